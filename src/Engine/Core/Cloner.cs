@@ -1,0 +1,190 @@
+using System.Collections;
+using System.Numerics;
+using System.Reflection;
+
+namespace Engine;
+
+/// <summary>
+/// Deep copy of an object hierarchy. Component fields that point into the copied hierarchy (objects,
+/// transforms, components, also inside arrays, lists and method delegates) are redirected to the copies;
+/// fields pointing elsewhere (data assets, other scene objects) are shared. Collections and [Serializable]
+/// plain objects are copied so two copies never share mutable state by accident.
+/// </summary>
+internal static class Cloner
+{
+    public static T Instantiate<T>(T original, Transform? parent, bool worldPositionStays, Vector3? position = null, Quaternion? rotation = null) where T : EngineObject
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        if (original.IsDestroyed) throw new ArgumentException("The object to copy has been destroyed.", nameof(original));
+        SceneObject source = original switch
+        {
+            SceneObject o => o,
+            Component c => c.gameObject,
+            Transform t => t.gameObject,
+            DataAsset a => null!,
+            _ => throw new ArgumentException($"Cannot copy a {original.GetType().Name}."),
+        };
+        if (original is DataAsset asset) return (T)(EngineObject)asset.CloneAsset();
+
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copy = CopyObject(source, map);
+        copy.name = source.name + "(Clone)";
+        var pending = new List<Component>();
+        foreach (var pair in map)
+            if (pair.Value is Component c) pending.Add(c);
+        foreach (var c in pending) RemapFields(c, map);
+
+        var loop = GameLoop.Current;
+        var wasActive = false;
+        if (parent is not null)
+        {
+            parent.gameObject.scene.AddRoot(copy); // temporarily, so SetParent has a scene to leave
+            copy.SetActiveSilently(false);
+            copy.transform.SetParent(parent, worldPositionStays);
+            copy.SetActiveSilently(source.activeSelf);
+        }
+        else
+        {
+            var target = loop.Scenes.CreationTarget == loop.Scenes.Templates ? loop.Scenes.Templates : loop.Scenes.ActiveSceneOrDefault;
+            if (loop.Scenes.Building is { } b) target = b;
+            target.AddRoot(copy);
+        }
+        if (position is { } p) copy.transform.position = p;
+        if (rotation is { } r) copy.transform.rotation = r;
+
+        if (copy.scene is { IsLive: true } && copy.activeInHierarchy && !wasActive)
+            loop.Lifecycle.Activate(copy);
+
+        return original switch
+        {
+            SceneObject => (T)(EngineObject)copy,
+            Transform => (T)(EngineObject)copy.transform,
+            _ => (T)map[original],
+        };
+    }
+
+    static SceneObject CopyObject(SceneObject src, Dictionary<object, object> map)
+    {
+        var t = (Transform)Activator.CreateInstance(src.transform.GetType())!;
+        var o = new SceneObject(src.name, t, detached: true) { layer = src.layer, tag = src.tag };
+        CopyTransformFields(src.transform, t, map);
+        t.CopyLocalPoseFrom(src.transform);
+        o.SetActiveSilently(src.activeSelf);
+        map[src] = o;
+        map[src.transform] = t;
+        foreach (var c in src.components)
+        {
+            if (c.IsDestroyed) continue;
+            var cc = c.CloneRaw();
+            map[c] = cc;
+            o.AttachCloned(cc);
+        }
+        foreach (var child in src.transform.children)
+        {
+            var cc = CopyObject(child.owner, map);
+            cc.transform.parentTransform = t;
+            t.children.Add(cc.transform);
+        }
+        return o;
+    }
+
+    // Rect transforms and other transform subclasses carry layout fields of their own.
+    static void CopyTransformFields(Transform src, Transform dst, Dictionary<object, object> map)
+    {
+        for (var type = src.GetType(); type != typeof(Transform) && type is not null; type = type.BaseType)
+            foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                f.SetValue(dst, f.GetValue(src));
+    }
+
+    static readonly Dictionary<Type, FieldInfo[]> fieldCache = new();
+
+    static FieldInfo[] FieldsOf(Type t)
+    {
+        lock (fieldCache)
+        {
+            if (fieldCache.TryGetValue(t, out var fs)) return fs;
+            var list = new List<FieldInfo>();
+            for (var type = t; type is not null && type != typeof(Component) && type != typeof(EngineObject); type = type.BaseType)
+                list.AddRange(type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
+            fs = list.ToArray();
+            fieldCache[t] = fs;
+            return fs;
+        }
+    }
+
+    static void RemapFields(object target, Dictionary<object, object> map)
+    {
+        foreach (var f in FieldsOf(target.GetType()))
+        {
+            if (f.FieldType.IsPrimitive || f.FieldType.IsEnum || f.FieldType == typeof(string)) continue;
+            if (f.IsInitOnly && f.FieldType.IsValueType) continue;
+            var v = f.GetValue(target);
+            if (v is null) continue;
+            var nv = Remap(v, map, 0);
+            if (!ReferenceEquals(nv, v)) f.SetValue(target, nv);
+        }
+    }
+
+    static object? Remap(object? v, Dictionary<object, object> map, int depth)
+    {
+        if (v is null || depth > 16) return v;
+        if (map.TryGetValue(v, out var mapped)) return mapped;
+        var type = v.GetType();
+        if (type.IsPrimitive || type.IsEnum || v is string) return v;
+        if (v is EngineObject) return v; // outside the hierarchy: shared
+        if (v is Delegate d) return RemapDelegate(d, map);
+        if (v is Array arr)
+        {
+            if (arr.Rank != 1) return v;
+            var na = Array.CreateInstance(type.GetElementType()!, arr.Length);
+            map[v] = na;
+            for (int i = 0; i < arr.Length; i++) na.SetValue(Remap(arr.GetValue(i), map, depth + 1), i);
+            return na;
+        }
+        if (type.IsGenericType)
+        {
+            var g = type.GetGenericTypeDefinition();
+            if (g == typeof(List<>))
+            {
+                var list = (IList)Activator.CreateInstance(type)!;
+                map[v] = list;
+                foreach (var item in (IList)v) list.Add(Remap(item, map, depth + 1));
+                return list;
+            }
+            if (g == typeof(Dictionary<,>) || g == typeof(HashSet<>) || g == typeof(Queue<>) || g == typeof(SortedDictionary<,>) || g == typeof(LinkedList<>))
+            {
+                var copy = Activator.CreateInstance(type, v)!;
+                map[v] = copy;
+                return copy;
+            }
+        }
+        if (!type.IsValueType && type.IsDefined(typeof(SerializableAttribute), false) && !typeof(Delegate).IsAssignableFrom(type) && type.Namespace?.StartsWith("System") != true)
+        {
+            var copy = System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(type);
+            map[v] = copy;
+            for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                    f.SetValue(copy, Remap(f.GetValue(v), map, depth + 1));
+            return copy;
+        }
+        return v;
+    }
+
+    static Delegate RemapDelegate(Delegate d, Dictionary<object, object> map)
+    {
+        var parts = d.GetInvocationList();
+        bool changed = false;
+        var outParts = new Delegate[parts.Length];
+        for (int i = 0; i < parts.Length; i++)
+        {
+            var p = parts[i];
+            if (p.Target is not null && map.TryGetValue(p.Target, out var nt))
+            {
+                outParts[i] = Delegate.CreateDelegate(p.GetType(), nt, p.Method);
+                changed = true;
+            }
+            else outParts[i] = p;
+        }
+        return changed ? Delegate.Combine(outParts)! : d;
+    }
+}

@@ -1,0 +1,310 @@
+using System.Collections.Concurrent;
+
+namespace Engine;
+
+/// <summary>
+/// The engine's frame loop. One frame, in order:
+/// <list type="number">
+/// <item>pending scene work (asynchronous loads reach 0.9 or activate), then the main-thread queue;</item>
+/// <item>systems read input;</item>
+/// <item>first-frame calls of components enabled since the last pass;</item>
+/// <item>0..n fixed physics steps from accumulated scaled time (none at time scale 0; none after a step that
+/// set it to 0): first-frame calls, each-step calls, physics integration with trigger and collision calls,
+/// routines waiting for a step;</item>
+/// <item>first-frame calls again (objects created during the steps);</item>
+/// <item>UI event dispatch;</item>
+/// <item>each-frame calls, then routines due after the frame;</item>
+/// <item>late each-frame calls;</item>
+/// <item>render (visibility notices are computed here, also headless);</item>
+/// <item>routines waiting for the end of the frame;</item>
+/// <item>deferred destroys, then requested scene loads.</item>
+/// </list>
+/// There is one current loop per process (<see cref="Current"/>); a new loop replaces the old one.
+/// </summary>
+public sealed class GameLoop : IDisposable
+{
+    static GameLoop? current;
+    static readonly object CurrentGate = new();
+
+    /// <summary>The running loop; one is made on first use if none was.</summary>
+    public static GameLoop Current
+    {
+        get
+        {
+            var c = current;
+            if (c is not null) return c;
+            lock (CurrentGate) return current ??= new GameLoop(new GameLoopOptions());
+        }
+    }
+
+    public static bool HasCurrent => current is not null;
+
+    public GameLoopOptions Options { get; }
+    public SceneRegistry Scenes { get; }
+    internal Lifecycle Lifecycle { get; }
+    internal Routines Routines { get; }
+    readonly List<EngineSystem> systems = new();
+    readonly List<(EngineObject target, double at)> destroyQueue = new();
+    readonly ConcurrentQueue<Action> mainThreadQueue = new();
+    internal readonly Dictionary<string, Func<SceneObject>> TemplateFactories = new();
+    internal readonly Dictionary<string, SceneObject> TemplateCache = new();
+    internal readonly Dictionary<string, object> Services = new();
+    double fixedAccumulator;
+    readonly System.Diagnostics.Stopwatch realClock = System.Diagnostics.Stopwatch.StartNew();
+    public int MainThreadId { get; }
+
+    /// <summary>True between the start and the end of <see cref="Step"/>.</summary>
+    public bool InFrame { get; private set; }
+    public bool QuitRequested { get; private set; }
+    public int QuitCode { get; private set; }
+    bool disposed;
+
+    public GameLoop(GameLoopOptions options)
+    {
+        Options = options;
+        lock (CurrentGate)
+        {
+            current?.Dispose();
+            current = this;
+        }
+        MainThreadId = Environment.CurrentManagedThreadId;
+        Time.Reset();
+        SceneManager.ClearHandlers();
+        Lifecycle = new Lifecycle(this);
+        Routines = new Routines(this);
+        Scenes = new SceneRegistry(this);
+        if (options.Seed is int seed) Rng.InitState(seed);
+    }
+
+    /// <summary>Where new objects go right now (scene being built, template store, or active scene).</summary>
+    internal Scene CreationTarget => Scenes.CreationTarget;
+
+    // ---------------- systems ----------------
+
+    public T AddSystem<T>(T system) where T : EngineSystem
+    {
+        system.Loop = this;
+        systems.Add(system);
+        return system;
+    }
+
+    public T? GetSystem<T>() where T : EngineSystem
+    {
+        foreach (var s in systems) if (s is T t) return t;
+        return null;
+    }
+
+    public T GetOrAddSystem<T>() where T : EngineSystem, new() => GetSystem<T>() ?? AddSystem(new T());
+
+    /// <summary>Per-loop singletons of engine services (preference store, resources, device).</summary>
+    public T GetService<T>(Func<T> create) where T : class
+    {
+        var key = typeof(T).FullName!;
+        lock (Services)
+        {
+            if (Services.TryGetValue(key, out var s)) return (T)s;
+            var made = create();
+            Services[key] = made;
+            return made;
+        }
+    }
+
+    // ---------------- main thread ----------------
+
+    public bool IsMainThread => Environment.CurrentManagedThreadId == MainThreadId;
+
+    /// <summary>Hands work to the main thread; it runs at the start of the next frame.</summary>
+    public void Post(Action work) => mainThreadQueue.Enqueue(work);
+
+    // ---------------- the frame ----------------
+
+    /// <summary>Runs one frame whose real duration was <paramref name="unscaledDelta"/> seconds.</summary>
+    public void Step(float unscaledDelta)
+    {
+        if (disposed) throw new ObjectDisposedException(nameof(GameLoop));
+        InFrame = true;
+        try
+        {
+            Time.FrameCount++;
+            if (unscaledDelta < 0f || float.IsNaN(unscaledDelta)) unscaledDelta = 0f;
+            Time.unscaledDeltaTime = unscaledDelta;
+            Time.UnscaledTimeD += unscaledDelta;
+            Time.RealTimeD = Options.RealTimeFollowsFrames ? Time.UnscaledTimeD : realClock.Elapsed.TotalSeconds;
+            var scaled = MathF.Min(unscaledDelta, Time.maximumDeltaTime) * Time.timeScale;
+            Time.deltaTime = scaled;
+            Time.ScaledTimeD += scaled;
+
+            // 1. pending scene work and handed-over work
+            Scenes.AdvanceAsync();
+            while (mainThreadQueue.TryDequeue(out var work))
+            {
+                try { work(); } catch (Exception e) { Log.Exception(e, "Main-thread work"); }
+            }
+
+            // 2. input
+            foreach (var s in systems) Guard(s, static x => x.ReadInput());
+
+            // 3. first frame
+            Lifecycle.RunStarts();
+
+            // 4. physics steps
+            fixedAccumulator += scaled;
+            int steps = 0;
+            while (Time.timeScale > 0f && fixedAccumulator >= Time.fixedDeltaTime - 1e-7 && steps < 64)
+            {
+                fixedAccumulator -= Time.fixedDeltaTime;
+                steps++;
+                Time.InPhysicsStep = true;
+                Time.deltaTime = Time.fixedDeltaTime;
+                Time.FixedTimeD += Time.fixedDeltaTime;
+                try
+                {
+                    Lifecycle.RunStarts();
+                    Lifecycle.RunStep();
+                    var dt = Time.fixedDeltaTime;
+                    foreach (var s in systems) Guard(s, x => x.PhysicsStep(dt));
+                    Routines.ResumeAfterPhysicsStep();
+                }
+                finally
+                {
+                    Time.InPhysicsStep = false;
+                    Time.deltaTime = scaled;
+                }
+                if (Time.timeScale == 0f) { fixedAccumulator = 0; break; }
+            }
+            if (fixedAccumulator < 0) fixedAccumulator = 0;
+
+            // 5. first frame for objects made during the steps
+            Lifecycle.RunStarts();
+
+            // 6. UI events
+            foreach (var s in systems) Guard(s, static x => x.DispatchUi());
+
+            // 7. frame calls, then routines
+            Lifecycle.RunFrame();
+            Routines.ResumeAfterFrame();
+
+            // 8. late frame calls
+            Lifecycle.RunLate();
+
+            // 9. render
+            foreach (var s in systems) Guard(s, static x => x.Render());
+
+            // 10. end of frame routines
+            Routines.ResumeEndOfFrame();
+
+            // 11. destroys, then scene changes
+            RunDestroys();
+            ApplySceneRequests();
+
+            foreach (var s in systems) Guard(s, static x => x.EndFrame());
+        }
+        finally { InFrame = false; }
+    }
+
+    static void Guard(EngineSystem s, Action<EngineSystem> call)
+    {
+        try { call(s); } catch (Exception e) { Log.Exception(e, s.GetType().Name); }
+    }
+
+    internal void ApplySceneRequests() => Scenes.ApplyRequests();
+
+    // ---------------- destroy ----------------
+
+    internal void RequestDestroy(EngineObject target, float delay)
+    {
+        if (target is SceneObject o && delay <= 0f) o.destroyRequested = true;
+        if (target is Transform) throw new InvalidOperationException("Destroying a transform is not allowed: destroy its object.");
+        destroyQueue.Add((target, Time.ScaledTimeD + Math.Max(0f, delay)));
+        if (!InFrame && delay <= 0f) RunDestroys();
+    }
+
+    void RunDestroys()
+    {
+        if (destroyQueue.Count == 0) return;
+        var now = Time.ScaledTimeD;
+        var due = new List<EngineObject>();
+        for (int i = 0; i < destroyQueue.Count; i++)
+        {
+            if (destroyQueue[i].at <= now + 1e-9) { due.Add(destroyQueue[i].target); destroyQueue.RemoveAt(i); i--; }
+        }
+        foreach (var t in due) DestroyNow(t);
+    }
+
+    internal void DestroyNow(EngineObject target)
+    {
+        switch (target)
+        {
+            case SceneObject o:
+                o.destroyRequested = true;
+                Lifecycle.DestroyObject(o);
+                break;
+            case Component c:
+                Lifecycle.DestroyComponent(c);
+                break;
+            case DataAsset a:
+                a.IsDestroyed = true;
+                break;
+        }
+    }
+
+    internal void NotifyDestroyed(SceneObject o)
+    {
+        foreach (var s in systems) Guard(s, x => x.ObjectDestroyed(o));
+    }
+
+    // ---------------- app events ----------------
+
+    /// <summary>The app went to the background (true) or came back; the preference store is saved after.</summary>
+    public void RaisePause(bool paused)
+    {
+        Lifecycle.Broadcast(c => c.OnAppPause(paused), "Pause call");
+        AfterAppEvent?.Invoke();
+    }
+
+    public void RaiseFocus(bool focused)
+    {
+        Lifecycle.Broadcast(c => c.OnAppFocus(focused), "Focus call");
+        AfterAppEvent?.Invoke();
+    }
+
+    /// <summary>Delivers quit to every component, saves the store, and tells the host to stop.</summary>
+    public void Quit(int exitCode = 0)
+    {
+        if (QuitRequested) return;
+        QuitRequested = true;
+        QuitCode = exitCode;
+        Lifecycle.Broadcast(c => c.OnAppQuit(), "Quit call");
+        AfterAppEvent?.Invoke();
+    }
+
+    /// <summary>Run after pause, focus and quit calls; the preference store hooks its save here.</summary>
+    public event Action? AfterAppEvent;
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        foreach (var s in systems) Guard(s, static x => x.Shutdown());
+        foreach (var svc in Services.Values) (svc as IDisposable)?.Dispose();
+        lock (CurrentGate) if (current == this) current = null;
+    }
+}
+
+public sealed class GameLoopOptions
+{
+    /// <summary>Seed of the engine's random generator (null: not reseeded).</summary>
+    public int? Seed { get; init; }
+    /// <summary>The persistent data path; null: the environment's (see <c>DataPaths</c>).</summary>
+    public string? DataPath { get; init; }
+    /// <summary>Headless runs and tests: real time advances with the frames, so runs repeat exactly.</summary>
+    public bool RealTimeFollowsFrames { get; init; }
+}
+
+/// <summary>Static access to app-level facts and control.</summary>
+public static class Application
+{
+    public static void Quit(int exitCode = 0) => GameLoop.Current.Quit(exitCode);
+    public static bool isEditor => false;
+    public static bool isPlaying => true;
+}

@@ -1,0 +1,66 @@
+using System.Diagnostics;
+
+namespace Engine;
+
+public enum LogLevel { Info, Warning, Error }
+
+/// <summary>One line written to the log: its level, text and (for errors from exceptions) the stack.</summary>
+public readonly record struct LogEntry(LogLevel Level, string Message, string? StackTrace, int Frame)
+{
+    public override string ToString() => StackTrace is null ? $"[{Level}] {Message}" : $"[{Level}] {Message}\n{StackTrace}";
+}
+
+/// <summary>
+/// The program's log at three levels. Every entry is kept in memory (bounded) so tests and the QA tools
+/// can read what was said; it also goes to standard error unless <see cref="Echo"/> is off.
+/// Thread-safe: worker threads log too.
+/// </summary>
+public static class Log
+{
+    const int MaxEntries = 20000;
+    static readonly object Gate = new();
+    static readonly List<LogEntry> entries = new();
+
+    /// <summary>Write entries to standard error as well as keeping them.</summary>
+    public static bool Echo { get; set; } = true;
+
+    /// <summary>Raised after each entry, on the thread that logged it.</summary>
+    public static event Action<LogEntry>? Written;
+
+    public static void Info(string message) => Write(LogLevel.Info, message, null);
+    public static void Warning(string message) => Write(LogLevel.Warning, message, null);
+    public static void Error(string message) => Write(LogLevel.Error, message, null);
+
+    /// <summary>Logs an exception as an error with its stack; the message is the exception's type and text.</summary>
+    public static void Exception(Exception e, string? context = null)
+    {
+        var text = context is null ? $"{e.GetType().Name}: {e.Message}" : $"{context}: {e.GetType().Name}: {e.Message}";
+        Write(LogLevel.Error, text, e.StackTrace ?? new StackTrace(1, true).ToString());
+    }
+
+    public static void Write(LogLevel level, string message, string? stack)
+    {
+        var entry = new LogEntry(level, message ?? "", stack, Time.FrameCount);
+        lock (Gate)
+        {
+            if (entries.Count >= MaxEntries) entries.RemoveRange(0, MaxEntries / 4);
+            entries.Add(entry);
+        }
+        if (Echo)
+        {
+            try { Console.Error.WriteLine(entry.ToString()); } catch (IOException) { }
+        }
+        try { Written?.Invoke(entry); } catch (Exception) { /* a faulty log listener must not break logging */ }
+    }
+
+    /// <summary>A copy of what has been logged since the last <see cref="Clear"/>.</summary>
+    public static IReadOnlyList<LogEntry> Entries
+    {
+        get { lock (Gate) return entries.ToArray(); }
+    }
+
+    public static void Clear()
+    {
+        lock (Gate) entries.Clear();
+    }
+}
