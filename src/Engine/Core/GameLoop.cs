@@ -70,6 +70,8 @@ public sealed class GameLoop : IDisposable
         MainThreadId = Environment.CurrentManagedThreadId;
         Time.Reset();
         SceneManager.ClearHandlers();
+        DebugDraw.Clear();
+        DebugDraw.Sink = null;
         Lifecycle = new Lifecycle(this);
         Routines = new Routines(this);
         Scenes = new SceneRegistry(this);
@@ -189,6 +191,7 @@ public sealed class GameLoop : IDisposable
 
             // 9. render
             foreach (var s in systems) Guard(s, static x => x.Render());
+            DebugDraw.Expire();
 
             // 10. end of frame routines
             Routines.ResumeEndOfFrame();
