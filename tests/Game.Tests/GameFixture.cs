@@ -54,3 +54,14 @@ public sealed class GameHost : IDisposable
 
     public void Dispose() => Host.Dispose();
 }
+
+public static class GameInput
+{
+    /// <summary>A finger going down at screen x (pixels), mid-height.</summary>
+    public static void Press(this GameHost game, float x) => Gestures().OnPointerDown(At(x));
+    public static void Drag(this GameHost game, float x) => Gestures().OnDrag(At(x));
+    public static void Release(this GameHost game) => Gestures().OnPointerUp(At(0));
+
+    static GestureEventHandler Gestures() => ObjectFinder.Find<RunnerUIManager>()!.GestureEventHandler;
+    static PointerEventData At(float x) => new() { position = new System.Numerics.Vector2(x, 960) };
+}
