@@ -318,7 +318,7 @@ public static class RecordJson
                     if (v.ValueKind == JsonValueKind.Number) d = v.GetDouble();
                     else if (v.ValueKind == JsonValueKind.String && TryParseFloat(v.GetString(), out d)) { }
                     else return false;
-                    result = shape == Shape.Single ? (float)d : d;
+                    result = shape == Shape.Single ? (object)(float)d : d;
                     return true;
                 }
             case Shape.Decimal:
