@@ -15,6 +15,8 @@ public class Chicken : DataAsset
     public bool isDefault;
     public Vector3 testVarLocalHatPosition;
     public int hp = 5;
+    public Material? material;
+    public Mesh? mesh;
     public SceneObject template = null!;
     public SceneObject smashedTemplate = null!;
     public SceneObject cutTemplate = null!;

@@ -26,6 +26,13 @@ public class GameplayRuntimeVars : DataAsset
     public Vector3 targetPosition;
     public Vector3 startPosition;
 
+    /// <summary>
+    /// Whether the egg that broke last was the golden one, set by the egg before it raises its break: the screen
+    /// after a break follows the egg itself, not the store that another listener of the break may already have
+    /// changed.
+    /// </summary>
+    public bool brokenEggWasGolden;
+
     public float Distance => distance;
 
     public Vector3 StartPosition
