@@ -156,8 +156,8 @@ public class PickupAndDeathTests
 
     sealed class SpawnProbe : Component, IPooledObject
     {
-        string tag = ""; List<string> log = null!;
-        public void Init(string t, List<string> l) { tag = t; log = l; }
-        public void OnSpawn() => log.Add(tag);
+        string poolTag = ""; List<string> log = null!;
+        public void Init(string t, List<string> l) { poolTag = t; log = l; }
+        public void OnSpawn() => log.Add(poolTag);
     }
 }

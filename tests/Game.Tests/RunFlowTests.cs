@@ -98,3 +98,89 @@ public class RunFlowTests
         Assert.Empty(game.Host.Errors);
     }
 }
+
+public class RunEndTests
+{
+    static GameManager Manager => SceneObject.FindFirst<GameManager>()!;
+
+    [Fact]
+    public void The_game_manager_starts_first_so_the_crowd_count_and_coins_are_this_runs()
+    {
+        using var game = new GameHost();
+        game.Assets.RuntimeVars.chickenCount = 9;
+        Prefs.SetInt("CURRENCY", 12);
+        game.StartLevel();
+        Assert.Equal(1, game.Assets.RuntimeVars.chickenCount);
+        Assert.Equal(12, game.Assets.RuntimeVars.currency);
+        Assert.Same(Manager, game.Assets.RuntimeVars.gameManager);
+    }
+
+    [Fact]
+    public void A_coin_counts_once_and_retry_stores_the_coins_and_reloads_the_same_tutorial()
+    {
+        using var game = new GameHost();
+        game.StartLevel();
+        var coin = SceneObject.FindFirst<Coin>()!;
+        coin.OnCollect();
+        coin.OnCollect();
+        Assert.Equal(1, game.Assets.RuntimeVars.currency);
+        Assert.False(coin.gameObject.activeSelf);
+
+        Manager.OnRetryGame();
+        Assert.Equal(1, Prefs.GetInt("CURRENCY"));
+        bool ready = false;
+        game.ListenTo(game.Assets.LevelReady, () => ready = true);
+        Assert.True(game.Host.StepUntil(() => ready, 60));
+        Assert.Equal(GameScenes.IntroTutorial, game.LevelScene?.name);
+        Assert.Equal(1, game.Assets.RuntimeVars.currency);
+    }
+
+    [Fact]
+    public void Continue_after_the_skin_tutorial_ends_the_tutorials_and_the_next_level_is_a_world_level()
+    {
+        using var game = new GameHost();
+        Prefs.SetInt("FIRST_CHICKEN_UNLOCKED", 1);
+        Prefs.SetInt("FIRST_CHICKEN_UNLOCKED_USED", 1);
+        game.StartLevel();
+        Assert.Equal(GameScenes.HazardTutorial, game.LevelScene?.name);
+        Manager.OnContinue();
+        Assert.Equal(1, Prefs.GetInt("TUTORIALS_DONE"));
+        game.Host.Step(5);
+        Assert.Contains(game.LevelScene?.name, game.Assets.World.sceneNames);
+    }
+
+    [Fact]
+    public void Breaking_the_egg_with_no_locked_chicken_left_stores_20_and_the_all_unlocked_flag()
+    {
+        using var game = new GameHost();
+        game.StartLevel();
+        Assert.True(game.Host.Logged("I should never see this log!"));
+        Manager.OnBigEggBreaks();
+        Assert.Equal((20, 20, 1), (Prefs.GetInt("EGG_HP"), Prefs.GetInt("EGG_MAX_HP"), Prefs.GetInt("ALL_CHICKENS_UNLOCKED")));
+        Assert.Null(game.Assets.RuntimeVars.nextChickenToUnlock);
+    }
+}
+
+public class GestureTests
+{
+    [Fact]
+    public void Each_pointer_notification_raises_its_own_event_with_the_same_data_in_subscription_order()
+    {
+        using var host = new Engine.Testing.TestHost();
+        var handler = new SceneObject("g").AddComponent<GestureEventHandler>();
+        handler.OnPointerDown(new PointerEventData()); // nobody listens: swallowed
+        var log = new List<string>();
+        var data = new PointerEventData();
+        Action<PointerEventData> first = d => { Assert.Same(data, d); log.Add("first"); };
+        handler.BeingPressed += first;
+        handler.BeingPressed += _ => log.Add("second");
+        handler.BeingDragged += _ => log.Add("drag");
+        handler.BeingReleased += _ => log.Add("up");
+        handler.OnPointerDown(data);
+        handler.OnDrag(data);
+        handler.OnPointerUp(data);
+        handler.BeingPressed -= first;
+        handler.OnPointerDown(data);
+        Assert.Equal(new[] { "first", "second", "drag", "up", "second" }, log);
+    }
+}
