@@ -29,7 +29,7 @@ public class RunFlowTests
     public void With_tutorials_done_a_two_level_world_never_repeats_the_last_level()
     {
         using var game = new GameHost();
-        Prefs.SetInt("TUTORIALS_DONE", 1);
+        game.PlayWorldLevels(GameScenes.Level1, GameScenes.Level2);
         var played = new List<string>();
         for (int run = 0; run < 6; run++)
         {
@@ -153,6 +153,7 @@ public class RunEndTests
     public void Breaking_the_egg_with_no_locked_chicken_left_stores_20_and_the_all_unlocked_flag()
     {
         using var game = new GameHost();
+        foreach (var chicken in game.Assets.ChickenDatabase.chickens) Prefs.SetInt(chicken.name, 1);
         game.StartLevel();
         Assert.True(game.Host.Logged("I should never see this log!"));
         Manager.OnBigEggBreaks();

@@ -76,20 +76,8 @@ public static class CoursePieces
         return edge;
     }
 
-    /// <summary>The end of the course, standing in for the launcher: it sets the run's target and ends the level when the crowd arrives.</summary>
-    public static LauncherStandIn End(float z)
-    {
-        var assets = GameAssets.Current;
-        var obj = new SceneObject("End");
-        obj.transform.position = new Vector3(0f, 0f, z);
-        Trigger(obj, new Vector3(HalfWidth * 2f + 1f, 3f, 1f), new Vector3(0f, 1.5f, 0f));
-        var end = obj.AddComponent<LauncherStandIn>();
-        end.gameplayRuntimeVars = assets.RuntimeVars;
-        end.levelCompleteGameEvent = assets.LevelComplete;
-        obj.AddComponent<TriggerEvent>().onEnter.Add(end.OnTrigger);
-        CourseLooks.End(obj);
-        return end;
-    }
+    /// <summary>The end of the course: the launcher and the big egg.</summary>
+    public static ChickenLauncher End(float z) => LauncherContent.Build(z);
 
     static void Trigger(SceneObject obj, Vector3 size, Vector3 center)
     {

@@ -52,7 +52,11 @@ public sealed class GameAssets
         ChickenDatabase.chickens = new[] { Classic };
         World.chickens = new[] { Classic };
         World.sceneNames = new[] { GameScenes.Level1, GameScenes.Level2 };
+        Run = new RunAssets(this);
     }
+
+    /// <summary>The launcher's, the egg's and the screens' assets, the chickens to win and the hats.</summary>
+    public readonly RunAssets Run;
 
     static GameEvent Event(string name) => DataAsset.Create<GameEvent>(name);
 }

@@ -48,6 +48,7 @@ public static class GameScene
         Listen(assets.LevelComplete, crowd.OnLevelComplete);
 
         SceneLooks.Build(scene, crowd.transform);
+        RunScreensContent.Build(gameManager, crowd, ui);
     }
 
     static RunnersDisplacementController BuildCrowd(GameAssets assets)

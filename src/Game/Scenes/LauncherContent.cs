@@ -1,0 +1,141 @@
+using System.Numerics;
+using Engine;
+
+namespace Trelvo.Runtime;
+
+/// <summary>The end of every course: the launcher with its stack, and the big egg it fires at.</summary>
+public static class LauncherContent
+{
+    /// <summary>The launcher's entry at <paramref name="z"/>, its platform, the stack and the egg beyond it.</summary>
+    public static ChickenLauncher Build(float z)
+    {
+        var game = GameAssets.Current;
+        var run = RunAssets.Current;
+
+        CoursePieces.Track(z - 1f, z + 22f);
+
+        var root = new SceneObject("ChickenLauncher");
+        root.transform.position = new Vector3(0f, 0f, z);
+        var trigger = root.AddComponent<BoxCollider>();
+        trigger.isTrigger = true;
+        trigger.size = new Vector3(CoursePieces.HalfWidth * 2f + 1f, 3f, 1f);
+        trigger.center = new Vector3(0f, 1.5f, 0f);
+
+        var launcher = root.AddComponent<ChickenLauncher>();
+        launcher.triggerTransform = root.transform;
+        launcher.stackPoint = Point(root, "StackPoint", new Vector3(0f, 0.6f, 4f));
+        launcher.launchPoint = Point(root, "LaunchPoint", new Vector3(0f, 2.5f, 7f));
+        launcher.gameplayRuntimeVars = game.RuntimeVars;
+        launcher.launcherTransitionStartGameEvent = run.LauncherTransitionStart;
+        launcher.launcherTransitionEndGameEvent = run.LauncherTransitionEnd;
+        launcher.chickenLaunchedGameEvent = run.ChickenLaunched;
+        launcher.launcherEmptyGameEvent = run.LauncherEmpty;
+        launcher.turnChickensIntoCoinsEndGameEvent = run.TurnChickensIntoCoinsEnd;
+        launcher.coinCollectedGameEvent = game.CoinCollected;
+        root.AddComponent<TriggerEvent>().onEnter.Add(launcher.OnTrigger);
+
+        var model = new SceneObject("LauncherModel");
+        model.transform.SetParent(root.transform, false);
+        model.transform.localPosition = new Vector3(0f, 0f, 6f);
+        LauncherModel.Build(model.transform);
+        launcher.animator = model.AddComponent<Animator>();
+        // The launcher's own hum is a positional source: silenced with the other sounds.
+        var hum = model.AddComponent<AudioSource>();
+        hum.loop = true;
+        hum.volume = 0.3f;
+        var humToggle = model.AddComponent<Sfx3DAudioToggle>();
+        humToggle.audioSource = hum;
+        humToggle.prefsDatabase = game.Prefs;
+        Bind.Listen(run.ToggleSFX, humToggle.OnToggle, root);
+
+        var egg = BigEgg(new Vector3(0f, 0f, z + 16f));
+        launcher.targetPoint = Point(egg.gameObject, "Target", new Vector3(0f, 2.5f, 0f));
+
+        Bind.Listen(game.LevelSceneLoaded, launcher.OnLevelLoaded, root);
+        Bind.Listen(run.TurnChickensIntoCoinsStart, launcher.OnTurnChickensIntoCoinsStart, root);
+        Bind.Listen(run.EggBreaks, launcher.OnBigEggBreaks, root);
+        return launcher;
+    }
+
+    static BigEgg BigEgg(Vector3 at)
+    {
+        var game = GameAssets.Current;
+        var run = RunAssets.Current;
+        var root = new SceneObject("BigEgg");
+        root.transform.position = at;
+        var egg = root.AddComponent<BigEgg>();
+        egg.gameplayRuntimeVars = game.RuntimeVars;
+        egg.prefsDatabase = game.Prefs;
+        egg.eggHitGameEvent = run.EggHit;
+        egg.eggBreaksGameEvent = run.EggBreaks;
+        egg.goldenEggCoinsEarnedGameEvent = run.GoldenEggCoinsEarned;
+        egg.levelCompleteGameEvent = game.LevelComplete;
+        egg.goldenEggCurrencyAmount = 10;
+
+        egg.regularEgg = EggModel.Build(root.transform, "RegularEgg", run.Egg);
+        egg.meshRenderer = egg.regularEgg.GetComponent<MeshRenderer>()!;
+        egg.goldenEgg = EggModel.Build(root.transform, "GoldenEgg", run.GoldenEgg);
+        egg.goldenEggMeshRenderer = egg.goldenEgg.GetComponent<MeshRenderer>()!;
+        egg.animator = root.AddComponent<Animator>();
+
+        // The break effects stand beside the egg, not under it: the egg switches itself off as it breaks.
+        egg.hitParticleSystem = Burst("EggHitBurst", at + new Vector3(0f, 2.5f, -1.5f));
+        egg.breakParticleSystem = Burst("EggBreakBurst", at + new Vector3(0f, 2.5f, 0f));
+        egg.goldenBreakParticleSystem = Burst("GoldenEggBreakBurst", at + new Vector3(0f, 2.5f, 0f));
+
+        Bind.Listen(game.LaunchImpact, egg.OnImpact, root);
+        return egg;
+    }
+
+    static Transform Point(SceneObject parent, string name, Vector3 local)
+    {
+        var point = new SceneObject(name);
+        point.transform.SetParent(parent.transform, false);
+        point.transform.localPosition = local;
+        return point.transform;
+    }
+
+    static ParticleSystem Burst(string name, Vector3 at)
+    {
+        var obj = new SceneObject(name);
+        obj.transform.position = at;
+        return obj.AddComponent<ParticleSystem>();
+    }
+}
+
+/// <summary>Binds an event asset to a response through a listener object, as scene data does.</summary>
+public static class Bind
+{
+    public static GameEventListener Listen(GameEvent gameEvent, Action response, SceneObject? owner = null)
+    {
+        var obj = new SceneObject("On" + gameEvent.name);
+        if (owner is not null) obj.transform.SetParent(owner.transform, false);
+        var listener = obj.AddComponent<GameEventListener>();
+        listener.Event = gameEvent;
+        listener.Response.Add(response);
+        return listener;
+    }
+}
+
+/// <summary>The launcher: a ramp and a cannon pointing at the egg.</summary>
+public static class LauncherModel
+{
+    public static void Build(Transform model)
+    {
+        var wood = Parts.Colour("LauncherWood", 0.55f, 0.35f, 0.18f);
+        var metal = Parts.Colour("LauncherMetal", 0.3f, 0.32f, 0.36f);
+        Parts.Part(model, "Base", PrimitiveShape.Box, new Vector3(0f, 0.5f, 0f), new Vector3(3f, 1f, 3f), wood);
+        var barrel = Parts.Part(model, "Barrel", PrimitiveShape.Cylinder, new Vector3(0f, 1.8f, 0.5f), new Vector3(1f, 2.2f, 1f), metal);
+        barrel.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 70f * Maths.Deg2Rad);
+    }
+}
+
+/// <summary>The big egg: an upright ovoid drawn with the egg's shared material (cracks and flash are its properties).</summary>
+public static class EggModel
+{
+    public static SceneObject Build(Transform parent, string name, Material material)
+    {
+        var body = Parts.Part(parent, name, PrimitiveShape.Sphere, new Vector3(0f, 2.6f, 0f), new Vector3(3.4f, 4.6f, 3.4f), material);
+        return body;
+    }
+}
