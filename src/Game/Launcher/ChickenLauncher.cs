@@ -40,6 +40,10 @@ public class ChickenLauncher : Component
     public int chickensToLaunchDiff;
     public ObjectPooler? objectPooler;
 
+    // Frame times summed in floats leave a countdown a hair above 0 when it is due (six frames of 1/30 s against
+    // 0.2 s); within this much of 0 it counts as run out, so the rate is the one set and not a frame later.
+    const float TimerTolerance = 1e-4f;
+
     protected override void OnFirstFrame()
     {
         gameplayRuntimeVars.TargetPosition = triggerTransform.position;
@@ -145,9 +149,9 @@ public class ChickenLauncher : Component
             return;
         }
         holdTimer -= Time.deltaTime;
-        if (holdTimer <= 0f) useRate = true;
+        if (holdTimer <= TimerTolerance) useRate = true;
         if (!useRate) return;
-        if (rateTimer <= 0f)
+        if (rateTimer <= TimerTolerance)
         {
             rateTimer = rateTime;
             Launch();
