@@ -1,0 +1,39 @@
+using Engine;
+
+namespace ZephFramework;
+
+/// <summary>
+/// A dictionary that data assets can store: around storing and loading, its entries are mirrored into a key list
+/// and a value list (in between, the lists may differ from the map).
+/// </summary>
+[Serializable]
+public class ZephSerializableDictionary<TKey, TValue> : Dictionary<TKey, TValue> where TKey : notnull
+{
+    [SerializeField] List<TKey> keys = new();
+    [SerializeField] List<TValue> values = new();
+
+    /// <summary>Before the object is stored: the lists take the map's entries, in its order.</summary>
+    public void OnBeforeStore()
+    {
+        keys.Clear();
+        values.Clear();
+        foreach (var (k, v) in this)
+        {
+            keys.Add(k);
+            values.Add(v);
+        }
+    }
+
+    /// <summary>After the object was loaded: the map is rebuilt from the lists, which must be of one length.</summary>
+    public void OnAfterLoad()
+    {
+        Clear();
+        if (keys.Count != values.Count)
+            throw new InvalidOperationException($"there are {keys.Count} keys and {values.Count} values after deserialization. Make sure that both key and value types are serializable.");
+        for (int i = 0; i < keys.Count; i++) Add(keys[i], values[i]);
+    }
+
+    /// <summary>The stored lists, as the serialiser sees them.</summary>
+    internal List<TKey> StoredKeys => keys;
+    internal List<TValue> StoredValues => values;
+}
