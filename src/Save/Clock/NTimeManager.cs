@@ -25,6 +25,7 @@ public class NTimeManager : Component, ITimeHandler
     static TimeSpan overwrittenTime = TimeSpan.Zero;
 
     static readonly HashSet<string> reportedBadTexts = new();
+    static bool reportedMissingConfig;
 
     readonly List<Action> actionCopiedQueueUpdateFunc = new();
     readonly Dictionary<Action, TimeScheduler> tasks = new();
@@ -116,7 +117,8 @@ public class NTimeManager : Component, ITimeHandler
             var c = Config;
             if (c is null)
             {
-                Log.Error($"The time configuration \"{assetPath}\" is missing.");
+                if (!reportedMissingConfig) Log.Error($"The time configuration \"{assetPath}\" is missing.");
+                reportedMissingConfig = true;
                 return 0;
             }
             return c.dayDuration;
