@@ -4,8 +4,8 @@ using Engine;
 namespace ZephFramework;
 
 /// <summary>
-/// Text settings of the build, read from "Settings/&lt;file&gt;.json" under the resource root (a flat JSON object of
-/// texts); an environment variable "FLOCK_" + the setting's name in upper case overrides a value.
+/// Text settings of the build, read from the resource "Settings/&lt;file&gt;" (a flat JSON object of texts); an
+/// environment variable "FLOCK_" + the setting's name in upper case overrides a value.
 /// </summary>
 internal static class BuildSettings
 {
@@ -27,16 +27,20 @@ internal static class BuildSettings
         {
             if (Files.TryGetValue(file, out var cached)) return cached;
             var values = new Dictionary<string, string>(StringComparer.Ordinal);
-            var path = Path.Combine(Resources.Root, "Settings", file + ".json");
-            try
+            var text = Resources.LoadText("Settings/" + file);
+            if (text is null) Log.Error($"The build settings \"Settings/{file}\" are missing.");
+            else
             {
-                using var doc = JsonDocument.Parse(File.ReadAllText(path));
-                foreach (var p in doc.RootElement.EnumerateObject())
-                    if (p.Value.ValueKind == JsonValueKind.String) values[p.Name] = p.Value.GetString()!;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException)
-            {
-                Log.Error($"The build settings \"Settings/{file}\" could not be read: {e.Message}");
+                try
+                {
+                    using var doc = JsonDocument.Parse(text);
+                    foreach (var p in doc.RootElement.EnumerateObject())
+                        if (p.Value.ValueKind == JsonValueKind.String) values[p.Name] = p.Value.GetString()!;
+                }
+                catch (Exception e) when (e is JsonException or InvalidOperationException)
+                {
+                    Log.Error($"The build settings \"Settings/{file}\" could not be read: {e.Message}");
+                }
             }
             Files[file] = values;
             return values;

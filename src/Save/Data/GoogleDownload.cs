@@ -29,7 +29,7 @@ public static class GoogleDownload
         var url = ExportHost.TrimEnd('/') + string.Format(ExportPath, docsId, sheetId, "csv");
         if (range is not null) url += "&range=" + range;
 
-        var request = SheetRequest.Get(url);
+        var request = WebOperation.Get(url).Send();
         while (!request.isDone)
         {
             if (progressbar is not null && progressbar(request.progress))
@@ -46,7 +46,8 @@ public static class GoogleDownload
             yield break;
         }
 
-        if (request.error is not null)
+        // A failed request (no answer, or a failing status) is a failure, not an empty or error-page sheet.
+        if (request.result != WebResult.Success)
         {
             Log.Error(FailureMessage + url + "\n" + request.error + "\n" + request.text);
             done(null);

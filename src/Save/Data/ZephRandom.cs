@@ -1,6 +1,3 @@
-using System.Text;
-using System.Text.Encodings.Web;
-using System.Text.Json;
 using Engine;
 using Quorvik.TimeManager;
 
@@ -154,7 +151,6 @@ public static class ZephRandom
         public sealed class SavedData
         {
             public const string Prefix = "RandomBlock_";
-            static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
             string key = "";
             public int seed;
@@ -192,40 +188,16 @@ public static class ZephRandom
 
             public void Write() => Prefs.SetString(Key, ToJson());
 
-            // The record's stored form is fixed (three members, this order, no blanks), so it is written here
-            // rather than left to whichever members a serialiser picks up.
-            public string ToJson()
-            {
-                using var buffer = new MemoryStream();
-                using (var w = new Utf8JsonWriter(buffer, WriterOptions))
-                {
-                    w.WriteStartObject();
-                    w.WriteNumber("seed", seed);
-                    w.WriteNumber("lastStep", lastStep);
-                    w.WriteString("lastRegenerationDate", lastRegenerationDate ?? "");
-                    w.WriteEndObject();
-                }
-                return Encoding.UTF8.GetString(buffer.ToArray());
-            }
+            public string ToJson() => RecordJson.ToJson(this);
 
             bool TryRead(string text)
             {
                 try
                 {
-                    using var doc = JsonDocument.Parse(text);
-                    if (doc.RootElement.ValueKind != JsonValueKind.Object) return false;
-                    foreach (var p in doc.RootElement.EnumerateObject())
-                    {
-                        switch (p.Name)
-                        {
-                            case "seed": seed = p.Value.GetInt32(); break;
-                            case "lastStep": lastStep = p.Value.GetInt32(); break;
-                            case "lastRegenerationDate": lastRegenerationDate = p.Value.GetString() ?? ""; break;
-                        }
-                    }
+                    RecordJson.FromJsonOverwrite(text, this);
                     return true;
                 }
-                catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+                catch (FormatException)
                 {
                     return false;
                 }

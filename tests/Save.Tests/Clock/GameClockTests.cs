@@ -42,6 +42,22 @@ public class GameClockTests
         Assert.Equal(new DateTime(2021, 3, 2), NTimeManager.Today);
     }
 
+    [Fact]
+    public void On_a_set_device_clock_the_snapshot_clock_is_exact_across_midnight()
+    {
+        using var scene = new ClockScene();
+        DeviceClock.Freeze(new DateTime(2021, 3, 10, 0, 10, 0));
+        ClockScene.RestoreSnapshot(Snapshot, new DateTime(2021, 3, 9, 23, 50, 0));
+
+        Assert.Equal(new DateTime(2021, 3, 1, 10, 20, 0), NTimeManager.CurrentTime);
+        Assert.Equal(new DateTime(2021, 3, 2), NTimeManager.Today);
+
+        DeviceClock.Advance(TimeSpan.FromDays(1));
+        NTimeManager.OverwriteCurrentTime(TimeSpan.FromHours(-30));
+        Assert.Equal(new DateTime(2021, 3, 1, 4, 20, 0), NTimeManager.CurrentTime);
+        Assert.Equal(new DateTime(2021, 3, 2), NTimeManager.Today);
+    }
+
     [Theory]
     [InlineData(30, 1)]
     [InlineData(20, 0)]

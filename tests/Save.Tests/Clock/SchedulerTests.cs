@@ -38,8 +38,9 @@ public class SchedulerTests
     public void A_task_fires_on_the_main_thread_after_its_whole_seconds_on_the_game_clock()
     {
         using var scene = new ClockScene();
-        // The game clock is days ahead of the device: the delay is measured on it, not on the device.
-        NTimeManager.OverwriteCurrentTime(TimeSpan.FromDays(3));
+        // The device clock is set days ahead and the game clock further: the delay is measured on the game clock.
+        DeviceClock.Offset = TimeSpan.FromDays(3);
+        NTimeManager.OverwriteCurrentTime(TimeSpan.FromHours(5));
         var c = new Counter();
         scene.Clock.ScheduleNewTask(c.Run, NTimeManager.CurrentTime + TimeSpan.FromSeconds(1.6)); // 1 whole second
 

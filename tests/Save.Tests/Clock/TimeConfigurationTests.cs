@@ -88,3 +88,21 @@ public class TimeConfigurationTests
         Assert.Equal(new TimeManagementUI().textColor, Color.black);
     }
 }
+
+public class TimeConfigAssetTests
+{
+    [Fact]
+    public void The_clock_loads_the_authored_day_configuration_once()
+    {
+        using var scene = new ClockScene();
+        var config = NTimeManager.Config;
+        Assert.NotNull(config);
+        Assert.Same(config, NTimeManager.Config);
+        Assert.Equal(24, scene.Clock.DayLenght);
+        Assert.Equal(new[] { eDayPeriods.Day, eDayPeriods.Night }, config!.colorByPeriod.keys);
+        Assert.Equal(eDayPeriods.Day, config.GetPeriobByBlockIndex(11));
+        Assert.Equal(eDayPeriods.Night, config.GetPeriobByBlockIndex(12));
+        Assert.Equal(24, config.GetArrangedTimeDay().Count);
+        Assert.Equal(17, config.GetCurrentTimePeriod(new DateTime(2024, 6, 1, 17, 59, 59)));
+    }
+}

@@ -1,3 +1,4 @@
+using Engine;
 using Xunit;
 using ZephFramework;
 
@@ -70,30 +71,47 @@ public class BidimensionalArrayTests
 
 public class SerializableDictionaryTests
 {
-    [Fact]
-    public void Storing_and_loading_keeps_the_pairs()
+    [Serializable]
+    public class Holder
     {
-        var d = new ZephSerializableDictionary<int, string> { [1] = "one", [2] = "two", [3] = "three" };
-        d.OnBeforeStore();
-        Assert.Equal(new[] { 1, 2, 3 }, d.StoredKeys);
-        d.Clear();
-        d.OnAfterLoad();
-        Assert.Equal(new Dictionary<int, string> { [1] = "one", [2] = "two", [3] = "three" }, d);
+        public ZephSerializableDictionary<int, string> names = new();
+        public BidimensionalArray<int, string, int> table = new();
+    }
+
+    [Fact]
+    public void The_record_json_stores_and_loads_the_pairs_through_the_two_lists()
+    {
+        var holder = new Holder();
+        holder.names[1] = "one";
+        holder.names[2] = "two";
+        holder.names[3] = "three";
+
+        var json = RecordJson.ToJson(holder);
+        Assert.StartsWith("{\"names\":{\"keys\":[1,2,3],\"values\":[\"one\",\"two\",\"three\"]}", json);
+
+        var back = RecordJson.FromJson<Holder>(json);
+        Assert.Equal(new Dictionary<int, string> { [1] = "one", [2] = "two", [3] = "three" }, back.names);
     }
 
     [Fact]
     public void Lists_of_different_lengths_or_a_repeated_key_fail_on_load()
     {
-        var d = new ZephSerializableDictionary<int, string>();
-        d.StoredKeys.AddRange(new[] { 1, 2, 3 });
-        d.StoredValues.AddRange(new[] { "one", "two" });
-        var e = Assert.Throws<InvalidOperationException>(d.OnAfterLoad);
+        var e = Assert.Throws<InvalidOperationException>(() =>
+            RecordJson.FromJson<Holder>("{\"names\":{\"keys\":[1,2,3],\"values\":[\"one\",\"two\"]}}"));
         Assert.Equal("there are 3 keys and 2 values after deserialization. Make sure that both key and value types are serializable.", e.Message);
 
-        d.StoredValues.Add("again");
-        d.StoredKeys[2] = 1;
-        Assert.Throws<ArgumentException>(d.OnAfterLoad);
-        Assert.Equal(2, d.Count);
+        Assert.Throws<ArgumentException>(() =>
+            RecordJson.FromJson<Holder>("{\"names\":{\"keys\":[1,2,1],\"values\":[\"a\",\"b\",\"c\"]}}"));
+    }
+
+    [Fact]
+    public void A_table_survives_the_record_json()
+    {
+        var holder = new Holder { table = new BidimensionalArray<int, string, int>(new[] { 1, 2, 3, 4, 5, 6 }, new[] { "a", "b" }, new[] { 10, 20, 30 }) };
+        var back = RecordJson.FromJson<Holder>(RecordJson.ToJson(holder));
+        Assert.Equal(5, back.table["b", 20]);
+        Assert.Equal(2, back.table.Rank);
+        Assert.Equal(3, back.table.GetLength(1));
     }
 }
 

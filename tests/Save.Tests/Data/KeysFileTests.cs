@@ -7,6 +7,7 @@ public class KeysFileTests
     [Fact]
     public void The_constants_come_from_the_build_settings()
     {
+        using var host = new Engine.Testing.TestHost();
         Assert.Equal("ZephFramework", ZephFramework.KeysFile.ProjectName);
         Assert.Equal("b07e4c1d", ZephFramework.KeysFile.Mediation_IOSNormal);
         Assert.Equal("3c8d0e7b", ZephFramework.KeysFile.Mediation_AndroidNormal);
