@@ -79,7 +79,7 @@ public class AddressingTests
     }
 
     [Theory]
-    [InlineData("Economy:Ratio", "int", "5", "5")]          // the spec's own cases keep their results
+    [InlineData("Economy:Ratio", "int", "5", "5")]          // plain conversions that need no rounding
     [InlineData("Economy:Coins", "string", "12", "12")]
     [InlineData("Economy:Coins", "double", "2.5", "2")]     // the converted value is stored, so it reads back
     [InlineData("Economy:Coins", "bool", "True", "1")]
