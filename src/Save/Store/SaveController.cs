@@ -37,6 +37,8 @@ public class SaveController : DataAsset
         {
             earlier = aTimer;
             aTimer = timer;
+            // A save pending on the replaced timer is carried over, not dropped.
+            if (earlier?.Enabled == true) timer.Start();
         }
         earlier?.Dispose();
     }
