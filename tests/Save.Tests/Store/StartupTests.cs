@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Engine;
 using Quorvik;
 using Quorvik.ZephFramework;
@@ -86,41 +85,53 @@ public class StartupTests
         Assert.Equal(12, SaveManager.GetAllVariablesKeys(null).Count);
     }
 
-    /// <summary>The definitions asset that ships with the program.</summary>
+    /// <summary>The definitions asset that ships with the program, loaded by path as the program does.</summary>
     [Fact]
     public void The_shipped_definitions_keep_the_asset_rules_and_declare_what_the_framework_reads()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Flock.sln"))) dir = dir.Parent;
         Assert.NotNull(dir);
-        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir!.FullName, "src/App/Resources/SaveManager/CollectionsNew.json")));
-        var collections = doc.RootElement.GetProperty("Collections").GetProperty("Collections").EnumerateArray()
-            .Select(c => c.GetProperty("nameCollection").GetString()!).ToList();
-        Assert.Equal(collections.Count, collections.Distinct().Count());
+        var root = Resources.Root;
+        using var f = new StoreFixture();
+        try
+        {
+            Resources.Root = Path.Combine(dir!.FullName, "src/App/Resources");
+            SaveManager.scritableSaveController = null;
+            SaveManager.AssetSource = null;
+            var defs = SaveManager.SaveScritableFile;
+            Assert.Empty(f.Host.Errors);
+            Assert.Same(defs, SaveManager.GetSaveFileDefinition());
 
-        var defs = DataAsset.Create<SaveController>();
-        foreach (var v in doc.RootElement.GetProperty("Variables").EnumerateArray())
-            defs.Variables.Add(JsonSerializer.Deserialize<VariableBase>(v.GetRawText(), new JsonSerializerOptions { IncludeFields = true })!);
-        foreach (var name in collections) defs.Collections.Collections.Add(new Collection { nameCollection = name });
+            var collections = defs.Collections.Collections.Select(c => c.nameCollection).ToList();
+            Assert.Equal(collections.Count, collections.Distinct().Count());
+            var guidTexts = defs.Variables.Select(v => v.idVariable).ToList();
+            Assert.All(guidTexts, t => Assert.Equal(Guid.Parse(t).ToString("D"), t)); // lower-case 8-4-4-4-12
+            Assert.Equal(guidTexts.Count, guidTexts.Distinct().Count());
+            Assert.All(defs.Variables, v => Assert.Contains(v.nameCollection, collections));
+            Assert.Equal(defs.Variables.Count, defs.Variables.Select(v => v.FullPath).Distinct().Count());
+            foreach (var v in defs.Variables.Where(v => v.idType != TypeData.Null))
+                _ = Convert.ChangeType(v.defaultValue, v.DataType!, SaveManager.StoreCulture);
 
-        var guidTexts = defs.Variables.Select(v => v.idVariable).ToList();
-        Assert.All(guidTexts, t => Assert.Equal(Guid.Parse(t).ToString("D"), t)); // lower-case 8-4-4-4-12
-        Assert.Equal(guidTexts.Count, guidTexts.Distinct().Count());
-        Assert.All(defs.Variables, v => Assert.Contains(v.nameCollection, collections));
-        Assert.Equal(defs.Variables.Count, defs.Variables.Select(v => v.FullPath).Distinct().Count());
+            Assert.Equal(Guid.Parse("a3ab1c68-1a0a-4dc3-bf80-6b4d3bc77013"), SaveManager.GetPersistentVariableBase("Quests", "TotalQuestsFinished")!.IdVariable);
+            Assert.Equal(0, SaveManager.GetPersistentVariable("Quests", "TotalQuestsFinished", -1));
+            Assert.Equal(TypeData.Null, SaveManager.GetPersistentVariableBase("55b5d14c-a040-4688-b69f-983cd55e35a8")!.IdType);
+            Assert.Null(SaveManager.GetPersistentVariable<TrackedRecord>("Quests", "TrackedQuests", null!));
+            Assert.Equal(0, SaveManager.GetPersistentVariable("System", "Level", -1));
+            Assert.False(SaveManager.GetPersistentVariable(Guid.Parse("91e28a3b-9a88-47c6-8d8c-975327751534"), true));
+            Assert.Equal("", SaveManager.GetPersistentVariable("c3ef3f30-2d12-47bb-824d-eb53d1d46b3a", "x"));
+            Assert.Equal(DateTime.MinValue, SaveManager.GetPersistentVariable("2b193a9e-4e8b-48db-afc0-2e3c5e04a768", DateTime.Now));
+            Assert.Equal(0, SaveManager.GetPersistentVariable("User", "Days", -1));
 
-        using var f = new StoreFixture(definitions: defs);
-        foreach (var v in defs.Variables.Where(v => v.idType != TypeData.Null))
-            _ = Convert.ChangeType(v.defaultValue, v.DataType!, SaveManager.StoreCulture);
-        Assert.Empty(f.Host.Errors);
-        Assert.Equal(Guid.Parse("a3ab1c68-1a0a-4dc3-bf80-6b4d3bc77013"), SaveManager.GetPersistentVariableBase("Quests", "TotalQuestsFinished")!.IdVariable);
-        Assert.Equal(0, SaveManager.GetPersistentVariable("Quests", "TotalQuestsFinished", -1));
-        Assert.Equal(TypeData.Null, SaveManager.GetPersistentVariableBase("55b5d14c-a040-4688-b69f-983cd55e35a8")!.IdType);
-        Assert.Null(SaveManager.GetPersistentVariable<TrackedRecord>("Quests", "TrackedQuests", null!));
-        Assert.Equal(0, SaveManager.GetPersistentVariable("System", "Level", -1));
-        Assert.False(SaveManager.GetPersistentVariable(Guid.Parse("91e28a3b-9a88-47c6-8d8c-975327751534"), true));
-        Assert.Equal("", SaveManager.GetPersistentVariable("c3ef3f30-2d12-47bb-824d-eb53d1d46b3a", "x"));
-        Assert.Equal(DateTime.MinValue, SaveManager.GetPersistentVariable("2b193a9e-4e8b-48db-afc0-2e3c5e04a768", DateTime.Now));
-        Assert.Equal(0, SaveManager.GetPersistentVariable("User", "Days", -1));
+            // A record value whose own text holds a quote: escaped once by the record, once by the document.
+            SaveManager.SetPersistentVariable("Quests", "TrackedQuests", new TrackedRecord { count = 2, label = "a\"b" });
+            SaveManager.Serialize();
+            Assert.Equal("[{\"value\":\"{\\\"count\\\":2,\\\"label\\\":\\\"a\\\\\\\"b\\\"}\",\"IdVariable\":\"55b5d14c-a040-4688-b69f-983cd55e35a8\"}]", f.Document);
+            Assert.Equal("a\"b", SaveManager.GetPersistentVariable<TrackedRecord>("Quests", "TrackedQuests", null!).label);
+        }
+        finally
+        {
+            Resources.Root = root;
+        }
     }
 }
