@@ -10,16 +10,8 @@ namespace Quorvik;
 /// </summary>
 public static class StoreCulture
 {
-    public static readonly CultureInfo Info = Make();
-
-    static CultureInfo Make()
-    {
-        var c = (CultureInfo)CultureInfo.InvariantCulture.Clone();
-        c.DateTimeFormat.ShortDatePattern = "yyyy-MM-dd";
-        c.DateTimeFormat.LongTimePattern = "HH:mm:ss.fffffff";
-        c.DateTimeFormat.FullDateTimePattern = "yyyy-MM-ddTHH:mm:ss.fffffff";
-        return CultureInfo.ReadOnly(c);
-    }
+    /// <summary>The save store's culture (reading it does not start the store).</summary>
+    public static CultureInfo Info => Quorvik.ZephFramework.SaveManager.StoreCulture;
 
     /// <summary>The general text of a date: short date, a blank, long time.</summary>
     public static string DateToText(DateTime date) => date.ToString(Info);
