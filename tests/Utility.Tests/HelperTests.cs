@@ -132,35 +132,20 @@ public class AdvancedPrefsTests
 
 public class AnalyticsHelperTests
 {
-    enum Result { Ok, NotInitialized }
-
-    sealed class Module(bool enabled) : IEngineAnalytics
-    {
-        public readonly List<string> Sent = new();
-        public bool Enabled => enabled;
-        public Enum CustomEvent(string customEventName)
-        {
-            Sent.Add(customEventName);
-            return Result.Ok;
-        }
-    }
-
     [Fact]
-    public void Events_go_to_an_enabled_module_and_its_answer_is_logged()
+    public void Events_go_to_the_enabled_module_and_its_answer_is_logged()
     {
         using var host = new TestHost();
-        var on = new Module(true);
-        AnalyticsHelper.Module = on;
         AnalyticsHelper.CustomEvent("BreakEgg");
-        Assert.Equal(new[] { "BreakEgg" }, on.Sent);
+        AnalyticsHelper.CustomEvent("");
+        Assert.Equal(new[] { "BreakEgg" }, EngineAnalytics.Events.Select(e => e.Name));
+        Assert.Empty(EngineAnalytics.Events[0].Parameters);
         Assert.Contains(host.Logs, e => e.Level == LogLevel.Info && e.Message == "BreakEgg - Ok");
+        Assert.Contains(host.Logs, e => e.Level == LogLevel.Info && e.Message == " - InvalidData");
 
-        var off = new Module(false);
-        AnalyticsHelper.Module = off;
+        EngineAnalytics.enabled = false;
         AnalyticsHelper.CustomEvent("HatBought");
-        AnalyticsHelper.Module = null;
-        AnalyticsHelper.CustomEvent("HatBought");
-        Assert.Empty(off.Sent);
+        Assert.Single(EngineAnalytics.Events);
         Assert.False(host.Logged("HatBought"));
     }
 }
