@@ -41,6 +41,13 @@ public class EditorToolingTests
     }
 
     [Fact]
+    public void Creation_args_store_name_and_id_only()
+    {
+        var args = new AssetCreationArgs("Coins", 4);
+        Assert.Equal("{\"name\":\"Coins\",\"id\":4}", Engine.RecordJson.ToJson(args));
+    }
+
+    [Fact]
     public void Header_attribute_defaults()
     {
         var header = new CustomHeaderAttribute("Title");

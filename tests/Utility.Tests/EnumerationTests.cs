@@ -131,6 +131,15 @@ public class EnumerationTests
     }
 
     [Fact]
+    public void The_stored_form_keeps_only_the_id()
+    {
+        Assert.Equal("{\"id\":2}", Engine.RecordJson.ToJson(Planet.Venus));
+        var back = Engine.RecordJson.FromJson<Planet>("{\"id\":3,\"name\":\"ignored\"}");
+        Assert.True(back == Planet.Earth);
+        Assert.Equal("Earth", back.Name);
+    }
+
+    [Fact]
     public void Ordering_is_by_id_alone()
     {
         Assert.Equal(-1, Planet.Mercury.CompareTo(Planet.Earth));

@@ -47,6 +47,23 @@ public class RangeTests
 
 public class TimeObjectTests
 {
+    record Holder
+    {
+        public IntRange tiles = new(2, 6);
+        public FloatRange speed = new(0.5f, 1.5f);
+        public TimeObject wait = new(1.5, TimeObjectType.Minutes);
+    }
+
+    [Fact]
+    public void Ranges_and_time_values_are_stored_records()
+    {
+        var json = Engine.RecordJson.ToJson(new Holder());
+        Assert.Equal("{\"tiles\":{\"start\":2,\"end\":6},\"speed\":{\"start\":0.5,\"end\":1.5},\"wait\":{\"value\":1.5,\"type\":2}}", json);
+        var back = Engine.RecordJson.FromJson<Holder>(json.Replace("6", "9"));
+        Assert.Equal((2, 9), (back.tiles.start, back.tiles.end));
+        Assert.Equal(TimeSpan.FromSeconds(90), back.wait.TimeSpan);
+    }
+
     [Theory]
     [InlineData(0.0004, TimeObjectType.Seconds, 0L)]
     [InlineData(0.0006, TimeObjectType.Seconds, 1L)]

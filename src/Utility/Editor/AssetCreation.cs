@@ -65,7 +65,13 @@ public class AssetCreationArgs
 /// <summary>Where the framework's editor resources are in the project's "Assets" folder.</summary>
 public static class Ostra_FrameworkEditorPaths
 {
-    public static readonly string EditorResourcesDirectoryPath = GetDirectoryWithPartialPath("Ostra Framework/EditorResources");
+    public static readonly string EditorResourcesDirectoryPath;
+
+    // An explicit static constructor: the search runs once, on the class's first use, not whenever the runtime likes.
+    static Ostra_FrameworkEditorPaths()
+    {
+        EditorResourcesDirectoryPath = GetDirectoryWithPartialPath("Ostra Framework/EditorResources");
+    }
 
     /// <summary>
     /// Depth first from "Assets" (relative to the working folder): the first folder path that contains
