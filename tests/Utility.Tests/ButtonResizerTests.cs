@@ -2,7 +2,8 @@ using System.Numerics;
 using Engine;
 using Engine.Testing;
 using Ostra_Framework;
-using Ostra_Framework.UiStandIn;
+using Image = Ostra_Framework.UiStandIn.Image;
+using RectTransform = Ostra_Framework.UiStandIn.RectTransform;
 using Xunit;
 
 namespace Utility.Tests;

@@ -247,7 +247,7 @@ public class TypedEventTests
         using var host = new TestHost();
         var heard = new List<string>();
         var changed = new TypedEvent<string>();
-        changed.Bind(s => heard.Add("bound " + s));
+        changed.AddPersistentListener(s => heard.Add("bound " + s));
         Action<string> listener = s => heard.Add("listener " + s);
         changed.AddListener(listener);
         changed.AddListener(_ => throw new InvalidOperationException("listener broke"));
@@ -258,11 +258,12 @@ public class TypedEventTests
         Assert.True(host.Logged("listener broke"));
 
         changed.RemoveListener(listener);
-        Assert.Equal(2, changed.ListenerCount);
+        Assert.Equal(2, changed.RuntimeListenerCount);
         changed.RemoveAllListeners();
         heard.Clear();
         changed.Invoke("b");
         Assert.Equal(new[] { "bound b" }, heard);
+        Assert.Equal((1, 0), (changed.GetPersistentEventCount(), changed.RuntimeListenerCount));
 
         var four = new TypedEvent<int, string, float, bool>();
         object[]? got = null;

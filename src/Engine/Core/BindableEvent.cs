@@ -1,8 +1,8 @@
 namespace Engine;
 
 /// <summary>
-/// A callback list as scene data and code use it: handlers bound by a scene builder (<see cref="Bind"/>) belong
-/// to the scene and stay; listeners added at run time can be removed one by one or all together, which leaves
+/// A callback list with one to four typed arguments, as scene data and code use it: handlers bound by a scene
+/// builder (<see cref="AddPersistentListener"/>) belong to the scene and stay; listeners added at run time can be removed one by one or all together, which leaves
 /// the bound ones. Invoking calls the bound handlers, then the listeners, each in the order added; one that throws
 /// is logged and the rest still run. Changes made during an invoke take effect at the next one.
 /// </summary>
@@ -13,7 +13,7 @@ public abstract class BindableEventBase<TDelegate> where TDelegate : Delegate
     readonly List<TDelegate> listeners = new();
 
     /// <summary>Binds a handler as scene data does: kept by <see cref="RemoveAllListeners"/>.</summary>
-    public void Bind(TDelegate handler)
+    public void AddPersistentListener(TDelegate handler)
     {
         ArgumentNullException.ThrowIfNull(handler);
         bound.Add(handler);
@@ -35,8 +35,8 @@ public abstract class BindableEventBase<TDelegate> where TDelegate : Delegate
     /// <summary>Removes every run-time listener; bound handlers stay.</summary>
     public void RemoveAllListeners() => listeners.Clear();
 
-    public int BoundCount => bound.Count;
-    public int ListenerCount => listeners.Count;
+    public int GetPersistentEventCount() => bound.Count;
+    public int RuntimeListenerCount => listeners.Count;
 
     protected TDelegate[] Snapshot()
     {
@@ -48,18 +48,6 @@ public abstract class BindableEventBase<TDelegate> where TDelegate : Delegate
     }
 
     protected static void Report(Exception e) => Log.Exception(e, "Event handler");
-}
-
-[Serializable]
-public class BindableEvent : BindableEventBase<Action>
-{
-    public void Invoke()
-    {
-        foreach (var h in Snapshot())
-        {
-            try { h(); } catch (Exception e) { Report(e); }
-        }
-    }
 }
 
 [Serializable]

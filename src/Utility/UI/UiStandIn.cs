@@ -3,7 +3,7 @@ using Engine;
 
 // Stand-in for the engine's UI, which is being written in parallel: just the rect transform and image members
 // the button resizer uses, with the same names. When the engine's UI lands, this file goes and the resizer
-// takes the engine's types instead (only its using line changes).
+// takes the engine's types instead (only its alias lines change).
 namespace Ostra_Framework.UiStandIn;
 
 /// <summary>A rectangle laid out in its parent rectangle by anchors, pivot, anchored position and size delta.</summary>
