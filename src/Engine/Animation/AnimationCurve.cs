@@ -1,11 +1,12 @@
 namespace Engine;
 
-/// <summary>One key of an <see cref="AnimationCurve"/>: a value at a time, with the slopes leaving it to the left (in) and right (out).</summary>
+/// <summary>One key of an <see cref="AnimationCurve"/>: a time, a value and the slopes leaving and entering it.</summary>
 public struct Keyframe
 {
     public float time, value, inTangent, outTangent;
 
-    public Keyframe(float time, float value) { this.time = time; this.value = value; inTangent = outTangent = 0f; }
+    public Keyframe(float time, float value) : this(time, value, 0f, 0f) { }
+
     public Keyframe(float time, float value, float inTangent, float outTangent)
     {
         this.time = time; this.value = value; this.inTangent = inTangent; this.outTangent = outTangent;
@@ -13,9 +14,9 @@ public struct Keyframe
 }
 
 /// <summary>
-/// A keyframed curve. Between two keys the value follows the cubic Hermite spline set by the keys' values and
-/// their out / in tangents (slopes in value per second), so authored tangents may overshoot. Before the first key
-/// and after the last the end values hold. An infinite tangent makes a step: the value holds until the next key.
+/// A keyframed curve authored in scene data (fades, blinks, camera flights). Between two keys it is the cubic
+/// Hermite segment given by their values and tangents; before the first key and after the last it holds the
+/// end value. An empty curve is 0 everywhere. An infinite tangent makes a step: the value holds until the next key.
 /// </summary>
 [Serializable]
 public sealed class AnimationCurve
@@ -24,71 +25,63 @@ public sealed class AnimationCurve
 
     public AnimationCurve(params Keyframe[] keys)
     {
-        keyList = (Keyframe[])keys.Clone();
-        Array.Sort(keyList, static (a, b) => a.time.CompareTo(b.time));
+        keyList = Sorted(keys ?? []);
     }
 
+    /// <summary>A copy of the keys in time order; setting replaces them.</summary>
     public Keyframe[] keys
     {
         get => (Keyframe[])keyList.Clone();
-        set { keyList = (Keyframe[])value.Clone(); Array.Sort(keyList, static (a, b) => a.time.CompareTo(b.time)); }
+        set => keyList = Sorted(value ?? []);
     }
 
     public int length => keyList.Length;
     public Keyframe this[int index] => keyList[index];
 
-    /// <summary>Adds a key (flat tangents) and returns its index.</summary>
     public int AddKey(float time, float value) => AddKey(new Keyframe(time, value));
 
     public int AddKey(Keyframe key)
     {
-        var list = new List<Keyframe>(keyList);
-        int i = list.FindIndex(k => k.time > key.time);
-        if (i < 0) i = list.Count;
-        list.Insert(i, key);
-        keyList = list.ToArray();
-        return i;
+        var list = new List<Keyframe>(keyList) { key };
+        keyList = Sorted(list.ToArray());
+        return Array.IndexOf(keyList, key);
     }
-
-    /// <summary>Time of the last key minus the first (0 for fewer than two keys).</summary>
-    public float Duration => keyList.Length < 2 ? 0f : keyList[^1].time - keyList[0].time;
 
     public float Evaluate(float time)
     {
         var k = keyList;
         if (k.Length == 0) return 0f;
-        if (k.Length == 1 || time <= k[0].time) return k[0].value;
+        if (time <= k[0].time) return k[0].value;
         if (time >= k[^1].time) return k[^1].value;
-        int hi = 1;
-        while (k[hi].time < time) hi++;
-        var a = k[hi - 1];
-        var b = k[hi];
+        int i = 1;
+        while (k[i].time < time) i++;
+        var a = k[i - 1];
+        var b = k[i];
         float dt = b.time - a.time;
         if (dt <= 0f) return b.value;
         if (float.IsInfinity(a.outTangent) || float.IsInfinity(b.inTangent)) return a.value;
-        float s = (time - a.time) / dt;
-        float s2 = s * s, s3 = s2 * s;
-        float h00 = 2f * s3 - 3f * s2 + 1f;
-        float h10 = s3 - 2f * s2 + s;
-        float h01 = -2f * s3 + 3f * s2;
-        float h11 = s3 - s2;
-        return h00 * a.value + h10 * dt * a.outTangent + h01 * b.value + h11 * dt * b.inTangent;
+        float s = (time - a.time) / dt, s2 = s * s, s3 = s2 * s;
+        return (2f * s3 - 3f * s2 + 1f) * a.value + (s3 - 2f * s2 + s) * dt * a.outTangent
+             + (-2f * s3 + 3f * s2) * b.value + (s3 - s2) * dt * b.inTangent;
     }
 
     /// <summary>A straight line from (t0, v0) to (t1, v1).</summary>
-    public static AnimationCurve Linear(float timeStart, float valueStart, float timeEnd, float valueEnd)
+    public static AnimationCurve Linear(float t0, float v0, float t1, float v1)
     {
-        if (timeStart == timeEnd) return new AnimationCurve(new Keyframe(timeStart, valueStart));
-        float slope = (valueEnd - valueStart) / (timeEnd - timeStart);
-        return new AnimationCurve(new Keyframe(timeStart, valueStart, 0f, slope), new Keyframe(timeEnd, valueEnd, slope, 0f));
+        float slope = t1 != t0 ? (v1 - v0) / (t1 - t0) : 0f;
+        return new AnimationCurve(new Keyframe(t0, v0, 0f, slope), new Keyframe(t1, v1, slope, 0f));
     }
 
-    /// <summary>From (t0, v0) to (t1, v1), starting and ending with zero slope.</summary>
-    public static AnimationCurve EaseInOut(float timeStart, float valueStart, float timeEnd, float valueEnd)
-        => timeStart == timeEnd
-            ? new AnimationCurve(new Keyframe(timeStart, valueStart))
-            : new AnimationCurve(new Keyframe(timeStart, valueStart), new Keyframe(timeEnd, valueEnd));
+    /// <summary>A curve from (t0, v0) to (t1, v1) that starts and ends flat.</summary>
+    public static AnimationCurve EaseInOut(float t0, float v0, float t1, float v1)
+        => new(new Keyframe(t0, v0), new Keyframe(t1, v1));
 
-    public static AnimationCurve Constant(float timeStart, float timeEnd, float value)
-        => new(new Keyframe(timeStart, value), new Keyframe(timeEnd, value));
+    public static AnimationCurve Constant(float t0, float t1, float value) => new(new Keyframe(t0, value), new Keyframe(t1, value));
+
+    static Keyframe[] Sorted(Keyframe[] keys)
+    {
+        var copy = (Keyframe[])keys.Clone();
+        // A stable sort keeps keys of equal time in the order they were given.
+        return copy.Select((k, i) => (k, i)).OrderBy(p => p.k.time).ThenBy(p => p.i).Select(p => p.k).ToArray();
+    }
 }

@@ -215,7 +215,7 @@ public sealed class Camera : Component
     }
 
     /// <summary>Asks for this camera's picture (or the screen's, without a target) at the end of this frame.</summary>
-    public void RequestReadback(Action<Texture2D> done) => FrameReadback.Request(targetTexture, done, this);
+    public void RequestReadback(Action<Texture> done) => FrameReadback.Request(targetTexture, done, this);
 
     protected internal override void OnAttached() => renderSystem = null;
     protected internal override void OnEnabled() => RenderSystem.ForCurrentLoop().Add(this);

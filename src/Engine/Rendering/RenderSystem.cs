@@ -176,9 +176,9 @@ public sealed class RenderSystem : EngineSystem
 /// </summary>
 public sealed class FrameReadback
 {
-    readonly Action<Texture2D> done;
+    readonly Action<Texture> done;
 
-    FrameReadback(RenderTexture? source, Action<Texture2D> done, Camera? camera)
+    FrameReadback(RenderTexture? source, Action<Texture> done, Camera? camera)
     {
         Source = source; this.done = done; Camera = camera;
     }
@@ -190,7 +190,7 @@ public sealed class FrameReadback
     public int Height => Source?.height ?? Screen.height;
 
     /// <summary>Asks for pixels at the end of this frame.</summary>
-    public static FrameReadback Request(RenderTexture? source, Action<Texture2D> done, Camera? camera = null)
+    public static FrameReadback Request(RenderTexture? source, Action<Texture> done, Camera? camera = null)
     {
         ArgumentNullException.ThrowIfNull(done);
         var r = new FrameReadback(source, done, camera);
@@ -198,14 +198,12 @@ public sealed class FrameReadback
         return r;
     }
 
-    /// <summary>The host hands over the pixels (RGBA, rows bottom to top, <see cref="Width"/> x <see cref="Height"/>).</summary>
+    /// <summary>The host hands over the pixels (RGBA, top row first, <see cref="Width"/> x <see cref="Height"/>).</summary>
     public void Fulfil(byte[] rgba)
     {
         if (IsDone) return;
         IsDone = true;
-        var tex = new Texture2D(Width, Height);
-        tex.LoadRawTextureData(rgba);
-        tex.Apply();
+        var tex = new Texture(Width, Height, rgba) { name = Source?.name ?? "Screen" };
         try { done(tex); } catch (Exception e) { Log.Exception(e, "Read-back callback"); }
     }
 

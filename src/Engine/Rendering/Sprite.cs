@@ -11,7 +11,7 @@ public sealed class Sprite : EngineObject
     Vector2[] geometry;
     ushort[] tris;
 
-    Sprite(Texture2D texture, Rect rect, Vector2 pivot, float pixelsPerUnit)
+    Sprite(Texture texture, Rect rect, Vector2 pivot, float pixelsPerUnit)
     {
         this.texture = texture; this.rect = rect; this.pivot = pivot; this.pixelsPerUnit = pixelsPerUnit;
         geometry = [new(0, 0), new(rect.width, 0), new(rect.width, rect.height), new(0, rect.height)];
@@ -19,7 +19,7 @@ public sealed class Sprite : EngineObject
     }
 
     /// <summary>A sprite over <paramref name="rect"/> of <paramref name="texture"/>; <paramref name="pivot"/> in fractions of the rect (0.5, 0.5 is its centre).</summary>
-    public static Sprite Create(Texture2D texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f)
+    public static Sprite Create(Texture texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f)
     {
         ArgumentNullException.ThrowIfNull(texture);
         if (rect.width <= 0 || rect.height <= 0 || rect.x < 0 || rect.y < 0 || rect.xMax > texture.width || rect.yMax > texture.height)
@@ -28,7 +28,7 @@ public sealed class Sprite : EngineObject
         return new Sprite(texture, rect, pivot, pixelsPerUnit);
     }
 
-    public Texture2D texture { get; }
+    public Texture texture { get; }
     public Rect rect { get; }
     /// <summary>Pivot in fractions of the rect.</summary>
     public Vector2 pivot { get; }

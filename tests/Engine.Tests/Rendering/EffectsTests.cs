@@ -97,7 +97,7 @@ public class EffectsTests
         var cam = camObject.AddComponent<Camera>();
         cam.backgroundColor = Color.red;
         cam.targetTexture = new RenderTexture(8, 4, 100);
-        Texture2D? shot = null, screen = null;
+        Texture? shot = null, screen = null;
         cam.RequestReadback(t => shot = t);
         FrameReadback.Request(null, t => screen = t);
         Assert.Null(shot);
@@ -108,10 +108,9 @@ public class EffectsTests
         Assert.Equal((540, 960), (screen!.width, screen.height));
 
         // Reading a render texture's pixels into a texture, as a capture does after the end of a frame.
-        var copy = new Texture2D(8, 4, TextureFormat.RGB24);
+        var copy = new Texture(8, 4);
         RenderTexture.active = cam.targetTexture;
         copy.ReadPixels(new Rect(0, 0, 8, 4), 0, 0);
-        copy.Apply();
         RenderTexture.active = null;
         Assert.Equal(Color.red, copy.GetPixel(7, 3));
     }

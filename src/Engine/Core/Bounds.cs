@@ -2,17 +2,23 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>An axis-aligned box in world space: a centre and half sizes.</summary>
+/// <summary>An axis-aligned box: its centre and extents (half its size along each axis).</summary>
+[Serializable]
 public struct Bounds : IEquatable<Bounds>
 {
     public Vector3 center;
     public Vector3 extents;
 
-    public Bounds(Vector3 center, Vector3 size) { this.center = center; extents = size * 0.5f; }
+    /// <summary>A box around <paramref name="center"/> of the whole <paramref name="size"/>.</summary>
+    public Bounds(Vector3 center, Vector3 size)
+    {
+        this.center = center;
+        extents = size * 0.5f;
+    }
 
     public Vector3 size { readonly get => extents * 2f; set => extents = value * 0.5f; }
-    public Vector3 min { readonly get => center - extents; set => SetMinMax(value, max); }
-    public Vector3 max { readonly get => center + extents; set => SetMinMax(min, value); }
+    public readonly Vector3 min => center - extents;
+    public readonly Vector3 max => center + extents;
 
     public void SetMinMax(Vector3 min, Vector3 max)
     {
@@ -23,6 +29,7 @@ public struct Bounds : IEquatable<Bounds>
     /// <summary>Grows the box to hold <paramref name="point"/>.</summary>
     public void Encapsulate(Vector3 point) => SetMinMax(Vector3.Min(min, point), Vector3.Max(max, point));
     public void Encapsulate(Bounds b) { Encapsulate(b.min); Encapsulate(b.max); }
+    /// <summary>Grows the whole size by <paramref name="amount"/> on every axis.</summary>
     public void Expand(float amount) => extents += new Vector3(amount * 0.5f);
 
     public readonly bool Contains(Vector3 p)
@@ -39,7 +46,7 @@ public struct Bounds : IEquatable<Bounds>
 
     public readonly Vector3 ClosestPoint(Vector3 p) => Vector3.Clamp(p, min, max);
 
-    /// <summary>The box holding this box after <paramref name="m"/> (an affine matrix) moved it.</summary>
+    /// <summary>The axis-aligned box holding this box after the affine matrix <paramref name="m"/> moved it.</summary>
     public readonly Bounds Transformed(Matrix4x4 m)
     {
         var c = Vector3.Transform(center, m);
@@ -50,10 +57,11 @@ public struct Bounds : IEquatable<Bounds>
         return new Bounds { center = c, extents = e };
     }
 
+    public override readonly string ToString() => FormattableString.Invariant($"Center: {center}, Extents: {extents}");
+
     public readonly bool Equals(Bounds o) => center == o.center && extents == o.extents;
     public override readonly bool Equals(object? obj) => obj is Bounds b && Equals(b);
     public override readonly int GetHashCode() => HashCode.Combine(center, extents);
     public static bool operator ==(Bounds a, Bounds b) => a.Equals(b);
     public static bool operator !=(Bounds a, Bounds b) => !a.Equals(b);
-    public override readonly string ToString() => FormattableString.Invariant($"Center: {center}, Extents: {extents}");
 }
