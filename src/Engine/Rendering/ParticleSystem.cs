@@ -99,7 +99,7 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Advances by <paramref name="dt"/> seconds: emission, motion, ageing.</summary>
     public void Simulate(float dt)
     {
-        var g = Physics.gravity * gravityModifier;
+        var g = gravityModifier != 0f ? Physics.gravity * gravityModifier : Vector3.Zero;
         for (int i = 0; i < alive; i++)
         {
             ref var p = ref particles[i];
