@@ -1,0 +1,83 @@
+namespace Engine;
+
+/// <summary>One key of an <see cref="AnimationCurve"/>: a time, a value and the slopes leaving and entering it.</summary>
+public struct Keyframe
+{
+    public float time, value, inTangent, outTangent;
+
+    public Keyframe(float time, float value) : this(time, value, 0f, 0f) { }
+
+    public Keyframe(float time, float value, float inTangent, float outTangent)
+    {
+        this.time = time; this.value = value; this.inTangent = inTangent; this.outTangent = outTangent;
+    }
+}
+
+/// <summary>
+/// A keyframed curve authored in scene data (fades, blinks, camera flights). Between two keys it is the cubic
+/// Hermite segment given by their values and tangents; before the first key and after the last it holds the
+/// end value. An empty curve is 0 everywhere.
+/// </summary>
+[Serializable]
+public sealed class AnimationCurve
+{
+    Keyframe[] keyList;
+
+    public AnimationCurve(params Keyframe[] keys)
+    {
+        keyList = Sorted(keys ?? []);
+    }
+
+    /// <summary>A copy of the keys in time order; setting replaces them.</summary>
+    public Keyframe[] keys
+    {
+        get => (Keyframe[])keyList.Clone();
+        set => keyList = Sorted(value ?? []);
+    }
+
+    public int length => keyList.Length;
+
+    public int AddKey(float time, float value) => AddKey(new Keyframe(time, value));
+
+    public int AddKey(Keyframe key)
+    {
+        var list = new List<Keyframe>(keyList) { key };
+        keyList = Sorted(list.ToArray());
+        return Array.IndexOf(keyList, key);
+    }
+
+    public float Evaluate(float time)
+    {
+        var k = keyList;
+        if (k.Length == 0) return 0f;
+        if (time <= k[0].time) return k[0].value;
+        if (time >= k[^1].time) return k[^1].value;
+        int i = 1;
+        while (k[i].time < time) i++;
+        var a = k[i - 1];
+        var b = k[i];
+        float dt = b.time - a.time;
+        if (dt <= 0f) return b.value;
+        float s = (time - a.time) / dt, s2 = s * s, s3 = s2 * s;
+        return (2f * s3 - 3f * s2 + 1f) * a.value + (s3 - 2f * s2 + s) * dt * a.outTangent
+             + (-2f * s3 + 3f * s2) * b.value + (s3 - s2) * dt * b.inTangent;
+    }
+
+    /// <summary>A straight line from (t0, v0) to (t1, v1).</summary>
+    public static AnimationCurve Linear(float t0, float v0, float t1, float v1)
+    {
+        float slope = t1 != t0 ? (v1 - v0) / (t1 - t0) : 0f;
+        return new AnimationCurve(new Keyframe(t0, v0, 0f, slope), new Keyframe(t1, v1, slope, 0f));
+    }
+
+    /// <summary>A curve from (t0, v0) to (t1, v1) that starts and ends flat.</summary>
+    public static AnimationCurve EaseInOut(float t0, float v0, float t1, float v1)
+        => new(new Keyframe(t0, v0), new Keyframe(t1, v1));
+
+    static Keyframe[] Sorted(Keyframe[] keys)
+    {
+        var copy = (Keyframe[])keys.Clone();
+        // A stable sort keeps keys of equal time in the order they were given.
+        return copy.Select((k, i) => (k, i)).OrderBy(p => p.k.time).ThenBy(p => p.i).Select(p => p.k).ToArray();
+    }
+}

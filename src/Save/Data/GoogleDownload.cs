@@ -1,0 +1,66 @@
+using System.Collections;
+using Engine;
+
+namespace ZephFramework;
+
+/// <summary>Downloads one sheet of an online spreadsheet as CSV text, as a routine the caller runs on a component.</summary>
+/// <example><c>StartRoutine(GoogleDownload.DownloadSheet(docId, "0", csv => { if (csv != null) rows = CsvReader.Parse(csv); }));</c></example>
+public static class GoogleDownload
+{
+    public const string ExportPath = "/spreadsheets/d/{0}/export?format={2}&gid={1}";
+    const string FailureMessage = "Google sheet could not be downloaded.\nURL:";
+
+    /// <summary>Scheme and host of the spreadsheet export service (setting "SheetExportHost").</summary>
+    public static string ExportHost { get; set; } = BuildSettings.Get("SheetExport", "SheetExportHost");
+
+    /// <summary>
+    /// Calls <paramref name="done"/> exactly once: with the CSV text, or with nothing when the download was
+    /// cancelled (<paramref name="progressbar"/> returned true), failed, or answered with a page instead of CSV
+    /// (what the service sends for a sheet that is not shared).
+    /// </summary>
+    public static IEnumerator DownloadSheet(string docsId, string sheetId, Action<string?> done, Func<float, bool>? progressbar = null, string? range = null)
+    {
+        if (progressbar is not null && progressbar(0f))
+        {
+            done(null);
+            yield break;
+        }
+
+        var url = ExportHost.TrimEnd('/') + string.Format(ExportPath, docsId, sheetId, "csv");
+        if (range is not null) url += "&range=" + range;
+
+        var request = WebOperation.Get(url).Send();
+        while (!request.isDone)
+        {
+            if (progressbar is not null && progressbar(request.progress))
+            {
+                done(null);
+                yield break;
+            }
+            yield return null;
+        }
+
+        if (progressbar is not null && progressbar(1f))
+        {
+            done(null);
+            yield break;
+        }
+
+        // A failed request (no answer, or a failing status) is a failure, not an empty or error-page sheet.
+        if (request.result != WebResult.Success)
+        {
+            Log.Error(FailureMessage + url + "\n" + request.error + "\n" + request.text);
+            done(null);
+            yield break;
+        }
+
+        var text = request.text;
+        if (text.StartsWith("<!", StringComparison.Ordinal))
+        {
+            Log.Error(FailureMessage + url + "\n" + text);
+            done(null);
+            yield break;
+        }
+        done(text);
+    }
+}
