@@ -16,7 +16,7 @@ public struct Keyframe
 /// <summary>
 /// A keyframed curve authored in scene data (fades, blinks, camera flights). Between two keys it is the cubic
 /// Hermite segment given by their values and tangents; before the first key and after the last it holds the
-/// end value. An empty curve is 0 everywhere.
+/// end value. An empty curve is 0 everywhere. An infinite tangent makes a step: the value holds until the next key.
 /// </summary>
 [Serializable]
 public sealed class AnimationCurve
@@ -36,6 +36,7 @@ public sealed class AnimationCurve
     }
 
     public int length => keyList.Length;
+    public Keyframe this[int index] => keyList[index];
 
     public int AddKey(float time, float value) => AddKey(new Keyframe(time, value));
 
@@ -58,6 +59,7 @@ public sealed class AnimationCurve
         var b = k[i];
         float dt = b.time - a.time;
         if (dt <= 0f) return b.value;
+        if (float.IsInfinity(a.outTangent) || float.IsInfinity(b.inTangent)) return a.value;
         float s = (time - a.time) / dt, s2 = s * s, s3 = s2 * s;
         return (2f * s3 - 3f * s2 + 1f) * a.value + (s3 - 2f * s2 + s) * dt * a.outTangent
              + (-2f * s3 + 3f * s2) * b.value + (s3 - s2) * dt * b.inTangent;
@@ -73,6 +75,8 @@ public sealed class AnimationCurve
     /// <summary>A curve from (t0, v0) to (t1, v1) that starts and ends flat.</summary>
     public static AnimationCurve EaseInOut(float t0, float v0, float t1, float v1)
         => new(new Keyframe(t0, v0), new Keyframe(t1, v1));
+
+    public static AnimationCurve Constant(float t0, float t1, float value) => new(new Keyframe(t0, value), new Keyframe(t1, value));
 
     static Keyframe[] Sorted(Keyframe[] keys)
     {
