@@ -151,7 +151,11 @@ public class PickupAndDeathTests
         var pooler = ObjectFinder.Find<ObjectPooler>()!;
         foreach (var (tag, queue) in pooler.poolDictionary)
             foreach (var copy in queue)
+            {
+                // The pooler calls the copy's first pooled-object hook: make it the probe's.
+                foreach (var own in copy.GetComponents<IPooledObject>()) EngineObject.DestroyImmediate((Component)own);
                 copy.AddComponent<SpawnProbe>().Init(tag, spawned);
+            }
     }
 
     sealed class SpawnProbe : Component, IPooledObject

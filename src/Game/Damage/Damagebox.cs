@@ -8,7 +8,7 @@ public class Damagebox : Component
     public int damageAmount;
     public DamageInfo.Type damageType;
 
-    protected void OnTriggerStayed(Collider other)
+    protected override void OnTriggerStayed(Collider other)
     {
         var damageable = other.gameObject.GetComponent<IDamageable>();
         damageable?.TakeDamage(new DamageInfo(damageType, damageAmount));

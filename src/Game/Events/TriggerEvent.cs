@@ -8,9 +8,9 @@ public class TriggerEvent : Component
     public List<Action<SceneObject>> onEnter = new();
     public List<Action<SceneObject>> onExit = new();
 
-    protected void OnTriggerEntered(Collider other) => Run(onEnter, other.gameObject);
+    protected override void OnTriggerEntered(Collider other) => Run(onEnter, other.gameObject);
 
-    protected void OnTriggerExited(Collider other) => Run(onExit, other.gameObject);
+    protected override void OnTriggerExited(Collider other) => Run(onExit, other.gameObject);
 
     void Run(List<Action<SceneObject>> callbacks, SceneObject other)
     {
