@@ -58,7 +58,7 @@ public class ContactTests
         Assert.False(leader.gameObject.activeSelf);
         var shown = new[] { "Smashed", "Cut" }.Where(m => SceneObject.Find($"Chicken_Classic_{m}(Clone)") is not null);
         Assert.Equal(model is null ? Array.Empty<string>() : new[] { model }, shown);
-        Assert.Empty(game.Host.Errors);
+        Assert.Empty(game.Host.Errors.Where(e => !e.Message.StartsWith("Metrica: ")));   // the analytics reporter logs each event at error level
     }
 
     [Fact]

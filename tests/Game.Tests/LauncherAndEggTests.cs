@@ -20,7 +20,6 @@ static class ShortCourse
     public static GameHost Play(Action? prepareStore = null)
     {
         var game = new GameHost(Scene);
-        game.UseContacts();
         game.PlayWorldLevels(Name);
         prepareStore?.Invoke();
         game.StartLevel();
@@ -29,7 +28,7 @@ static class ShortCourse
         game.Host.Step(30);
         game.RunCourse((-10f, 0f));
         var launcher = SceneObject.FindFirst<ChickenLauncher>()!;
-        Assert.Equal(7, launcher.runners.Count);
+        Assert.True(launcher.runners.Count == 7, $"{launcher.runners.Count} on the stack, {SceneObject.FindAll<Egg>().Length} eggs left");
         bool ready = false;
         game.ListenTo(game.Run().LauncherTransitionEnd, () => ready = true);
         Assert.True(game.Host.StepUntil(() => ready, 300));

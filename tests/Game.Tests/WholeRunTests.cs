@@ -13,7 +13,6 @@ public class WholeRunTests
     public void A_new_player_breaks_the_first_egg_in_the_intro_then_plays_the_hazard_tutorial_then_a_world_level()
     {
         using var game = new GameHost();
-        game.UseContacts();
         var vars = game.Assets.RuntimeVars;
         var brown = game.Assets.ChickenDatabase.chickens[1];
 

@@ -8,8 +8,8 @@ public class MeshVisibilityHandler : Component
     public List<Action>? becomingVisible;
     public List<Action>? becomingInvisible;
 
-    protected void OnBecameVisible() => Run(becomingVisible);
-    protected void OnBecameInvisible() => Run(becomingInvisible);
+    protected override void OnBecameVisible() => Run(becomingVisible);
+    protected override void OnBecameInvisible() => Run(becomingInvisible);
 
     static void Run(List<Action>? callbacks)
     {

@@ -117,25 +117,74 @@ public static class Bind
     }
 }
 
-/// <summary>The launcher: a ramp and a cannon pointing at the egg.</summary>
+/// <summary>The launcher: a wooden base and a barrel raised toward the egg.</summary>
 public static class LauncherModel
 {
     public static void Build(Transform model)
     {
-        var wood = Parts.Colour("LauncherWood", 0.55f, 0.35f, 0.18f);
-        var metal = Parts.Colour("LauncherMetal", 0.3f, 0.32f, 0.36f);
-        Parts.Part(model, "Base", PrimitiveShape.Box, new Vector3(0f, 0.5f, 0f), new Vector3(3f, 1f, 3f), wood);
-        var barrel = Parts.Part(model, "Barrel", PrimitiveShape.Cylinder, new Vector3(0f, 1.8f, 0.5f), new Vector3(1f, 2.2f, 1f), metal);
-        barrel.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 70f * Maths.Deg2Rad);
+        var wood = Palette.Lit("LauncherWood", new Color(0.55f, 0.35f, 0.18f));
+        var metal = Palette.Lit("LauncherMetal", new Color(0.3f, 0.32f, 0.36f));
+        Palette.Part(model, "Base", Palette.Cube, wood, new Vector3(0f, 0.5f, 0f), new Vector3(3f, 1f, 3f));
+        Palette.Part(model, "Barrel", Palette.Cylinder, metal, new Vector3(0f, 1.8f, 0.5f), new Vector3(1f, 2.2f, 1f),
+            Quaternion.CreateFromAxisAngle(Vector3.UnitX, 70f * Maths.Deg2Rad));
     }
 }
 
-/// <summary>The big egg: an upright ovoid drawn with the egg's shared material (cracks and flash are its properties).</summary>
+/// <summary>
+/// The big egg: an upright ovoid with the egg's shared material. The material carries the hit flash and the three
+/// crack switches; <see cref="EggCracks"/> draws them with crack lines and a white flash.
+/// </summary>
 public static class EggModel
 {
+    public static readonly Shader Shader = new("BigEgg", ("_Color", Color.white), ("Hit_Opacity", 1f), ("Add_Crack_1", 0), ("Add_Crack_2", 0), ("Add_Crack_3", 0));
+
+    public static Material Material(string name, Color color)
+    {
+        Engine.Shader.Register(Shader);
+        return new Material(Shader) { name = name, color = color };
+    }
+
     public static SceneObject Build(Transform parent, string name, Material material)
     {
-        var body = Parts.Part(parent, name, PrimitiveShape.Sphere, new Vector3(0f, 2.6f, 0f), new Vector3(3.4f, 4.6f, 3.4f), material);
+        var body = Palette.Part(parent, name, Palette.Sphere, material, new Vector3(0f, 2.6f, 0f), new Vector3(3.4f, 4.6f, 3.4f));
+        var cracks = body.AddComponent<EggCracks>();
+        cracks.material = material;
+        cracks.baseColor = material.color;
+        var dark = Palette.Lit("Crack", new Color(0.25f, 0.2f, 0.15f));
+        // Each stage adds lines to the ones before it, so a badly hit egg shows all of them.
+        var lines = new[]
+        {
+            new[] { (0.2f, 0.15f, 0.6f), (-0.1f, 0.28f, -0.7f) },
+            new[] { (-0.25f, -0.05f, 0.9f), (0.3f, -0.18f, -0.4f), (0.05f, 0.05f, 1.3f) },
+            new[] { (0.1f, -0.3f, 0.2f), (-0.32f, 0.32f, 1.1f), (0.28f, 0.36f, -1.0f), (-0.05f, -0.2f, -1.2f) },
+        };
+        cracks.stages = new SceneObject[3];
+        for (int stage = 0; stage < 3; stage++)
+        {
+            var group = new SceneObject("Cracks" + (stage + 1));
+            group.transform.SetParent(body.transform, false);
+            foreach (var (x, y, turn) in lines[stage])
+                Palette.Part(group.transform, "Line", Palette.Cube, dark, new Vector3(x, y, -0.47f), new Vector3(0.02f, 0.2f, 0.03f),
+                    Quaternion.CreateFromAxisAngle(Vector3.UnitZ, turn));
+            cracks.stages[stage] = group;
+        }
         return body;
+    }
+}
+
+/// <summary>Draws the egg material's crack switches as crack lines and its hit opacity as a white flash.</summary>
+public class EggCracks : Component
+{
+    public Material material = null!;
+    public Color baseColor;
+    public SceneObject[] stages = Array.Empty<SceneObject>();
+
+    protected override void OnLateFrame()
+    {
+        int stage = 0;
+        for (int i = 0; i < 3; i++) if (material.GetInt("Add_Crack_" + (i + 1)) == 1) stage = i + 1;
+        for (int i = 0; i < stages.Length; i++) if (stages[i].activeSelf != i < stage) stages[i].SetActive(i < stage);
+        var flashed = Color.Lerp(Color.white, baseColor, material.GetFloat("Hit_Opacity"));
+        if (material.color != flashed) material.color = flashed;
     }
 }

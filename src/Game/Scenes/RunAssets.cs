@@ -30,9 +30,9 @@ public sealed class RunAssets
     /// <summary>Every chicken in unlock order, the default one first; the database and the world list the same.</summary>
     public readonly Chicken[] Chickens;
     public readonly Hat[] Hats;
-    public readonly Material LockedChicken = new("LockedChicken", new Color(0.45f, 0.45f, 0.48f));
-    public readonly Material Egg = new("BigEgg", new Color(0.98f, 0.95f, 0.86f));
-    public readonly Material GoldenEgg = new("GoldenEgg", new Color(1f, 0.78f, 0.12f));
+    public readonly Material LockedChicken = Palette.Lit("LockedChicken", new Color(0.45f, 0.45f, 0.48f));
+    public readonly Material Egg = EggModel.Material("BigEgg", new Color(0.98f, 0.95f, 0.86f));
+    public readonly Material GoldenEgg = EggModel.Material("GoldenEgg", new Color(1f, 0.78f, 0.12f));
 
     public readonly List<AudioClipTag> Sounds = SoundBank.Effects();
     public readonly List<string> DeathTags = new() { "Death1", "Death2", "Death3" };
@@ -42,7 +42,7 @@ public sealed class RunAssets
     {
         // Asset names are preference keys: the prefix keeps them clear of every other key of the store.
         var classic = game.Classic;
-        classic.material = new Material("Chicken_Classic", new Color(0.97f, 0.97f, 0.95f));
+        classic.material = Palette.White;
         Chickens = new[]
         {
             classic,
@@ -71,8 +71,8 @@ public sealed class RunAssets
         chicken.title = title;
         chicken.hp = hp;
         chicken.testVarLocalHatPosition = game.Classic.testVarLocalHatPosition;
-        chicken.material = new Material(name, color);
-        chicken.mesh = new Mesh { name = name };
+        chicken.material = Palette.Lit(name, color);
+        chicken.mesh = new Mesh(name);
         chicken.template = ChickenTemplates.Runner(game, chicken);
         chicken.smashedTemplate = ChickenTemplates.Smashed(chicken);
         chicken.cutTemplate = ChickenTemplates.Cut(chicken);

@@ -24,7 +24,9 @@ public static class RunScreensContent
         var (sfx, sounds) = Sounds(game, run);
         var analytics = new SceneObject("AnalyticsEvents").AddComponent<AnalyticsEvents>();
         analytics.gameplayRuntimeVars = game.RuntimeVars;
-        var cameraSwitcher = CameraSwitcher();
+        var cameraSwitcher = SceneObject.FindFirst<FollowCamera>(true) is { } rig
+            ? rig.gameObject.AddComponent<CameraBrainSwitcher>()
+            : new SceneObject("CameraBrainSwitcher").AddComponent<CameraBrainSwitcher>();
 
         // The table of the run's events and their handlers.
         Bind.Listen(game.LevelReady, ui.OnLevelReady);
@@ -216,13 +218,6 @@ public static class RunScreensContent
         listener.controller = controller;
         listener.chickenDeathTags = new List<string>(run.DeathTags);
         return (controller, listener);
-    }
-
-    static CameraBrainSwitcher CameraSwitcher()
-    {
-        var obj = new SceneObject("CameraRigBrain");
-        obj.AddComponent<CameraRigBrain>();
-        return obj.AddComponent<CameraBrainSwitcher>();
     }
 }
 

@@ -1,4 +1,5 @@
 using Engine;
+using Ostra_Framework;
 
 namespace Trelvo.Runtime;
 

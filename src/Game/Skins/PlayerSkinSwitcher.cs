@@ -74,7 +74,7 @@ public class PlayerSkinSwitcher : Component
     void StopNewChickenParticles()
     {
         if (newChickenParticleSystem is null) return;
-        newChickenParticleSystem.Stop(true, ParticleSystemStopBehavior.StopEmittingAndClear);
+        newChickenParticleSystem.Stop(ParticleSystemStopBehavior.StopEmittingAndClear);
         newChickenParticleSystem.Clear();
     }
 
