@@ -42,6 +42,7 @@ public class GameManager : Component, ISearchableObject
         LoadNextLevel();
 
         vars.currency = prefsDatabase.Currency;
+        chickenDatabase.CheckSameChickens(currentWorldInfo);
         vars.nextChickenToUnlock = null;
         chickenSpawnManager.currentWorldInfo = currentWorldInfo;
 
