@@ -1,22 +1,272 @@
+using System.Reflection;
+using System.Text.Json;
+
 namespace Engine;
 
-// PLACEHOLDER: replaced by the path loader. The public surface below is the contract.
 /// <summary>
-/// Assets by path under the resource root (src/App/Resources copied beside the program): templates
-/// registered under a path, data assets (first load constructs and fills from "path.json", later loads give
-/// the same instance), text ("path.txt", ".csv", ".json"), raw bytes. A path that names nothing, names
-/// another kind of asset, or leaves the root gives null.
+/// Assets by path under the resource root (src/App/Resources copied beside the program). A path has no
+/// extension and uses "/" ("Popups/Shop", "TimeConfig/TimeConfig"); what it gives depends on the type asked for:
+/// <list type="bullet">
+/// <item>scene objects: the template registered under the path (<see cref="Templates.Register"/>);</item>
+/// <item>data assets: "path.json". The first load constructs the asset (constructor and field initialisers
+/// run), fills its stored fields from the file (<see cref="RecordJson.FromJsonOverwrite"/>), names it after
+/// the file and calls <c>OnLoaded</c>; later loads in the same loop give that same instance. The file may name
+/// its class in a member "$type" (full type name, a concrete data asset); without it the type asked for is
+/// constructed. Changes made at run time stay in memory; nothing is written back;</item>
+/// <item><see cref="TextFile"/>: "path.txt", ".csv" or ".json", in that order of preference;</item>
+/// <item><see cref="Texture"/>: "path.png", ".jpg" or ".jpeg";</item>
+/// <item>bytes: any file named so (<see cref="LoadBytes"/>).</item>
+/// </list>
+/// A path that names nothing, names another kind of asset, or leads outside the root ("..", an absolute
+/// path, a symbolic link pointing out) gives null. Main thread only.
 /// </summary>
 public static class Resources
 {
-    public static T? Load<T>(string path) where T : class
+    /// <summary>The folder assets are read from.</summary>
+    public static string Root { get; set; } = Path.Combine(AppContext.BaseDirectory, "Resources");
+
+    static readonly string[] TextExtensions = [".txt", ".csv", ".json"];
+    static readonly string[] ImageExtensions = [".png", ".jpg", ".jpeg"];
+
+    sealed class Cache
     {
-        if (typeof(T) == typeof(SceneObject)) return Templates.Get(path) as T;
+        public readonly Dictionary<string, DataAsset> Assets = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, TextFile> Texts = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, Texture> Images = new(StringComparer.Ordinal);
+    }
+
+    static Cache Loaded => GameLoop.Current.GetService(static () => new Cache());
+
+    public static T? Load<T>(string path) where T : class => Load(path, typeof(T)) as T;
+
+    public static object? Load(string path, Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        if (Normalize(path) is not { } p) return null;
+        if (type.IsAssignableFrom(typeof(SceneObject)) && Templates.Get(p) is { } template) return template;
+        if (type == typeof(byte[])) return LoadBytesNormalized(p);
+        if (typeof(DataAsset).IsAssignableFrom(type) || type.IsAssignableFrom(typeof(DataAsset)))
+        {
+            if (LoadAsset(p, type) is { } asset) return asset;
+        }
+        if (type.IsAssignableFrom(typeof(Texture)) && LoadImage(p) is { } image) return image;
+        if (type.IsAssignableFrom(typeof(TextFile)) && LoadTextFile(p) is { } text) return text;
         return null;
     }
 
-    public static string? LoadText(string path) => null;
-    public static byte[]? LoadBytes(string path) => null;
-    /// <summary>The folder assets are read from.</summary>
-    public static string Root { get; set; } = Path.Combine(AppContext.BaseDirectory, "Resources");
+    /// <summary>The whole text of "path.txt", ".csv" or ".json"; null when there is none.</summary>
+    public static string? LoadText(string path) => Normalize(path) is { } p ? LoadTextFile(p)?.text : null;
+
+    /// <summary>The bytes of the file the path names: "path" itself when it has an extension, else the first (by name) "path.*".</summary>
+    public static byte[]? LoadBytes(string path) => Normalize(path) is { } p ? LoadBytesNormalized(p) : null;
+
+    /// <summary>Every asset of the type under <paramref name="folder"/> and its subfolders, in ordinal order of path.</summary>
+    public static T[] LoadAll<T>(string folder) where T : class
+    {
+        var trimmed = (folder ?? "").Replace('\\', '/').Trim('/');
+        var prefix = trimmed.Length == 0 ? "" : Normalize(trimmed);
+        if (prefix is null) return [];
+        var found = new List<T>();
+        var seen = new HashSet<object>(ReferenceEqualityComparer.Instance);
+        var paths = new SortedSet<string>(StringComparer.Ordinal);
+
+        if (typeof(T).IsAssignableFrom(typeof(SceneObject)))
+            foreach (var key in GameLoop.Current.TemplateFactories.Keys)
+                if (prefix.Length == 0 || key.StartsWith(prefix + "/", StringComparison.Ordinal)) paths.Add(key);
+
+        if (Inside(prefix.Length == 0 ? "" : prefix, directory: true) is { } dir)
+        {
+            var options = new EnumerationOptions { RecurseSubdirectories = true, AttributesToSkip = FileAttributes.ReparsePoint | FileAttributes.Hidden, MatchType = MatchType.Simple };
+            foreach (var file in Directory.EnumerateFiles(dir, "*", options))
+            {
+                var rel = Path.GetRelativePath(dir, file).Replace('\\', '/');
+                var stem = rel[..^Path.GetExtension(rel).Length];
+                if (stem.Length == 0) continue;
+                paths.Add(prefix.Length == 0 ? stem : prefix + "/" + stem);
+            }
+        }
+
+        foreach (var p in paths)
+            if (Load(p, typeof(T)) is T item && seen.Add(item)) found.Add(item);
+        return found.ToArray();
+    }
+
+    // ---------------- kinds ----------------
+
+    static DataAsset? LoadAsset(string path, Type asked)
+    {
+        var cache = Loaded;
+        if (cache.Assets.TryGetValue(path, out var known)) return asked.IsInstanceOfType(known) && known.IsAlive() ? known : null;
+        if (Inside(path + ".json") is not { } file) return null;
+        string json;
+        try { json = File.ReadAllText(file); }
+        catch (IOException e) { Log.Error($"Resource \"{path}\": {e.Message}"); return null; }
+
+        Type? concrete;
+        try { concrete = AssetType(json, asked, path); }
+        catch (JsonException e) { Log.Error($"Resource \"{path}\" is not valid JSON: {e.Message}"); return null; }
+        if (concrete is null || !asked.IsAssignableFrom(concrete)) return null;
+
+        DataAsset asset;
+        try
+        {
+            asset = (DataAsset)Activator.CreateInstance(concrete, nonPublic: true)!;
+            asset.name = path[(path.LastIndexOf('/') + 1)..];
+            RecordJson.FromJsonOverwrite(json, asset);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e is TargetInvocationException { InnerException: { } inner } ? inner : e, $"Resource \"{path}\" could not be loaded");
+            return null;
+        }
+        cache.Assets[path] = asset;
+        try { asset.OnLoaded(); }
+        catch (Exception e) { Log.Exception(e, $"Resource \"{path}\": OnLoaded"); }
+        return asset;
+    }
+
+    /// <summary>The class a data-asset file asks for, or the type asked for when the file names none; null when neither can be made.</summary>
+    static Type? AssetType(string json, Type asked, string path)
+    {
+        using var doc = JsonDocument.Parse(json);
+        if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("$type", out var t))
+        {
+            var name = t.ValueKind == JsonValueKind.String ? t.GetString() : null;
+            var found = name is null ? null : FindAssetType(name);
+            if (found is null) Log.Error($"Resource \"{path}\": \"$type\" {t.GetRawText()} is not a data asset class.");
+            return found;
+        }
+        return asked.IsAbstract || !typeof(DataAsset).IsAssignableFrom(asked) ? null : asked;
+    }
+
+    static readonly Dictionary<string, Type?> assetTypes = new(StringComparer.Ordinal);
+
+    // Only concrete data-asset classes can be named, so a file cannot make the loader build anything else.
+    static Type? FindAssetType(string fullName)
+    {
+        lock (assetTypes)
+        {
+            if (assetTypes.TryGetValue(fullName, out var known)) return known;
+            Type? found = null;
+            foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
+            {
+                var t = asm.GetType(fullName, throwOnError: false);
+                if (t is not null && typeof(DataAsset).IsAssignableFrom(t) && !t.IsAbstract && !t.ContainsGenericParameters) { found = t; break; }
+            }
+            assetTypes[fullName] = found;
+            return found;
+        }
+    }
+
+    static TextFile? LoadTextFile(string path)
+    {
+        var cache = Loaded;
+        if (cache.Texts.TryGetValue(path, out var known)) return known;
+        foreach (var ext in TextExtensions)
+        {
+            if (Inside(path + ext) is not { } file) continue;
+            try
+            {
+                var t = new TextFile(File.ReadAllBytes(file), path[(path.LastIndexOf('/') + 1)..]);
+                cache.Texts[path] = t;
+                return t;
+            }
+            catch (IOException e) { Log.Error($"Resource \"{path}\": {e.Message}"); return null; }
+        }
+        return null;
+    }
+
+    static Texture? LoadImage(string path)
+    {
+        var cache = Loaded;
+        if (cache.Images.TryGetValue(path, out var known) && known.IsAlive()) return known;
+        foreach (var ext in ImageExtensions)
+        {
+            if (Inside(path + ext) is not { } file) continue;
+            byte[] data;
+            try { data = File.ReadAllBytes(file); }
+            catch (IOException e) { Log.Error($"Resource \"{path}\": {e.Message}"); return null; }
+            var t = Texture.FromImage(data, path[(path.LastIndexOf('/') + 1)..]);
+            if (t is null) { Log.Error($"Resource \"{path}{ext}\" is not an image that can be decoded."); return null; }
+            cache.Images[path] = t;
+            return t;
+        }
+        return null;
+    }
+
+    static byte[]? LoadBytesNormalized(string path)
+    {
+        try
+        {
+            var last = path[(path.LastIndexOf('/') + 1)..];
+            if (last.Contains('.') && Inside(path) is { } exact) return File.ReadAllBytes(exact);
+            var slash = path.LastIndexOf('/');
+            var folder = slash < 0 ? "" : path[..slash];
+            if (Inside(folder, directory: true) is not { } dir) return null;
+            var names = Directory.EnumerateFiles(dir, last + ".*", new EnumerationOptions { MatchType = MatchType.Simple })
+                .Select(Path.GetFileName).Where(n => n is not null && Path.GetFileNameWithoutExtension(n) == last)
+                .Order(StringComparer.Ordinal);
+            foreach (var n in names)
+                if (Inside((folder.Length == 0 ? "" : folder + "/") + n) is { } file) return File.ReadAllBytes(file);
+            return null;
+        }
+        catch (IOException e) { Log.Error($"Resource \"{path}\": {e.Message}"); return null; }
+        catch (UnauthorizedAccessException e) { Log.Error($"Resource \"{path}\": {e.Message}"); return null; }
+    }
+
+    // ---------------- staying inside the root ----------------
+
+    /// <summary>"a\\b//c/" → "a/b/c"; null for an empty path, an absolute one, or one with a ".." step.</summary>
+    internal static string? Normalize(string? path)
+    {
+        if (string.IsNullOrWhiteSpace(path)) return null;
+        var p = path.Replace('\\', '/');
+        if (p.StartsWith('/') || Path.IsPathRooted(p) || p.Contains(':') || p.Contains('\0')) return null;
+        var parts = new List<string>();
+        foreach (var seg in p.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (seg == "..") return null;
+            if (seg == ".") continue;
+            parts.Add(seg);
+        }
+        return parts.Count == 0 ? null : string.Join('/', parts);
+    }
+
+    /// <summary>The real path of an existing file (or folder) under the root, after following links; null when it is missing or lies outside.</summary>
+    static string? Inside(string relative, bool directory = false)
+    {
+        var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(Root));
+        var candidate = relative.Length == 0 ? root : Path.GetFullPath(Path.Combine(root, relative));
+        if (candidate != root && !candidate.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return null;
+        if (directory ? !Directory.Exists(candidate) : !File.Exists(candidate)) return null;
+        var realRoot = RealPath(root);
+        var real = RealPath(candidate);
+        if (realRoot is null || real is null) return null;
+        if (real != realRoot && !real.StartsWith(realRoot + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return null;
+        return real;
+    }
+
+    /// <summary>The path with every symbolic link along it followed; null for a loop of links.</summary>
+    static string? RealPath(string full)
+    {
+        if (OperatingSystem.IsWindows()) return full;
+        var pending = new Stack<string>(full.Split('/', StringSplitOptions.RemoveEmptyEntries).Reverse());
+        var current = "/";
+        var hops = 0;
+        while (pending.Count > 0)
+        {
+            var part = pending.Pop();
+            if (part == ".") continue;
+            if (part == "..") { current = Path.GetDirectoryName(current) ?? "/"; continue; }
+            var next = Path.Combine(current, part);
+            string? target;
+            try { target = new FileInfo(next).LinkTarget; }
+            catch (IOException) { target = null; }
+            if (target is null) { current = next; continue; }
+            if (++hops > 40) return null;
+            foreach (var seg in target.Split('/', StringSplitOptions.RemoveEmptyEntries).Reverse()) pending.Push(seg);
+            if (target.StartsWith('/')) current = "/";
+        }
+        return current;
+    }
 }

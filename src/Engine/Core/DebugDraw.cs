@@ -45,7 +45,18 @@ public static class DebugDraw
     {
         var now = Time.ScaledTimeD;
         var frame = Time.FrameCount;
-        lock (Gate) lines.RemoveAll(l => l.Duration <= 0f ? l.Frame < frame : l.ExpiresAt < now);
+        lock (Gate)
+        {
+            // Hand-rolled compaction: this runs every frame and must not allocate.
+            int w = 0;
+            for (int i = 0; i < lines.Count; i++)
+            {
+                var l = lines[i];
+                bool expired = l.Duration <= 0f ? l.Frame < frame : l.ExpiresAt < now;
+                if (!expired) lines[w++] = l;
+            }
+            if (w < lines.Count) lines.RemoveRange(w, lines.Count - w);
+        }
     }
 
     public static void Clear() { lock (Gate) lines.Clear(); }

@@ -144,7 +144,7 @@ public sealed class GameLoop : IDisposable
             }
 
             // 2. input
-            foreach (var s in systems) Guard(s, static x => x.ReadInput());
+            for (int i = 0; i < systems.Count; i++) Guard(systems[i], ReadInputCall);
 
             // 3. first frame
             Lifecycle.RunStarts();
@@ -164,7 +164,11 @@ public sealed class GameLoop : IDisposable
                     Lifecycle.RunStarts();
                     Lifecycle.RunStep();
                     var dt = Time.fixedDeltaTime;
-                    foreach (var s in systems) Guard(s, x => x.PhysicsStep(dt));
+                    for (int i = 0; i < systems.Count; i++)
+                    {
+                        try { systems[i].PhysicsStep(dt); }
+                        catch (Exception e) { Log.Exception(e, systems[i].GetType().Name); }
+                    }
                     Routines.ResumeAfterPhysicsStep();
                 }
                 finally
@@ -180,7 +184,7 @@ public sealed class GameLoop : IDisposable
             Lifecycle.RunStarts();
 
             // 6. UI events
-            foreach (var s in systems) Guard(s, static x => x.DispatchUi());
+            for (int i = 0; i < systems.Count; i++) Guard(systems[i], DispatchUiCall);
 
             // 7. frame calls, then routines
             Lifecycle.RunFrame();
@@ -190,7 +194,7 @@ public sealed class GameLoop : IDisposable
             Lifecycle.RunLate();
 
             // 9. render
-            foreach (var s in systems) Guard(s, static x => x.Render());
+            for (int i = 0; i < systems.Count; i++) Guard(systems[i], RenderCall);
             DebugDraw.Expire();
 
             // 10. end of frame routines
@@ -200,10 +204,15 @@ public sealed class GameLoop : IDisposable
             RunDestroys();
             ApplySceneRequests();
 
-            foreach (var s in systems) Guard(s, static x => x.EndFrame());
+            for (int i = 0; i < systems.Count; i++) Guard(systems[i], EndFrameCall);
         }
         finally { InFrame = false; }
     }
+
+    static readonly Action<EngineSystem> ReadInputCall = static x => x.ReadInput();
+    static readonly Action<EngineSystem> DispatchUiCall = static x => x.DispatchUi();
+    static readonly Action<EngineSystem> RenderCall = static x => x.Render();
+    static readonly Action<EngineSystem> EndFrameCall = static x => x.EndFrame();
 
     static void Guard(EngineSystem s, Action<EngineSystem> call)
     {

@@ -1,18 +1,441 @@
+using System.Collections;
+using System.Globalization;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
 namespace Engine;
 
-// PLACEHOLDER: replaced by the record serialiser. The public surface below is the contract.
 /// <summary>
-/// The record JSON: public fields and [SerializeField] private fields in declaration order, never
-/// properties; enums as numbers; 64-bit integers exact; a null text as ""; compact; unknown members
-/// ignored and missing ones left at their defaults when reading.
+/// The record JSON, for plain data records and data assets.
+/// <list type="bullet">
+/// <item>Members are the stored fields, base class first, each class's in declaration order: public instance
+/// fields, and private ones marked [SerializeField]. Never properties; never static, const or readonly fields;
+/// never fields marked [NonSerialized] or [NonSerializedField].</item>
+/// <item>Stored field types: bool, the integer types (64-bit exact), float, double, decimal, char, text, enums
+/// (written as their number), structs (e.g. <see cref="Color"/>, vectors), classes marked [Serializable],
+/// one-dimensional arrays and <c>List&lt;T&gt;</c> of these. Fields of other types (engine objects,
+/// dictionaries, delegates, dates) are not stored.</item>
+/// <item>Writing is compact (or indented by four spaces), escapes only what JSON requires (<c>"</c> as
+/// <c>\"</c>), writes a null text as "", a null list or array as [] and a null record as null. Non-finite
+/// floats are written as the texts "NaN", "Infinity" and "-Infinity".</item>
+/// <item>Reading matches member names exactly, ignores unknown members and members whose JSON kind does not
+/// fit the field, and leaves fields missing from the text as they were. Text that is not a JSON object
+/// throws <see cref="FormatException"/>.</item>
+/// <item>Objects implementing <see cref="IRecordCallbacks"/> are told before they are written and after
+/// they are read.</item>
+/// </list>
 /// </summary>
 public static class RecordJson
 {
-    static readonly System.Text.Json.JsonSerializerOptions Opts = new() { IncludeFields = true };
-    public static string ToJson(object? value, bool prettyPrint = false) => value is null ? "" : System.Text.Json.JsonSerializer.Serialize(value, value.GetType(), Opts);
-    public static T FromJson<T>(string json) => System.Text.Json.JsonSerializer.Deserialize<T>(json, Opts)!;
-    public static object? FromJson(string json, Type type) => System.Text.Json.JsonSerializer.Deserialize(json, type, Opts);
-    public static void FromJsonOverwrite(string json, object target) => throw new NotImplementedException();
+    const int MaxDepth = 64;
+
+    public static string ToJson(object? value, bool prettyPrint = false)
+    {
+        if (value is null) return "";
+        var type = value.GetType();
+        if (Classify(type) != Shape.Record && !IsTopLevelRecord(type))
+            throw new ArgumentException($"The record JSON writes objects with fields, not a {type.Name}.", nameof(value));
+        var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions
+        {
+            Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+            Indented = prettyPrint,
+            IndentSize = 4,
+            MaxDepth = MaxDepth,
+        }))
+        {
+            WriteRecord(w, value, 0);
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    public static T FromJson<T>(string json) => (T)FromJson(json, typeof(T))!;
+
+    public static object? FromJson(string json, Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        if (type.IsAbstract || type.IsInterface)
+            throw new ArgumentException($"Cannot make an object of the abstract type {type.Name}.", nameof(type));
+        using var doc = Parse(json);
+        var target = Create(type);
+        Fill(target, doc.RootElement, 0);
+        return target;
+    }
+
+    /// <summary>Fills the stored fields of an existing object from the text; fields the text does not name keep their values.</summary>
+    public static void FromJsonOverwrite(string json, object target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        if (target.GetType().IsValueType)
+            throw new ArgumentException("A struct passed as object is a copy; filling it would be lost.", nameof(target));
+        using var doc = Parse(json);
+        Fill(target, doc.RootElement, 0);
+    }
+
+    static JsonDocument Parse(string json)
+    {
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(json ?? "", new JsonDocumentOptions { MaxDepth = MaxDepth });
+        }
+        catch (JsonException e) { throw new FormatException("The text is not valid JSON: " + e.Message, e); }
+        if (doc.RootElement.ValueKind != JsonValueKind.Object)
+        {
+            var kind = doc.RootElement.ValueKind;
+            doc.Dispose();
+            throw new FormatException($"The record JSON reads an object, not {kind}.");
+        }
+        return doc;
+    }
+
+    // ---------------- the type model ----------------
+
+    enum Shape { None, Bool, Signed, Unsigned, Single, Double, Decimal, Char, Text, Enum, Record, Array, List }
+
+    sealed record Member(string Name, FieldInfo Field, Shape Shape);
+
+    static readonly Dictionary<Type, Shape> shapes = new();
+    static readonly Dictionary<Type, Member[]> members = new();
+    static readonly Dictionary<Type, Dictionary<string, Member>> membersByName = new();
+    static readonly object ModelGate = new();
+
+    static readonly HashSet<Type> EngineBases = [typeof(object), typeof(ValueType), typeof(EngineObject), typeof(Component), typeof(DataAsset)];
+
+    // Engine objects and components are records at the top (a data asset's own fields), never as fields.
+    static bool IsTopLevelRecord(Type t) => t.IsClass && !typeof(Delegate).IsAssignableFrom(t) && t != typeof(string) && !IsCollection(t) && !IsFrameworkType(t);
+
+    static bool IsCollection(Type t) => t.IsArray || typeof(IEnumerable).IsAssignableFrom(t) && t != typeof(string);
+
+    static bool IsFrameworkType(Type t)
+    {
+        if (t.Namespace is "System.Numerics") return false;
+        var asm = t.Assembly.GetName().Name ?? "";
+        return asm == "System.Private.CoreLib" || asm == "mscorlib" || asm == "netstandard" || asm.StartsWith("System.", StringComparison.Ordinal) || asm.StartsWith("Microsoft.", StringComparison.Ordinal);
+    }
+
+    static Shape Classify(Type t)
+    {
+        lock (ModelGate)
+        {
+            if (shapes.TryGetValue(t, out var s)) return s;
+            shapes[t] = Shape.Record; // provisional, so self-referring records terminate
+            s = ClassifyUncached(t);
+            shapes[t] = s;
+            return s;
+        }
+    }
+
+    static Shape ClassifyUncached(Type t)
+    {
+        if (t.IsEnum) return Shape.Enum;
+        switch (Type.GetTypeCode(t))
+        {
+            case TypeCode.Boolean: return Shape.Bool;
+            case TypeCode.SByte: case TypeCode.Int16: case TypeCode.Int32: case TypeCode.Int64: return Shape.Signed;
+            case TypeCode.Byte: case TypeCode.UInt16: case TypeCode.UInt32: case TypeCode.UInt64: return Shape.Unsigned;
+            case TypeCode.Single: return Shape.Single;
+            case TypeCode.Double: return Shape.Double;
+            case TypeCode.Decimal: return Shape.Decimal;
+            case TypeCode.Char: return Shape.Char;
+            case TypeCode.String: return Shape.Text;
+            case TypeCode.DateTime: case TypeCode.DBNull: return Shape.None;
+        }
+        if (t.IsArray) return t.GetArrayRank() == 1 && Classify(t.GetElementType()!) != Shape.None ? Shape.Array : Shape.None;
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
+            return Classify(t.GetGenericArguments()[0]) != Shape.None ? Shape.List : Shape.None;
+        if (t.IsPointer || t.IsByRef || t.IsByRefLike || t.ContainsGenericParameters || IsFrameworkType(t)) return Shape.None;
+        if (t.IsValueType) return Nullable.GetUnderlyingType(t) is null ? Shape.Record : Shape.None;
+        if (t.IsAbstract || t.IsInterface || typeof(EngineObject).IsAssignableFrom(t) || typeof(Delegate).IsAssignableFrom(t)) return Shape.None;
+        return t.IsDefined(typeof(SerializableAttribute), false) ? Shape.Record : Shape.None;
+    }
+
+    static Member[] MembersOf(Type t)
+    {
+        lock (ModelGate)
+        {
+            if (members.TryGetValue(t, out var m)) return m;
+        }
+        var chain = new List<Type>();
+        for (var c = t; c is not null && !EngineBases.Contains(c); c = c.BaseType) chain.Add(c);
+        chain.Reverse();
+        var list = new List<Member>();
+        foreach (var c in chain)
+        {
+            var fields = c.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
+            Array.Sort(fields, static (a, b) => a.MetadataToken.CompareTo(b.MetadataToken));
+            foreach (var f in fields)
+            {
+                if (f.IsInitOnly || f.IsLiteral) continue;
+                var marked = f.IsDefined(typeof(SerializeFieldAttribute), true);
+                if (!marked && !f.IsPublic) continue;
+                if (f.IsDefined(typeof(NonSerializedAttribute), true) || f.IsDefined(typeof(NonSerializedFieldAttribute), true)) continue;
+                var shape = Classify(f.FieldType);
+                if (shape == Shape.None) continue;
+                // A field hiding a base field of the same name replaces it, so names stay unique.
+                list.RemoveAll(x => x.Name == f.Name);
+                list.Add(new Member(f.Name, f, shape));
+            }
+        }
+        var result = list.ToArray();
+        lock (ModelGate)
+        {
+            members[t] = result;
+            membersByName[t] = result.ToDictionary(x => x.Name, StringComparer.Ordinal);
+        }
+        return result;
+    }
+
+    static Dictionary<string, Member> MembersByName(Type t)
+    {
+        MembersOf(t);
+        lock (ModelGate) return membersByName[t];
+    }
+
+    static object Create(Type t)
+    {
+        if (t.IsValueType) return Activator.CreateInstance(t)!;
+        var ctor = t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        return ctor is not null ? ctor.Invoke(null) : RuntimeHelpers.GetUninitializedObject(t);
+    }
+
+    // ---------------- writing ----------------
+
+    static void WriteRecord(Utf8JsonWriter w, object value, int depth)
+    {
+        if (depth > MaxDepth) throw new InvalidOperationException($"Records nest deeper than {MaxDepth} levels (a reference cycle?).");
+        (value as IRecordCallbacks)?.OnBeforeWrite();
+        w.WriteStartObject();
+        foreach (var m in MembersOf(value.GetType()))
+        {
+            w.WritePropertyName(m.Name);
+            WriteValue(w, m.Field.GetValue(value), m.Shape, m.Field.FieldType, depth + 1);
+        }
+        w.WriteEndObject();
+    }
+
+    static void WriteValue(Utf8JsonWriter w, object? v, Shape shape, Type type, int depth)
+    {
+        switch (shape)
+        {
+            case Shape.Bool: w.WriteBooleanValue((bool)v!); break;
+            case Shape.Signed: w.WriteNumberValue(Convert.ToInt64(v, CultureInfo.InvariantCulture)); break;
+            case Shape.Unsigned: w.WriteNumberValue(Convert.ToUInt64(v, CultureInfo.InvariantCulture)); break;
+            case Shape.Single:
+                {
+                    var f = (float)v!;
+                    if (float.IsFinite(f)) w.WriteNumberValue(f); else w.WriteStringValue(NonFinite(f));
+                    break;
+                }
+            case Shape.Double:
+                {
+                    var d = (double)v!;
+                    if (double.IsFinite(d)) w.WriteNumberValue(d); else w.WriteStringValue(NonFinite(d));
+                    break;
+                }
+            case Shape.Decimal: w.WriteNumberValue((decimal)v!); break;
+            case Shape.Char: w.WriteStringValue(((char)v!).ToString()); break;
+            case Shape.Text: w.WriteStringValue((string?)v ?? ""); break;
+            case Shape.Enum:
+                if (Type.GetTypeCode(Enum.GetUnderlyingType(type)) is TypeCode.Byte or TypeCode.UInt16 or TypeCode.UInt32 or TypeCode.UInt64)
+                    w.WriteNumberValue(Convert.ToUInt64(v, CultureInfo.InvariantCulture));
+                else
+                    w.WriteNumberValue(Convert.ToInt64(v, CultureInfo.InvariantCulture));
+                break;
+            case Shape.Record:
+                if (v is null) w.WriteNullValue(); else WriteRecord(w, v, depth);
+                break;
+            case Shape.Array:
+            case Shape.List:
+                {
+                    var element = shape == Shape.Array ? type.GetElementType()! : type.GetGenericArguments()[0];
+                    var elementShape = Classify(element);
+                    w.WriteStartArray();
+                    if (v is IList list)
+                        foreach (var item in list) WriteValue(w, item, elementShape, element, depth + 1);
+                    w.WriteEndArray();
+                    break;
+                }
+        }
+    }
+
+    static string NonFinite(double d) => double.IsNaN(d) ? "NaN" : d > 0 ? "Infinity" : "-Infinity";
+
+    // ---------------- reading ----------------
+
+    static void Fill(object target, JsonElement obj, int depth)
+    {
+        var byName = MembersByName(target.GetType());
+        foreach (var p in obj.EnumerateObject())
+        {
+            if (!byName.TryGetValue(p.Name, out var m)) continue;
+            var current = m.Field.GetValue(target);
+            if (TryRead(p.Value, m.Shape, m.Field.FieldType, current, depth + 1, out var read))
+                m.Field.SetValue(target, read);
+        }
+        (target as IRecordCallbacks)?.OnAfterRead();
+    }
+
+    static bool TryRead(JsonElement v, Shape shape, Type type, object? current, int depth, out object? result)
+    {
+        result = null;
+        switch (shape)
+        {
+            case Shape.Text:
+                switch (v.ValueKind)
+                {
+                    case JsonValueKind.String: result = v.GetString(); return true;
+                    case JsonValueKind.Null: return true;
+                    case JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False: result = v.GetRawText(); return true;
+                    default: return false;
+                }
+            case Shape.Bool:
+                switch (v.ValueKind)
+                {
+                    case JsonValueKind.True: result = true; return true;
+                    case JsonValueKind.False: result = false; return true;
+                    case JsonValueKind.Number when v.TryGetDouble(out var d): result = d != 0; return true;
+                    case JsonValueKind.String when bool.TryParse(v.GetString(), out var b): result = b; return true;
+                    default: return false;
+                }
+            case Shape.Signed:
+            case Shape.Unsigned:
+                return TryReadInteger(v, type, out result);
+            case Shape.Enum:
+                {
+                    if (v.ValueKind == JsonValueKind.String && Enum.TryParse(type, v.GetString(), true, out var named)) { result = named; return true; }
+                    if (!TryReadInteger(v, Enum.GetUnderlyingType(type), out var raw)) return false;
+                    result = Enum.ToObject(type, raw!);
+                    return true;
+                }
+            case Shape.Single:
+            case Shape.Double:
+                {
+                    double d;
+                    if (v.ValueKind == JsonValueKind.Number) d = v.GetDouble();
+                    else if (v.ValueKind == JsonValueKind.String && TryParseFloat(v.GetString(), out d)) { }
+                    else return false;
+                    result = shape == Shape.Single ? (object)(float)d : d;
+                    return true;
+                }
+            case Shape.Decimal:
+                if (v.ValueKind == JsonValueKind.Number && v.TryGetDecimal(out var m)) { result = m; return true; }
+                return false;
+            case Shape.Char:
+                if (v.ValueKind == JsonValueKind.String && v.GetString() is { Length: > 0 } s) { result = s[0]; return true; }
+                if (v.ValueKind == JsonValueKind.Number && v.TryGetUInt16(out var code)) { result = (char)code; return true; }
+                return false;
+            case Shape.Record:
+                if (v.ValueKind == JsonValueKind.Null) return !type.IsValueType;
+                if (v.ValueKind != JsonValueKind.Object) return false;
+                if (depth > MaxDepth) return false;
+                {
+                    var target = current ?? Create(type);
+                    Fill(target, v, depth);
+                    result = target;
+                    return true;
+                }
+            case Shape.Array:
+            case Shape.List:
+                {
+                    if (v.ValueKind == JsonValueKind.Null) return true;
+                    if (v.ValueKind != JsonValueKind.Array) return false;
+                    var element = shape == Shape.Array ? type.GetElementType()! : type.GetGenericArguments()[0];
+                    var elementShape = Classify(element);
+                    var items = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(element))!;
+                    foreach (var e in v.EnumerateArray())
+                    {
+                        // An element that does not fit still takes its place, so positions are kept.
+                        items.Add(TryRead(e, elementShape, element, null, depth + 1, out var item) && (item is not null || !element.IsValueType)
+                            ? item
+                            : DefaultOf(element));
+                    }
+                    if (shape == Shape.List) { result = items; return true; }
+                    var array = Array.CreateInstance(element, items.Count);
+                    items.CopyTo(array, 0);
+                    result = array;
+                    return true;
+                }
+        }
+        return false;
+    }
+
+    static object? DefaultOf(Type t) => t.IsValueType ? Activator.CreateInstance(t) : null;
+
+    static bool TryReadInteger(JsonElement v, Type type, out object? result)
+    {
+        result = null;
+        var code = Type.GetTypeCode(type);
+        bool unsigned = code is TypeCode.Byte or TypeCode.UInt16 or TypeCode.UInt32 or TypeCode.UInt64;
+        if (v.ValueKind == JsonValueKind.Number)
+        {
+            if (unsigned && v.TryGetUInt64(out var u)) return Fit(u, code, out result);
+            if (!unsigned && v.TryGetInt64(out var l)) return Fit(l, code, out result);
+            // A fraction or exponent: take the whole part when it is in range.
+            if (v.TryGetDouble(out var d) && double.IsFinite(d))
+            {
+                d = Math.Truncate(d);
+                if (unsigned && d >= 0 && d < 18446744073709551616d) return Fit((ulong)d, code, out result);
+                if (!unsigned && d >= long.MinValue && d < 9223372036854775808d) return Fit((long)d, code, out result);
+            }
+            return false;
+        }
+        if (v.ValueKind == JsonValueKind.String)
+        {
+            var s = v.GetString();
+            if (unsigned && ulong.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var u)) return Fit(u, code, out result);
+            if (!unsigned && long.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var l)) return Fit(l, code, out result);
+        }
+        return false;
+    }
+
+    static bool Fit(long l, TypeCode code, out object? result)
+    {
+        result = code switch
+        {
+            TypeCode.SByte when l is >= sbyte.MinValue and <= sbyte.MaxValue => (sbyte)l,
+            TypeCode.Int16 when l is >= short.MinValue and <= short.MaxValue => (short)l,
+            TypeCode.Int32 when l is >= int.MinValue and <= int.MaxValue => (int)l,
+            TypeCode.Int64 => l,
+            _ => null,
+        };
+        return result is not null;
+    }
+
+    static bool Fit(ulong u, TypeCode code, out object? result)
+    {
+        result = code switch
+        {
+            TypeCode.Byte when u <= byte.MaxValue => (byte)u,
+            TypeCode.UInt16 when u <= ushort.MaxValue => (ushort)u,
+            TypeCode.UInt32 when u <= uint.MaxValue => (uint)u,
+            TypeCode.UInt64 => u,
+            _ => null,
+        };
+        return result is not null;
+    }
+
+    static bool TryParseFloat(string? s, out double d)
+    {
+        switch (s)
+        {
+            case "NaN": d = double.NaN; return true;
+            case "Infinity": d = double.PositiveInfinity; return true;
+            case "-Infinity": d = double.NegativeInfinity; return true;
+        }
+        return double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out d);
+    }
+
+}
+
+/// <summary>Told by the record JSON before an object's fields are written and after they have been read (e.g. to keep a map as two lists).</summary>
+public interface IRecordCallbacks
+{
+    void OnBeforeWrite();
+    void OnAfterRead();
 }
 
 /// <summary>Marks a private field as stored by the record JSON and copied by Instantiate.</summary>

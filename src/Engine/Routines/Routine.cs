@@ -124,40 +124,43 @@ internal sealed class Routines
     }
 
     /// <summary>After the frame calls: frame, time, condition and operation waits that are due.</summary>
-    public void ResumeAfterFrame()
+    static readonly Func<Routine, int, bool> DueAfterFrame = static (r, _) => r.readyFrame <= Time.FrameCount && r.wait switch
     {
-        Resume(r => r.readyFrame <= Time.FrameCount && r.wait switch
-        {
-            WaitKind.Frame => true,
-            WaitKind.Scaled => Time.ScaledTimeD >= r.until - 1e-9,
-            WaitKind.Real => Time.RealTimeD >= r.until - 1e-9,
-            WaitKind.Wait => !((IWait)r.waitObject!).KeepWaiting,
-            _ => false,
-        });
-    }
+        WaitKind.Frame => true,
+        WaitKind.Scaled => Time.ScaledTimeD >= r.until - 1e-9,
+        WaitKind.Real => Time.RealTimeD >= r.until - 1e-9,
+        WaitKind.Wait => !((IWait)r.waitObject!).KeepWaiting,
+        _ => false,
+    };
+    static readonly Func<Routine, int, bool> DueAfterStep = static (r, steps) => r.wait == WaitKind.PhysicsStep && r.stepsWhenYielded < steps;
+    static readonly Func<Routine, int, bool> DueAtEndOfFrame = static (r, _) => r.wait == WaitKind.EndOfFrame;
+    static readonly Predicate<Routine> Finished = static r => !r.IsRunning;
+
+    public void ResumeAfterFrame() => Resume(DueAfterFrame);
 
     public void ResumeAfterPhysicsStep()
     {
         physicsSteps++;
-        Resume(r => r.wait == WaitKind.PhysicsStep && r.stepsWhenYielded < physicsSteps);
+        Resume(DueAfterStep);
     }
 
-    public void ResumeEndOfFrame() => Resume(r => r.wait == WaitKind.EndOfFrame);
+    public void ResumeEndOfFrame() => Resume(DueAtEndOfFrame);
 
-    void Resume(Func<Routine, bool> due)
+    void Resume(Func<Routine, int, bool> due)
     {
+        if (running.Count == 0) return;
         scratch.Clear();
         foreach (var r in running)
         {
             if (!r.IsRunning) continue;
             bool d;
-            try { d = due(r); }
+            try { d = due(r, physicsSteps); }
             catch (Exception e) { Log.Exception(e, $"Wait condition of {r.owner}"); Stop(r); continue; }
             if (d) scratch.Add(r);
         }
         foreach (var r in scratch)
             if (r.IsRunning) Advance(r);
         scratch.Clear();
-        running.RemoveAll(r => !r.IsRunning);
+        running.RemoveAll(Finished);
     }
 }

@@ -1,0 +1,352 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using Engine;
+
+namespace Quorvik.ZephFramework;
+
+/// <summary>
+/// The framework's persistent-variable store. Start-up runs once, on the first use of any operation, on the
+/// thread of that use (a <see cref="SaveManagerInitializator"/> makes that the main thread): it indexes the
+/// definitions asset, reads the save document "CollectionN" and migrates the older "Collection" save once.
+/// Reads and writes run on the main thread; the timed save writes the document from a worker thread under
+/// <see cref="SaveController.SaveLock"/>. Stored numbers and dates are always made and read with
+/// <see cref="StoreCulture"/>, never with the thread's culture.
+/// </summary>
+public static partial class SaveManager
+{
+    public const string idToDelete = "ToDelete";
+    internal const string DefinitionsPath = "SaveManager/CollectionsNew";
+    const string DocumentKey = "CollectionN";
+    const string OldDocumentKey = "Collection";
+    const string OldDocumentBackupKey = "OldCollection";
+    /// <summary>Where a stored document that could not be read whole is kept, so the next save does not destroy it.</summary>
+    internal const string UnreadableDocumentKey = "CollectionN_Unreadable";
+
+    public delegate void SaveFileEvent();
+    public delegate void SaveItemEvent();
+
+    /// <summary>Start-up has indexed the definitions.</summary>
+    public static volatile bool Initialized;
+    public static string assetLocation = "";
+    public static string assetName = "";
+    /// <summary>In-memory global variables; never stored.</summary>
+    public static Dictionary<string, object?> GlobalVars = new();
+
+    static SaveFileEvent? newSaveFileEvent;
+    static SaveItemEvent? newItemAdded;
+    public static event SaveFileEvent? NewSaveFileEvent { add => newSaveFileEvent += value; remove => newSaveFileEvent -= value; }
+    public static event SaveItemEvent? NewItemAdded { add => newItemAdded += value; remove => newItemAdded -= value; }
+
+    static SaveController? controller;
+    static bool starting;
+
+    /// <summary>
+    /// The loaded definitions asset with the run-time values. Reading it starts the store. Set before start-up,
+    /// it replaces the asset that start-up would load (definitions made in code).
+    /// </summary>
+    [AllowNull]
+    public static SaveController scritableSaveController
+    {
+        get
+        {
+            EnsureStarted();
+            return controller!;
+        }
+        set => controller = value;
+    }
+
+    public static SaveController SaveScritableFile => scritableSaveController;
+
+    /// <summary>
+    /// The culture of every stored number and date: the invariant culture with the dates
+    /// "yyyy-MM-dd HH:mm:ss.fffffff". Start-up also makes it the starting thread's culture.
+    /// </summary>
+    public static CultureInfo StoreCulture { get; } = MakeStoreCulture();
+
+    static CultureInfo MakeStoreCulture()
+    {
+        var c = (CultureInfo)CultureInfo.InvariantCulture.Clone();
+        c.DateTimeFormat.ShortDatePattern = "yyyy-MM-dd";
+        c.DateTimeFormat.LongTimePattern = "HH:mm:ss.fffffff";
+        c.DateTimeFormat.FullDateTimePattern = "yyyy-MM-ddTHH:mm:ss.fffffff";
+        return CultureInfo.ReadOnly(c);
+    }
+
+    /// <summary>Test seam: assets by path in place of the resource loader.</summary>
+    internal static Func<string, Type, object?>? AssetSource;
+
+    static T? LoadAsset<T>(string path) where T : class =>
+        AssetSource is { } source ? source(path, typeof(T)) as T : Resources.Load<T>(path);
+
+    // ---------------- start-up ----------------
+
+    public static void Initialize() => EnsureStarted();
+
+    static void EnsureStarted()
+    {
+        if (Initialized) return;
+        lock (SaveController.SaveLock)
+        {
+            if (Initialized || starting) return;
+            StartUp();
+        }
+    }
+
+    static void StartUp()
+    {
+        starting = true;
+        try
+        {
+            Initialized = false;
+            assetLocation = "Resources/SaveManager/";
+            assetName = "CollectionsNew";
+            GlobalVars = new();
+            var loop = GameLoop.Current;
+            if (!loop.IsMainThread) Log.Warning("The save store is starting outside the main thread");
+            loop.GetService(() => new StoreRun());
+            CultureInfo.CurrentCulture = StoreCulture;
+            StartCollectionsCore();
+        }
+        finally
+        {
+            starting = false;
+        }
+    }
+
+    /// <summary>Rebuilds the indexes from the loaded asset and reloads the written values (unsaved ones are dropped).</summary>
+    public static void StartCollections()
+    {
+        lock (SaveController.SaveLock)
+        {
+            if (!Initialized && !starting) StartUp();
+            else StartCollectionsCore();
+        }
+    }
+
+    static void StartCollectionsCore()
+    {
+        lock (SaveController.SaveLock)
+        {
+            controller ??= LoadDefinitions();
+            var c = controller;
+            c.Variables ??= new();
+            c.Collections ??= new();
+            c.Collections.Collections ??= new();
+            c.Collections.CollectionsNames ??= new();
+            c.VariablesId ??= new();
+            c.VariablesStringId ??= new();
+            c.Collections.CollectionsNames.Clear();
+            c.VariablesId.Clear();
+            c.VariablesStringId.Clear();
+
+            var collections = c.Collections.Collections;
+            for (int i = 0; i < collections.Count; i++)
+            {
+                var col = collections[i];
+                if (col?.nameCollection is null || c.Collections.CollectionExist(col.nameCollection))
+                {
+                    Log.Error($"Save definitions: the collection \"{col?.nameCollection}\" at position {i} is repeated or has no name; it is left out");
+                    continue;
+                }
+                c.Collections.ReindexColection(col, i);
+            }
+
+            for (int a = 0; a < c.Variables.Count; a++)
+            {
+                var v = c.Variables[a];
+                if (v is null || !Guid.TryParse(v.idVariable, out var id))
+                {
+                    Log.Error($"Save definitions: the variable at position {a} has no GUID (\"{v?.idVariable}\"); it is left out");
+                    continue;
+                }
+                if (c.VariablesId.ContainsKey(id) || c.VariablesStringId.ContainsKey(v.idVariable))
+                {
+                    Log.Error($"Save definitions: the GUID {v.idVariable} of \"{v.FullPath}\" is repeated; the later definition is left out");
+                    continue;
+                }
+                c.VariablesId.Add(id, a);
+                c.VariablesStringId.Add(v.idVariable, a);
+                var col = c.Collections.GetCollection(v.nameCollection);
+                if (col is null) Log.Error($"Save definitions: \"{v.FullPath}\" names a collection that is not listed");
+                else col.AddVarID(v);
+            }
+
+            Initialized = true;
+            DeserializeCore();
+        }
+    }
+
+    static SaveController LoadDefinitions()
+    {
+        SaveController? loaded = null;
+        try
+        {
+            loaded = LoadAsset<SaveController>(DefinitionsPath);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "Save definitions could not be loaded");
+        }
+        if (loaded is not null) return loaded;
+        Log.Error($"Save definitions \"{DefinitionsPath}\" are missing: the store starts without variables and keeps the stored values as they are");
+        return DataAsset.Create<SaveController>("CollectionsNew");
+    }
+
+    /// <summary>Reloads the written values from the stored document, then migrates the older save if present.</summary>
+    public static void Deserialize()
+    {
+        lock (SaveController.SaveLock)
+        {
+            if (!Initialized && !starting) StartUp();
+            else DeserializeCore();
+        }
+    }
+
+    static void DeserializeCore()
+    {
+        lock (SaveController.SaveLock)
+        {
+            var c = controller!;
+            c.UserValuesCollectionID ??= new();
+            c.UserValuesCollectionID.Clear();
+            c.UserValuesCollection = new();
+            if (Prefs.HasKey(DocumentKey))
+            {
+                var text = CollectionPlayerPref;
+                var read = SaveDocument.Read(text);
+                if (read.Problem is not null)
+                {
+                    if (!string.IsNullOrWhiteSpace(text)) Prefs.SetString(UnreadableDocumentKey, text);
+                    Log.Error($"The save document could not be read whole ({read.Problem}); its text is kept under \"{UnreadableDocumentKey}\"");
+                }
+                c.UserValuesCollection = read.Values;
+            }
+            else
+            {
+                SerializeCore();
+            }
+            for (int i = 0; i < c.UserValuesCollection.Count; i++)
+                c.UserValuesCollectionID[c.UserValuesCollection[i].IdVariable] = i;
+            OldSave();
+        }
+    }
+
+    /// <summary>Per engine run: when the run ends, the pending save is dropped and the next use starts afresh.</summary>
+    sealed class StoreRun : IDisposable
+    {
+        public void Dispose()
+        {
+            lock (SaveController.SaveLock)
+            {
+                SaveController.aTimer?.Stop();
+                SaveController.dirty = false;
+                Initialized = false;
+                controller = null;
+                GlobalVars = new();
+            }
+        }
+    }
+
+    // ---------------- the document ----------------
+
+    /// <summary>Writes the whole document now, clears <see cref="SaveController.dirty"/> and stops the timer.</summary>
+    public static void Serialize()
+    {
+        EnsureStarted();
+        SerializeCore();
+    }
+
+    internal static void SerializeFromTimer()
+    {
+        lock (SaveController.SaveLock)
+        {
+            // A timer of an ended run, or one that fires while the store restarts, has nothing to write.
+            if (!Initialized || controller is null) return;
+            SerializeCore();
+        }
+    }
+
+    static void SerializeCore()
+    {
+        lock (SaveController.SaveLock)
+        {
+            CollectionPlayerPref = SaveDocument.Write(controller!.UserValuesCollection);
+            SaveController.dirty = false;
+            SaveController.aTimer?.Stop();
+        }
+    }
+
+    /// <summary>The last stored document (values written since the last save are not in it).</summary>
+    public static string MakeBackup()
+    {
+        EnsureStarted();
+        return CollectionPlayerPref;
+    }
+
+    public static string ExportSave() => MakeBackup();
+
+    /// <summary>
+    /// Replaces the saved values with a document, then reloads build scene 0 and quits. The text is checked
+    /// first: a text that is not a sound save document is logged and changes nothing.
+    /// </summary>
+    public static void RestoreBackup(string JSON)
+    {
+        EnsureStarted();
+        var check = SaveDocument.Read(JSON);
+        if (check.Problem is not null)
+        {
+            Log.Error($"The backup was not restored: {check.Problem}");
+            return;
+        }
+        lock (SaveController.SaveLock)
+        {
+            SaveController.StopSaveTimer();
+            CollectionPlayerPref = JSON;
+            Prefs.Save();
+            DeserializeCore();
+        }
+        try
+        {
+            SceneManager.LoadScene(0, LoadSceneMode.Single);
+        }
+        catch (ArgumentOutOfRangeException e)
+        {
+            Log.Error("The restored save could not reload the first scene: " + e.Message);
+        }
+        Application.Quit();
+    }
+
+    /// <summary>The definitions asset as loaded by path, or null; the store's own state is not touched.</summary>
+    public static SaveController? GetSaveFileDefinition()
+    {
+        EnsureStarted();
+        return LoadAsset<SaveController>(DefinitionsPath);
+    }
+
+    /// <summary>The MD5 digest of the text's UTF-8 bytes as 32 lower-case hexadecimal digits.</summary>
+    public static string Md5Sum(string text)
+    {
+        EnsureStarted();
+        return Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(text)));
+    }
+
+    static string CollectionPlayerPref
+    {
+        get => Prefs.GetString(DocumentKey);
+        set => Prefs.SetString(DocumentKey, value);
+    }
+
+    static string OldSavePlayerPref
+    {
+        get => Prefs.GetString(OldDocumentKey);
+        set => Prefs.SetString(OldDocumentKey, value);
+    }
+
+    static string OldSaveBackup
+    {
+        get => Prefs.GetString(OldDocumentBackupKey);
+        set => Prefs.SetString(OldDocumentBackupKey, value);
+    }
+}

@@ -1,0 +1,45 @@
+using Engine;
+using Engine.Testing;
+using Xunit;
+
+namespace Engine.Tests.Core;
+
+public class EngineAnalyticsTests
+{
+    [Fact]
+    public void Events_are_recorded_in_order_and_dropped_while_disabled()
+    {
+        using var host = new TestHost();
+        Assert.Equal(AnalyticsResult.Ok, EngineAnalytics.CustomEvent("LevelStart"));
+        Assert.Equal(AnalyticsResult.Ok, EngineAnalytics.CustomEvent("LevelWin", new Dictionary<string, object?> { ["level"] = "L1" }));
+        EngineAnalytics.enabled = false;
+        Assert.Equal(AnalyticsResult.AnalyticsDisabled, EngineAnalytics.CustomEvent("Dropped"));
+        Assert.Equal(new[] { "LevelStart", "LevelWin" }, EngineAnalytics.Events.Select(e => e.Name));
+        Assert.Equal("L1", EngineAnalytics.Events[1].Parameters.Single().Value);
+        var lines = File.ReadAllLines(Path.Combine(host.DataPath, "engine-analytics.jsonl"));
+        Assert.Equal(2, lines.Length);
+        Assert.Contains("\"LevelWin\"", lines[1]);
+    }
+
+    [Fact]
+    public void The_start_switch_and_user_id_are_kept_across_runs()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "flock-analytics-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            string id;
+            using (new TestHost(dataPath: dir))
+            {
+                EngineAnalytics.initializeOnStartup = false;
+                id = EngineAnalytics.userId;
+            }
+            using (new TestHost(dataPath: dir))
+            {
+                Assert.False(EngineAnalytics.initializeOnStartup);
+                Assert.Equal(id, EngineAnalytics.userId);
+                Assert.True(EngineAnalytics.enabled); // the run-time switch is not stored
+            }
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}

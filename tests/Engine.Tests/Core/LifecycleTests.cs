@@ -1,0 +1,220 @@
+using System.Collections;
+using Engine;
+using Engine.Testing;
+using Xunit;
+
+namespace Engine.Tests.Core;
+
+public class LifecycleTests : IDisposable
+{
+    readonly TestHost host;
+
+    public LifecycleTests()
+    {
+        Recorder.Journal.Clear();
+        host = new TestHost(new[]
+        {
+            new SceneDefinition("Two", _ =>
+            {
+                new SceneObject("a", typeof(Recorder));
+                var b = new SceneObject("b", typeof(Recorder));
+                new SceneObject("c", typeof(Recorder)).transform.SetParent(b.transform);
+            }),
+            new SceneDefinition("Ordered", _ =>
+            {
+                new SceneObject("late", typeof(LateRecorder));
+                new SceneObject("plain", typeof(Recorder));
+                new SceneObject("early", typeof(EarlyRecorder));
+            }),
+        });
+    }
+
+    public void Dispose() => host.Dispose();
+
+    static List<string> J => Recorder.Journal;
+
+    [Fact]
+    public void Objects_loaded_together_are_all_created_and_enabled_before_any_first_frame_call()
+    {
+        host.LoadScene("Two");
+        host.Step();
+        var firstStart = J.FindIndex(s => s.EndsWith(".first"));
+        var lastEnable = J.FindLastIndex(s => s.EndsWith(".enabled"));
+        Assert.True(firstStart > lastEnable, string.Join(",", J));
+        Assert.Equal(new[] { "a.created", "a.enabled", "b.created", "b.enabled", "c.created", "c.enabled" }, J.Take(6));
+        Assert.Equal(new[] { "a.first", "b.first", "c.first" }, J.Where(s => s.EndsWith(".first")));
+    }
+
+    [Fact]
+    public void Execution_order_holds_in_every_call_list()
+    {
+        host.LoadScene("Ordered");
+        host.Step();
+        string[] order = { "early", "plain", "late" };
+        foreach (var call in new[] { "created", "first", "frame", "late" })
+            Assert.Equal(order.Select(n => $"{n}.{call}"), J.Where(s => s.EndsWith("." + call)));
+    }
+
+    [Fact]
+    public void Instantiate_of_an_active_template_runs_created_and_enabled_before_it_returns()
+    {
+        var template = Templates.Create("t", root => root.AddComponent<Recorder>());
+        host.Step();
+        Assert.Empty(J); // templates get no calls
+        var copy = EngineObject.Instantiate(template);
+        Assert.Equal(new[] { "t(Clone).created", "t(Clone).enabled" }, J);
+        Assert.Equal("t(Clone)", copy.name);
+        host.Step();
+        Assert.Contains("t(Clone).first", J);
+    }
+
+    [Fact]
+    public void Inactive_object_waits_for_its_first_activation_to_be_created()
+    {
+        var template = Templates.Create("t", root => root.AddComponent<Recorder>(), active: false);
+        var copy = EngineObject.Instantiate(template);
+        host.Step(2);
+        Assert.Empty(J);
+        copy.SetActive(true);
+        Assert.Equal(new[] { "t(Clone).created", "t(Clone).enabled" }, J);
+        copy.SetActive(false);
+        copy.SetActive(true);
+        Assert.Single(J, s => s.EndsWith(".created"));
+        Assert.Equal(2, J.Count(s => s.EndsWith(".enabled")));
+    }
+
+    sealed class Looper : Component
+    {
+        public int Ticks;
+        public Routine? Handle;
+        protected override void OnFirstFrame() => Handle = StartRoutine(Loop());
+        IEnumerator Loop() { while (true) { Ticks++; yield return null; } }
+    }
+
+    [Fact]
+    public void Deactivation_runs_disabled_and_kills_routines_for_good()
+    {
+        var o = new SceneObject("o", typeof(Recorder));
+        var looper = o.AddComponent<Looper>();
+        host.Step(3);
+        var ticks = looper.Ticks;
+        Assert.True(ticks >= 2);
+        o.SetActive(false);
+        Assert.Equal("o.disabled", J.Last());
+        Assert.False(looper.Handle!.IsRunning);
+        o.SetActive(true);
+        host.Step(3);
+        Assert.Equal(ticks, looper.Ticks); // not resumed on reactivation
+    }
+
+    [Fact]
+    public void Destroy_is_deferred_to_the_end_of_the_frame_then_disabled_and_destroyed_run()
+    {
+        var o = new SceneObject("o", typeof(Recorder));
+        var child = new SceneObject("child", typeof(Recorder));
+        child.transform.SetParent(o.transform);
+        host.Step();
+        J.Clear();
+        EngineObject.Destroy(o);
+        // outside a frame it happens at once; inside a frame, at its end
+        Assert.False(o.IsAlive());
+        Assert.Equal(new[] { "o.disabled", "child.disabled", "o.destroyed", "child.destroyed" }, J);
+        Assert.False(child.IsAlive());
+
+        var p = new SceneObject("p", typeof(DestroysSelfInFrame));
+        var d = p.GetComponent<DestroysSelfInFrame>()!;
+        host.Step();
+        Assert.True(d.AliveRightAfterDestroy);
+        Assert.False(p.IsAlive());
+        Assert.False(((EngineObject?)null).IsAlive());
+    }
+
+    sealed class DestroysSelfInFrame : Component
+    {
+        public bool AliveRightAfterDestroy;
+        protected override void OnFrame()
+        {
+            Destroy(gameObject);
+            AliveRightAfterDestroy = gameObject.IsAlive() && gameObject.name == "p";
+        }
+    }
+
+    sealed class Thrower : Component
+    {
+        protected override void OnFrame() => throw new InvalidOperationException("boom");
+    }
+
+    [Fact]
+    public void An_exception_in_one_call_is_logged_and_the_others_still_run()
+    {
+        new SceneObject("bad", typeof(Thrower));
+        new SceneObject("good", typeof(Recorder));
+        host.Step(2);
+        Assert.Equal(2, J.Count(s => s == "good.frame"));
+        Assert.Equal(2, host.Errors.Count(e => e.Message.Contains("boom")));
+        Assert.Contains(host.Errors, e => e.StackTrace is not null);
+    }
+
+    sealed class Holder : Component
+    {
+        public Transform? Child;
+        public Holder? Self;
+        public Recorder? Outside;
+        public List<Transform> Parts = new();
+        public Action? Bound;
+        public int Hits;
+        public void Hit() => Hits++;
+    }
+
+    [Fact]
+    public void Instantiate_redirects_references_into_the_copy_and_shares_the_rest()
+    {
+        var outside = new SceneObject("outside").AddComponent<Recorder>();
+        var template = Templates.Create("t", root =>
+        {
+            var h = root.AddComponent<Holder>();
+            var child = new SceneObject("kid");
+            child.transform.SetParent(root.transform, false);
+            h.Child = child.transform; h.Self = h; h.Outside = outside; h.Parts.Add(child.transform);
+            h.Bound = h.Hit;
+        });
+        var copy = EngineObject.Instantiate(template).GetComponent<Holder>()!;
+        var original = template.GetComponent<Holder>()!;
+        Assert.Same(copy.transform.GetChild(0), copy.Child);
+        Assert.Same(copy, copy.Self);
+        Assert.Same(outside, copy.Outside);
+        Assert.NotSame(original.Parts, copy.Parts);
+        Assert.Same(copy.Child, copy.Parts[0]);
+        copy.Bound!();
+        Assert.Equal(1, copy.Hits);
+        Assert.Equal(0, original.Hits);
+        Assert.NotEqual(original.GetInstanceID(), copy.GetInstanceID());
+    }
+
+    [Fact]
+    public void Components_added_while_active_are_created_at_once_and_finds_see_them()
+    {
+        var o = new SceneObject("finder");
+        var r = o.AddComponent<Recorder>();
+        Assert.Equal(new[] { "finder.created", "finder.enabled" }, J);
+        Assert.Same(r, SceneObject.FindFirst<Recorder>());
+        Assert.Same(o, SceneObject.Find("finder"));
+        o.SetActive(false);
+        Assert.Null(SceneObject.FindFirst<Recorder>());
+        Assert.Same(r, SceneObject.FindFirst<Recorder>(includeInactive: true));
+        Assert.Null(SceneObject.Find("finder"));
+    }
+
+    [Fact]
+    public void Disabling_a_component_before_its_first_frame_delays_that_call_until_it_is_enabled()
+    {
+        var r = new SceneObject("x").AddComponent<Recorder>();
+        r.enabled = false;
+        host.Step(2);
+        Assert.DoesNotContain("x.first", J);
+        r.enabled = true;
+        host.Step();
+        Assert.Equal(1, J.Count(s => s == "x.first"));
+        Assert.True(J.IndexOf("x.first") < J.IndexOf("x.frame"));
+    }
+}

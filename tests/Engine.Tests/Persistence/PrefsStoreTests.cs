@@ -1,0 +1,266 @@
+using Engine;
+using Engine.Testing;
+using Microsoft.Data.Sqlite;
+using Xunit;
+
+namespace Engine.Tests.Persistence;
+
+public sealed class PrefsStoreTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "flock-prefs-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void Values_survive_a_new_store_on_the_same_path()
+    {
+        using (var a = new PrefsStore(dir))
+        {
+            a.SetInt("coins", -7);
+            a.SetInt("max", int.MaxValue);
+            a.SetFloat("volume", 0.1f);
+            a.SetFloat("tiny", float.Epsilon);
+            a.SetString("name", "ñtigro \"bloom\"\n🐔");
+            a.SetString("empty", "");
+            a.SetString("nulled", null);
+        }
+        using var b = new PrefsStore(dir);
+        Assert.Equal(-7, b.GetInt("coins"));
+        Assert.Equal(int.MaxValue, b.GetInt("max"));
+        Assert.Equal(0.1f, b.GetFloat("volume"));
+        Assert.Equal(float.Epsilon, b.GetFloat("tiny"));
+        Assert.Equal("ñtigro \"bloom\"\n🐔", b.GetString("name"));
+        Assert.True(b.HasKey("empty"));
+        Assert.Equal("", b.GetString("empty", "default"));
+        Assert.Equal("", b.GetString("nulled", "default"));
+        Assert.False(b.HasKey("missing"));
+    }
+
+    [Fact]
+    public void Facade_store_lives_in_the_data_path_and_survives_a_new_loop()
+    {
+        Directory.CreateDirectory(dir);
+        using (new TestHost(dataPath: dir))
+        {
+            Prefs.SetInt("HIGHSCORE", 42);
+            Prefs.SetString("Lexary.SelectedLanguage", "es");
+        }
+        Assert.True(File.Exists(Path.Combine(dir, "prefs.db")));
+        using (new TestHost(dataPath: dir))
+        {
+            Assert.Equal(42, Prefs.GetInt("HIGHSCORE"));
+            Assert.Equal("es", Prefs.GetString("Lexary.SelectedLanguage"));
+        }
+    }
+
+    [Fact]
+    public void Missing_keys_read_the_default()
+    {
+        using var s = new PrefsStore(dir);
+        Assert.Equal(0, s.GetInt("none"));
+        Assert.Equal(0f, s.GetFloat("none"));
+        Assert.Equal("", s.GetString("none"));
+        Assert.Equal(5, s.GetInt("none", 5));
+        Assert.Equal(2.5f, s.GetFloat("none", 2.5f));
+        Assert.Equal(" ", s.GetString("none", " "));
+    }
+
+    public static TheoryData<Action<PrefsStore>, Func<PrefsStore, object>, object> KindCases => new()
+    {
+        // A read of another kind gives the default, never a conversion or a throw.
+        { s => s.SetString("k", "5"), s => s.GetInt("k", -1), -1 },
+        { s => s.SetString("k", "2.5"), s => s.GetFloat("k", -1f), -1f },
+        { s => s.SetInt("k", 3), s => s.GetFloat("k", -1f), -1f },
+        { s => s.SetInt("k", 3), s => s.GetString("k", "d"), "d" },
+        { s => s.SetFloat("k", 3f), s => s.GetInt("k", -1), -1 },
+        // A set of another kind replaces the value and its kind.
+        { s => { s.SetString("k", "x"); s.SetInt("k", 9); }, s => s.GetInt("k"), 9 },
+        { s => { s.SetInt("k", 9); s.SetString("k", "x"); }, s => s.GetInt("k", -1), -1 },
+    };
+
+    [Theory, MemberData(nameof(KindCases))]
+    public void Kinds_are_kept_apart_and_survive_reopening(Action<PrefsStore> write, Func<PrefsStore, object> read, object expected)
+    {
+        using (var s = new PrefsStore(dir))
+        {
+            write(s);
+            Assert.Equal(expected, read(s));
+        }
+        using var again = new PrefsStore(dir);
+        Assert.Equal(expected, read(again));
+    }
+
+    [Fact]
+    public void Delete_key_and_delete_all_are_written_through()
+    {
+        using (var s = new PrefsStore(dir))
+        {
+            s.SetInt("a", 1);
+            s.SetInt("b", 2);
+            s.SetString("c", "three");
+            s.DeleteKey("a");
+            s.DeleteKey("never-there");
+            Assert.False(s.HasKey("a"));
+            Assert.Equal(0, s.GetInt("a"));
+        }
+        using (var s = new PrefsStore(dir))
+        {
+            Assert.False(s.HasKey("a"));
+            Assert.Equal(2, s.GetInt("b"));
+            s.DeleteAll();
+            Assert.Empty(s.Keys);
+            s.SetInt("after", 1);
+        }
+        using var last = new PrefsStore(dir);
+        Assert.Equal(new[] { "after" }, last.Keys);
+    }
+
+    [Fact]
+    public void A_store_never_closed_has_kept_every_write()
+    {
+        WriteAndAbandon(dir);
+
+        // Another connection, as another process would open it.
+        using var raw = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Path.Combine(dir, "prefs.db"), Pooling = false }.ToString());
+        raw.Open();
+        using var cmd = raw.CreateCommand();
+        cmd.CommandText = "PRAGMA journal_mode;";
+        Assert.Equal("wal", cmd.ExecuteScalar());
+        cmd.CommandText = "SELECT kind, value FROM prefs WHERE key = 'n499';";
+        using (var r = cmd.ExecuteReader())
+        {
+            Assert.True(r.Read());
+            Assert.Equal(0L, r.GetInt64(0));
+            Assert.Equal(499L, r.GetInt64(1));
+        }
+        cmd.CommandText = "SELECT count(*) FROM prefs;";
+        Assert.Equal(501L, cmd.ExecuteScalar());
+
+        using var reopened = new PrefsStore(dir);
+        Assert.Equal("last", reopened.GetString("text"));
+        Assert.Equal(250, reopened.GetInt("n250"));
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static void WriteAndAbandon(string dir)
+    {
+        var s = new PrefsStore(dir);
+        for (int i = 0; i < 500; i++) s.SetInt("n" + i, i);
+        s.SetString("text", "last");
+        // No Save, no Dispose.
+    }
+
+    [Fact]
+    public void Worker_and_main_thread_writing_at_once_lose_nothing()
+    {
+        const int N = 3000;
+        using (var s = new PrefsStore(dir))
+        {
+            using var go = new ManualResetEventSlim();
+            var worker = new Thread(() =>
+            {
+                go.Wait();
+                for (int i = 0; i < N; i++)
+                {
+                    s.SetString("CollectionN", "w" + i);
+                    s.SetInt("worker" + i, i);
+                }
+            });
+            worker.Start();
+            go.Set();
+            for (int i = 0; i < N; i++)
+            {
+                s.SetInt("main" + i, -i);
+                if (i % 500 == 0) s.Save();
+                _ = s.GetString("CollectionN");
+                if (i % 3 == 0) s.DeleteKey("main" + (i / 2) + "x"); // deletes of absent keys interleave too
+            }
+            Assert.True(worker.Join(TimeSpan.FromSeconds(60)));
+            AssertAll(s);
+        }
+        using var reopened = new PrefsStore(dir);
+        AssertAll(reopened);
+
+        static void AssertAll(PrefsStore s)
+        {
+            for (int i = 0; i < N; i++)
+            {
+                Assert.Equal(i, s.GetInt("worker" + i, -1));
+                Assert.Equal(-i, s.GetInt("main" + i, 1));
+            }
+            Assert.Equal("w" + (N - 1), s.GetString("CollectionN"));
+            Assert.Equal(2 * N + 1, s.Keys.Length);
+        }
+    }
+
+    [Theory]
+    [InlineData("pause")]
+    [InlineData("focus")]
+    [InlineData("quit")]
+    public void App_events_save_the_store_after_the_components_have_run(string ev)
+    {
+        Directory.CreateDirectory(dir);
+        using var host = new TestHost(new[] { new SceneDefinition("S", _ => new SceneObject("saver", typeof(SaveOnAppEvent))) }, dataPath: dir);
+        host.LoadScene("S");
+        host.Step();
+        Prefs.SetInt("early", 1);
+        Assert.False(HasKeyInMainFileAlone("late"));
+
+        switch (ev)
+        {
+            case "pause": host.Pause(true); break;
+            case "focus": host.Focus(false); break;
+            default: host.Quit(); break;
+        }
+
+        // After the save's checkpoint the database file itself, without its journal, holds the component's write.
+        Assert.True(HasKeyInMainFileAlone("late"));
+        Assert.True(HasKeyInMainFileAlone("early"));
+    }
+
+    sealed class SaveOnAppEvent : Component
+    {
+        protected override void OnAppPause(bool paused) => Prefs.SetInt("late", 1);
+        protected override void OnAppFocus(bool focused) => Prefs.SetInt("late", 1);
+        protected override void OnAppQuit() => Prefs.SetInt("late", 1);
+    }
+
+    bool HasKeyInMainFileAlone(string key)
+    {
+        var copyDir = Path.Combine(dir, "copy-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(copyDir);
+        var copy = Path.Combine(copyDir, "prefs.db");
+        File.Copy(Path.Combine(dir, "prefs.db"), copy);
+        using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = copy, Pooling = false }.ToString());
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT count(*) FROM sqlite_master WHERE name = 'prefs';";
+        if ((long)cmd.ExecuteScalar()! == 0) return false;
+        cmd.CommandText = "SELECT count(*) FROM prefs WHERE key = $k;";
+        cmd.Parameters.AddWithValue("$k", key);
+        return (long)cmd.ExecuteScalar()! == 1;
+    }
+
+    [Fact]
+    public void An_unreadable_database_is_moved_aside_not_overwritten()
+    {
+        Directory.CreateDirectory(dir);
+        var junk = new byte[8192];
+        new Random(1).NextBytes(junk);
+        File.WriteAllBytes(Path.Combine(dir, "prefs.db"), junk);
+        Log.Clear();
+
+        using (var s = new PrefsStore(dir))
+        {
+            s.SetInt("fresh", 1);
+        }
+        var aside = Directory.GetFiles(dir, "prefs.db.unreadable-*").Single();
+        Assert.Equal(junk, File.ReadAllBytes(aside));
+        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("could not be read"));
+        using var again = new PrefsStore(dir);
+        Assert.Equal(1, again.GetInt("fresh"));
+    }
+}

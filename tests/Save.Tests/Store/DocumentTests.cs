@@ -1,0 +1,155 @@
+using System.Globalization;
+using Engine;
+using Quorvik.ZephFramework;
+using Xunit;
+using static Save.Tests.Store.Definitions;
+
+namespace Save.Tests.Store;
+
+public class DocumentTests
+{
+    [Fact]
+    public void A_fresh_install_stores_an_empty_document_and_reads_every_default()
+    {
+        using var f = new StoreFixture();
+        SaveManager.Initialize();
+        Assert.Equal("[]", f.Document);
+        Assert.Equal(100, SaveManager.GetPersistentVariable(CoinsId, out bool def, 7));
+        Assert.True(def);
+        Assert.Equal(1.5f, SaveManager.GetPersistentVariable("Economy", "Ratio", 0f));
+        Assert.Equal(DateTime.MinValue, SaveManager.GetPersistentVariable("User", "Date", DateTime.Now));
+        Assert.False(SaveManager.GetPersistentVariable("Tutorial", "Finished_1", true));
+    }
+
+    [Fact]
+    public void The_document_is_the_exact_compact_array_in_first_write_order_and_reads_back()
+    {
+        using var data = new SharedDataPath();
+        var record = new TrackedRecord { count = 3, label = "ab" };
+        using (var f = new StoreFixture(data))
+        {
+            SaveManager.SetPersistentVariable(CoinsId, 42);                       // B first
+            SaveManager.SetPersistentVariable("User", "Name", "Zoë \"Z\"\nnext"); // then A
+            SaveManager.SetPersistentVariable(Tracked, record);
+            SaveManager.SetPersistentVariable("User:Date", new DateTime(2021, 3, 1, 10, 0, 0));
+            SaveManager.SetPersistentVariable(Guid.Parse(TutorCoinsText), -7);
+            SaveManager.SaveScritableFile.SetVariableValue(Guid.Parse(Rate), null);
+            SaveManager.SetPersistentVariable(CoinsId, 43);                       // B again keeps its place
+            SaveManager.Serialize();
+
+            Assert.Equal(
+                "[{\"value\":\"43\",\"IdVariable\":\"9c1d2e3f-0000-4000-8000-000000000001\"}," +
+                "{\"value\":\"Zoë \\\"Z\\\"\\nnext\",\"IdVariable\":\"c3ef3f30-2d12-47bb-824d-eb53d1d46b3a\"}," +
+                "{\"value\":\"{\\\"count\\\":3,\\\"label\\\":\\\"ab\\\"}\",\"IdVariable\":\"55b5d14c-a040-4688-b69f-983cd55e35a8\"}," +
+                "{\"value\":\"2021-03-01 10:00:00.0000000\",\"IdVariable\":\"2b193a9e-4e8b-48db-afc0-2e3c5e04a768\"}," +
+                "{\"value\":\"-7\",\"IdVariable\":\"9c1d2e3f-0000-4000-8000-0000000000aa\"}," +
+                "{\"value\":null,\"IdVariable\":\"9c1d2e3f-0000-4000-8000-000000000003\"}]",
+                f.Document);
+            Assert.False(SaveController.dirty);
+        }
+
+        using (new StoreFixture(data))
+        {
+            Assert.Equal(43, SaveManager.GetPersistentVariable(CoinsId, 0));
+            Assert.Equal("Zoë \"Z\"\nnext", SaveManager.GetPersistentVariable("User", "Name", ""));
+            var back = SaveManager.GetPersistentVariable<TrackedRecord>(Tracked, null!);
+            Assert.Equal((3, "ab"), (back.count, back.label));
+            Assert.Equal(new DateTime(2021, 3, 1, 10, 0, 0), SaveManager.GetPersistentVariable(Date, DateTime.MinValue));
+            Assert.Equal(-7, SaveManager.GetPersistentVariable(Guid.Parse(TutorCoinsText), 0));
+            // Written as null: reads its default again and counts as not saved.
+            Assert.Equal(0.25, SaveManager.GetPersistentVariable(Rate, out bool def, 9.0));
+            Assert.True(def);
+            Assert.False(SaveManager.GetPersistentVariableBase(Rate)!.saved);
+        }
+    }
+
+    [Fact]
+    public void Stored_numbers_and_dates_ignore_the_culture_of_the_thread_that_makes_them()
+    {
+        using var f = new StoreFixture();
+        SaveManager.Initialize();
+        var comma = (CultureInfo)CultureInfo.InvariantCulture.Clone();
+        comma.NumberFormat.NumberDecimalSeparator = ",";
+        comma.NumberFormat.NumberGroupSeparator = ".";
+        comma.DateTimeFormat.ShortDatePattern = "dd.MM.yyyy";
+        var before = CultureInfo.CurrentCulture;
+        try
+        {
+            CultureInfo.CurrentCulture = comma;
+            SaveManager.SetPersistentVariable("Economy", "Ratio", 2.5f);
+            var worker = new Thread(() =>
+            {
+                CultureInfo.CurrentCulture = comma;
+                SaveManager.SetPersistentVariable("Economy", "Rate", 0.125);
+                SaveManager.SetPersistentVariable("User", "Date", new DateTime(2021, 3, 1, 10, 0, 0));
+            });
+            worker.Start();
+            Assert.True(worker.Join(5000));
+
+            Assert.Equal("2.5", SaveManager.GetPersistentVariableBase("Economy", "Ratio")!.Value);
+            Assert.Equal("0.125", SaveManager.GetPersistentVariableBase("Economy", "Rate")!.Value);
+            Assert.Equal("2021-03-01 10:00:00.0000000", SaveManager.GetPersistentVariableBase("User", "Date")!.Value);
+            Assert.Equal(2.5f, SaveManager.GetPersistentVariable("Economy", "Ratio", 0f));
+            Assert.Equal(new DateTime(2021, 3, 1, 10, 0, 0), SaveManager.GetPersistentVariable("User", "Date", DateTime.MinValue));
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = before;
+        }
+    }
+
+    [Fact]
+    public void Start_up_makes_the_store_culture_the_starting_threads_culture()
+    {
+        using var f = new StoreFixture();
+        SaveManager.Initialize();
+        Assert.Equal("2021-03-01 10:00:00.0000000", new DateTime(2021, 3, 1, 10, 0, 0).ToString());
+        Assert.Equal("yyyy-MM-ddTHH:mm:ss.fffffff", CultureInfo.CurrentCulture.DateTimeFormat.FullDateTimePattern);
+    }
+
+    [Fact]
+    public void An_entry_no_definition_has_is_kept_through_later_saves()
+    {
+        using var f = new StoreFixture();
+        const string stranger = "{\"value\":\"x\",\"IdVariable\":\"11111111-2222-3333-4444-555555555555\"}";
+        Prefs.SetString("CollectionN", "[" + stranger + "]");
+        SaveManager.SetPersistentVariable(CoinsId, 5);
+        SaveManager.Serialize();
+        Assert.Equal("[" + stranger + ",{\"value\":\"5\",\"IdVariable\":\"" + Coins + "\"}]", f.Document);
+        Assert.Equal(f.Document, SaveManager.MakeBackup());
+    }
+
+    [Fact]
+    public void A_document_written_with_other_member_cases_or_as_null_reads()
+    {
+        using (var f = new StoreFixture())
+        {
+            Prefs.SetString("CollectionN", "[{\"IDVARIABLE\":\"" + Coins + "\",\"Value\":\"8\"}]");
+            Assert.Equal(8, SaveManager.GetPersistentVariable(CoinsId, 0));
+        }
+        using (var f = new StoreFixture())
+        {
+            Prefs.SetString("CollectionN", "null");
+            Assert.Equal(100, SaveManager.GetPersistentVariable(CoinsId, 0));
+            Assert.Empty(f.Host.Errors);
+        }
+    }
+
+    [Theory]
+    [InlineData("{not json")]
+    [InlineData("{\"value\":\"1\"}")]
+    [InlineData("[{\"value\":\"1\",\"IdVariable\":\"nope\"},{\"value\":\"2\",\"IdVariable\":\"9c1d2e3f-0000-4000-8000-000000000001\"}]")]
+    public void An_unreadable_document_is_kept_aside_and_the_store_still_starts(string stored)
+    {
+        using var f = new StoreFixture();
+        Prefs.SetString("CollectionN", stored);
+        SaveManager.Initialize();
+        Assert.Contains(f.Host.Errors, e => e.Message.Contains("could not be read whole"));
+        Assert.Equal(stored, Prefs.GetString("CollectionN_Unreadable"));
+        // What could be read is kept: the sound entry of the third case.
+        Assert.Equal(stored.Contains("\"2\"") ? 2 : 100, SaveManager.GetPersistentVariable(CoinsId, 0));
+        SaveManager.SetPersistentVariable("System", "Level", 4);
+        SaveManager.Serialize();
+        Assert.Equal(stored, Prefs.GetString("CollectionN_Unreadable"));
+    }
+}
