@@ -77,3 +77,30 @@ public class InputTests
         Assert.Throws<ArgumentException>(() => Engine.Input.GetAxisRaw("Sideways"));
     }
 }
+
+public class InputReplayTests
+{
+    [Fact]
+    public void A_replayed_tap_and_key_arrive_in_their_frames_and_bad_lines_are_named()
+    {
+        var replay = InputReplay.Parse(new[] { "# a tap", "2 down 100 200", "3 up 100 200", "", "3 key escape" });
+        Assert.Equal(4, replay.Count);
+        using var host = new TestHost();
+        var seen = new List<string>();
+        for (int frame = 1; frame <= 4; frame++)
+        {
+            replay.Feed(host.Input, frame);
+            host.Step();
+            if (Engine.Input.GetMouseButtonDown(0)) seen.Add($"{frame} down");
+            if (Engine.Input.GetMouseButtonUp(0)) seen.Add($"{frame} up");
+            if (Engine.Input.GetKeyDown(KeyCode.Escape)) seen.Add($"{frame} esc");
+            if (Engine.Input.GetKeyUp(KeyCode.Escape)) seen.Add($"{frame} esc up");
+        }
+        Assert.Equal(new[] { "2 down", "3 up", "3 esc", "4 esc up" }, seen);
+
+        var e = Assert.Throws<FormatException>(() => InputReplay.Parse(new[] { "1 down 1 1", "x up 1 1" }));
+        Assert.Contains("line 2", e.Message);
+        Assert.Throws<FormatException>(() => InputReplay.Parse(new[] { "1 key Nope" }));
+        Assert.Throws<FormatException>(() => InputReplay.Parse(new[] { "1 wiggle 1 1" }));
+    }
+}
