@@ -68,6 +68,23 @@ public abstract class Component : EngineObject
     /// <summary>The app is closing.</summary>
     protected internal virtual void OnAppQuit() { }
 
+    // ---- physics and visibility notices (delivered to enabled components on active objects) ----
+
+    /// <summary>A trigger pair began to overlap in this physics step; <paramref name="other"/> is the other side's collider.</summary>
+    protected internal virtual void OnTriggerEntered(Collider other) { }
+    /// <summary>Every physics step while a trigger pair keeps overlapping.</summary>
+    protected internal virtual void OnTriggerStayed(Collider other) { }
+    /// <summary>A trigger pair stopped overlapping (not raised when a side is disabled or deactivated).</summary>
+    protected internal virtual void OnTriggerExited(Collider other) { }
+    /// <summary>A dynamic body touched something solid in this physics step.</summary>
+    protected internal virtual void OnCollisionEntered(Collision collision) { }
+    protected internal virtual void OnCollisionStayed(Collision collision) { }
+    protected internal virtual void OnCollisionExited(Collision collision) { }
+    /// <summary>A renderer of this object came into some enabled camera's view (computed each rendered frame).</summary>
+    protected internal virtual void OnBecameVisible() { }
+    /// <summary>A renderer of this object left the view of every enabled camera.</summary>
+    protected internal virtual void OnBecameInvisible() { }
+
     public T? GetComponent<T>() where T : class => owner.GetComponent<T>();
     public Component? GetComponent(Type t) => owner.GetComponent(t);
     public bool TryGetComponent<T>(out T c) where T : class => owner.TryGetComponent(out c);

@@ -1,0 +1,26 @@
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Diagnosers;
+using BenchmarkDotNet.Jobs;
+using BenchmarkDotNet.Running;
+using BenchmarkDotNet.Toolchains.InProcess.Emit;
+
+namespace Bench;
+
+public static class Program
+{
+    /// <summary>
+    /// Runs the benchmarks. <c>--short</c> uses a short in-process job (a few minutes in all);
+    /// other arguments go to BenchmarkDotNet (e.g. <c>--filter *Trigger*</c>).
+    /// </summary>
+    public static int Main(string[] args)
+    {
+        var quick = args.Contains("--short");
+        var rest = args.Where(a => a != "--short").ToArray();
+        var job = quick
+            ? Job.ShortRun.WithToolchain(InProcessEmitToolchain.Instance).WithWarmupCount(3).WithIterationCount(5)
+            : Job.Default.WithToolchain(InProcessEmitToolchain.Instance);
+        var config = ManualConfig.Create(DefaultConfig.Instance).AddJob(job).AddDiagnoser(MemoryDiagnoser.Default);
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(rest.Length == 0 ? ["--filter", "*"] : rest, config);
+        return 0;
+    }
+}

@@ -1,0 +1,137 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>What a clip track drives on the object at its path.</summary>
+public enum ClipProperty
+{
+    /// <summary>Local position x, y, z.</summary>
+    LocalPosition,
+    /// <summary>Local Euler angles in degrees x, y, z (applied Z, then X, then Y).</summary>
+    LocalEulerAngles,
+    LocalScale,
+    /// <summary>r, g, b, a of the first <see cref="IColorTarget"/> on the object.</summary>
+    Color,
+    /// <summary>The alpha of the first <see cref="IAlphaTarget"/> on the object (a canvas group).</summary>
+    Alpha,
+}
+
+/// <summary>Something an animation clip can colour (images, texts, sprites).</summary>
+public interface IColorTarget
+{
+    Color color { get; set; }
+}
+
+/// <summary>Something an animation clip can fade (canvas groups).</summary>
+public interface IAlphaTarget
+{
+    float alpha { get; set; }
+}
+
+/// <summary>
+/// One animated property: curves per channel (a null curve leaves that channel alone), on the object at
+/// <see cref="Path"/> below the animator's object ("" is the object itself, "a/b" a descendant).
+/// </summary>
+public sealed class ClipTrack(ClipProperty property, string path, AnimationCurve?[] curves)
+{
+    public ClipProperty Property { get; } = property;
+    public string Path { get; } = path;
+    public AnimationCurve?[] Curves { get; } = curves;
+}
+
+/// <summary>A method call at a time in a clip: the animator calls <see cref="functionName"/> on the components of its object.</summary>
+public sealed class AnimationEvent
+{
+    public float time;
+    public string functionName = "";
+    public float floatParameter;
+    public int intParameter;
+    public string stringParameter = "";
+    public object? objectReferenceParameter;
+}
+
+/// <summary>
+/// A procedural clip: tracks of keyframed curves over <see cref="length"/> seconds, and events. Built by code:
+/// <code>new AnimationClip("Hop", 0.3f).Tween(ClipProperty.LocalPosition, Vector3.Zero, Vector3.UnitY, ease: hop)</code>
+/// </summary>
+public sealed class AnimationClip
+{
+    readonly List<ClipTrack> trackList = new();
+    readonly List<AnimationEvent> eventList = new();
+    float lengthValue;
+
+    public AnimationClip(string name = "", float length = 0f, bool loop = false)
+    {
+        this.name = name; lengthValue = length; isLooping = loop;
+    }
+
+    public string name { get; set; }
+    public bool isLooping { get; set; }
+
+    /// <summary>Seconds; when not given, the end of the latest curve.</summary>
+    public float length
+    {
+        get
+        {
+            if (lengthValue > 0f) return lengthValue;
+            float end = 0f;
+            foreach (var t in trackList)
+                foreach (var c in t.Curves)
+                    if (c is { length: > 0 }) end = MathF.Max(end, c[c.length - 1].time);
+            return end;
+        }
+        set => lengthValue = value;
+    }
+
+    public IReadOnlyList<ClipTrack> Tracks => trackList;
+    public IReadOnlyList<AnimationEvent> Events => eventList;
+
+    public AnimationClip Curve(ClipProperty property, string path, params AnimationCurve?[] curves)
+    {
+        int need = property switch { ClipProperty.Color => 4, ClipProperty.Alpha => 1, _ => 3 };
+        if (curves.Length != need) throw new ArgumentException($"{property} takes {need} curves, got {curves.Length}.", nameof(curves));
+        trackList.Add(new ClipTrack(property, path, curves));
+        return this;
+    }
+
+    /// <summary>A vector property from <paramref name="from"/> to <paramref name="to"/> over the clip, shaped by <paramref name="ease"/> (0..1 over 0..1; default linear).</summary>
+    public AnimationClip Tween(ClipProperty property, Vector3 from, Vector3 to, string path = "", AnimationCurve? ease = null)
+        => Curve(property, path, Channel(from.X, to.X, ease), Channel(from.Y, to.Y, ease), Channel(from.Z, to.Z, ease));
+
+    public AnimationClip TweenColor(Color from, Color to, string path = "", AnimationCurve? ease = null)
+        => Curve(ClipProperty.Color, path, Channel(from.r, to.r, ease), Channel(from.g, to.g, ease), Channel(from.b, to.b, ease), Channel(from.a, to.a, ease));
+
+    public AnimationClip TweenAlpha(float from, float to, string path = "", AnimationCurve? ease = null)
+        => Curve(ClipProperty.Alpha, path, Channel(from, to, ease));
+
+    AnimationCurve Channel(float from, float to, AnimationCurve? ease)
+    {
+        float len = lengthValue > 0f ? lengthValue : 1f;
+        if (ease is null) return AnimationCurve.Linear(0f, from, len, to);
+        // Sample the ease into keys with matching slopes so the clip keeps its shape.
+        const int samples = 16;
+        var keys = new Keyframe[samples + 1];
+        for (int i = 0; i <= samples; i++)
+        {
+            float u = i / (float)samples;
+            float e = ease.Evaluate(u);
+            float slope = (ease.Evaluate(MathF.Min(1f, u + 1e-3f)) - ease.Evaluate(MathF.Max(0f, u - 1e-3f))) / ((MathF.Min(1f, u + 1e-3f) - MathF.Max(0f, u - 1e-3f)) * len);
+            keys[i] = new Keyframe(u * len, from + (to - from) * e, slope * (to - from), slope * (to - from));
+        }
+        return new AnimationCurve(keys);
+    }
+
+    public AnimationClip AddEvent(float time, string functionName)
+    {
+        eventList.Add(new AnimationEvent { time = time, functionName = functionName });
+        eventList.Sort(static (a, b) => a.time.CompareTo(b.time));
+        return this;
+    }
+
+    public AnimationClip AddEvent(AnimationEvent e)
+    {
+        eventList.Add(e);
+        eventList.Sort(static (a, b) => a.time.CompareTo(b.time));
+        return this;
+    }
+}

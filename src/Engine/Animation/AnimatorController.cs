@@ -1,0 +1,158 @@
+namespace Engine;
+
+public enum AnimatorParameterType { Float, Int, Bool, Trigger }
+
+/// <summary>How an <see cref="AnimatorCondition"/> compares its parameter.</summary>
+public enum AnimatorConditionMode { If, IfNot, Greater, Less, Equals, NotEqual }
+
+public sealed class AnimatorParameter(string name, AnimatorParameterType type, float defaultValue = 0f)
+{
+    public string name { get; } = name;
+    public int nameHash { get; } = Animator.StringToHash(name);
+    public AnimatorParameterType type { get; } = type;
+    /// <summary>Float value, int value, or 0 / 1 for bools.</summary>
+    public float defaultValue { get; } = defaultValue;
+}
+
+public readonly record struct AnimatorCondition(string parameter, AnimatorConditionMode mode, float threshold = 0f);
+
+/// <summary>
+/// A way out of a state (or out of any state) to <see cref="destination"/>: taken when every condition holds and,
+/// with an exit time, once the state's normalized time reached it (1 = the end of its clip). Triggers a taken
+/// transition tests are used up.
+/// </summary>
+public sealed class AnimatorTransition
+{
+    public string destination { get; }
+    public bool hasExitTime { get; set; }
+    public float exitTime { get; set; } = 1f;
+    public List<AnimatorCondition> conditions { get; } = new();
+
+    public AnimatorTransition(string destination) { this.destination = destination; }
+
+    public AnimatorTransition When(string parameter, AnimatorConditionMode mode = AnimatorConditionMode.If, float threshold = 0f)
+    {
+        conditions.Add(new AnimatorCondition(parameter, mode, threshold));
+        return this;
+    }
+
+    public AnimatorTransition AfterExitTime(float normalizedTime = 1f)
+    {
+        hasExitTime = true; exitTime = normalizedTime;
+        return this;
+    }
+}
+
+/// <summary>A named state: a clip played at a speed, transitions out, and the behaviours each animator makes for it.</summary>
+public sealed class AnimatorState
+{
+    public string name { get; }
+    public int nameHash { get; }
+    public AnimationClip? motion { get; set; }
+    public float speed { get; set; } = 1f;
+    public List<AnimatorTransition> transitions { get; } = new();
+    internal readonly List<Func<StateBehaviour>> behaviourFactories = new();
+
+    public AnimatorState(string name, AnimationClip? motion)
+    {
+        this.name = name; nameHash = Animator.StringToHash(name); this.motion = motion;
+    }
+
+    public AnimatorTransition AddTransition(string destination)
+    {
+        var t = new AnimatorTransition(destination);
+        transitions.Add(t);
+        return t;
+    }
+
+    /// <summary>Every animator playing this controller gets its own behaviour from <paramref name="factory"/>.</summary>
+    public AnimatorState AddBehaviour(Func<StateBehaviour> factory)
+    {
+        behaviourFactories.Add(factory);
+        return this;
+    }
+
+    public AnimatorState AddBehaviour<T>() where T : StateBehaviour, new() => AddBehaviour(static () => new T());
+}
+
+/// <summary>
+/// The shared definition of an animator's states, parameters and transitions (one layer). Animators that
+/// play the same controller share it and keep their own parameter values and current state. The first state
+/// added is the default state.
+/// </summary>
+public sealed class AnimatorController
+{
+    readonly List<AnimatorState> stateList = new();
+    readonly List<AnimatorParameter> parameterList = new();
+
+    public string name { get; set; }
+    public AnimatorController(string name = "") { this.name = name; }
+
+    public IReadOnlyList<AnimatorState> states => stateList;
+    public IReadOnlyList<AnimatorParameter> parameters => parameterList;
+    public List<AnimatorTransition> anyStateTransitions { get; } = new();
+    public string? defaultState { get; set; }
+
+    public AnimatorState AddState(string stateName, AnimationClip? clip = null)
+    {
+        if (FindState(Animator.StringToHash(stateName)) is not null) throw new ArgumentException($"The controller already has a state '{stateName}'.", nameof(stateName));
+        var s = new AnimatorState(stateName, clip);
+        stateList.Add(s);
+        defaultState ??= stateName;
+        return s;
+    }
+
+    public AnimatorController AddParameter(string parameterName, AnimatorParameterType type, float defaultValue = 0f)
+    {
+        if (FindParameter(Animator.StringToHash(parameterName)) is not null) throw new ArgumentException($"The controller already has a parameter '{parameterName}'.", nameof(parameterName));
+        parameterList.Add(new AnimatorParameter(parameterName, type, defaultValue));
+        return this;
+    }
+
+    public AnimatorTransition AddAnyStateTransition(string destination)
+    {
+        var t = new AnimatorTransition(destination);
+        anyStateTransitions.Add(t);
+        return t;
+    }
+
+    public AnimatorState? FindState(int hash)
+    {
+        foreach (var s in stateList) if (s.nameHash == hash) return s;
+        return null;
+    }
+
+    public AnimatorParameter? FindParameter(int hash)
+    {
+        foreach (var p in parameterList) if (p.nameHash == hash) return p;
+        return null;
+    }
+}
+
+/// <summary>
+/// Code attached to an animator state; each animator has its own instances (<see cref="Animator.GetBehaviours{T}"/>).
+/// Told when the animator enters the state and when it leaves it (by a transition, or by playing another state).
+/// </summary>
+public abstract class StateBehaviour
+{
+    public virtual void OnStateEntered(Animator animator, AnimatorStateInfo stateInfo) { }
+    public virtual void OnStateExited(Animator animator, AnimatorStateInfo stateInfo) { }
+}
+
+/// <summary>Where an animator is in its current state.</summary>
+public readonly struct AnimatorStateInfo
+{
+    public AnimatorStateInfo(int shortNameHash, float normalizedTime, float length, bool loop, float speed)
+    {
+        this.shortNameHash = shortNameHash; this.normalizedTime = normalizedTime; this.length = length; this.loop = loop; this.speed = speed;
+    }
+
+    public int shortNameHash { get; }
+    public int fullPathHash => shortNameHash;
+    /// <summary>Time in the state over the clip's length: 1 at the end of the first play, above it afterwards.</summary>
+    public float normalizedTime { get; }
+    public float length { get; }
+    public bool loop { get; }
+    public float speed { get; }
+    public bool IsName(string name) => Animator.StringToHash(name) == shortNameHash;
+}

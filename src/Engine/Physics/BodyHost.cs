@@ -1,0 +1,41 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Engine;
+
+/// <summary>A Jitter shape that knows the collider it stands for.</summary>
+internal sealed class ColliderShape : TransformedShape
+{
+    public readonly Collider Owner;
+
+    public ColliderShape(Collider owner, RigidBodyShape inner, JVector translation, JMatrix orientation)
+        : base(inner, translation, orientation) { Owner = owner; }
+}
+
+/// <summary>
+/// One Jitter body and the colliders on it: either a <see cref="Rigidbody"/>'s, or the own static body of a
+/// collider with no rigid body above it. Keeps the transform pose it last agreed with, so changes made by code
+/// are told apart from the body's own motion.
+/// </summary>
+internal sealed class BodyHost
+{
+    public readonly RigidBody Body;
+    public readonly Rigidbody? Component;
+    public readonly Transform Transform;
+    public readonly List<Collider> Colliders = new(2);
+    public Vector3 Pos, Scale;
+    public Quaternion Rot;
+    public int Index = -1;
+    public Action<Arbiter>? OnBegin, OnEnd;
+
+    public BodyHost(RigidBody body, Rigidbody? component, Transform transform)
+    {
+        Body = body; Component = component; Transform = transform;
+        body.Tag = this;
+    }
+
+    public bool IsStatic => Component is null;
+    public bool IsDynamic => Component is { IsDynamic: true };
+}

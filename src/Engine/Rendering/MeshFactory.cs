@@ -1,0 +1,190 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Generated meshes, centred on the origin. Default sizes: cube 1; sphere diameter 1; capsule radius 0.5,
+/// height 2 along Y; cylinder radius 0.5, height 2; cone base radius 0.5, height 1, apex up; plane 10 x 10 in XZ
+/// facing +Y; quad 1 x 1 in XY facing -Z (towards a camera that looks along +Z).
+/// </summary>
+public static class MeshFactory
+{
+    public static Mesh Create(PrimitiveType type) => type switch
+    {
+        PrimitiveType.Cube => Box(Vector3.One),
+        PrimitiveType.Sphere => Sphere(0.5f),
+        PrimitiveType.Capsule => Capsule(0.5f, 2f),
+        PrimitiveType.Cylinder => Cylinder(0.5f, 2f),
+        PrimitiveType.Cone => Cone(0.5f, 1f),
+        PrimitiveType.Plane => Plane(10f, 10f, 10),
+        _ => Quad(1f, 1f),
+    };
+
+    sealed class Builder
+    {
+        public readonly List<Vector3> V = new(), N = new();
+        public readonly List<Vector2> UV = new();
+        public readonly List<int> T = new();
+
+        public int Add(Vector3 v, Vector3 n, Vector2 uv) { V.Add(v); N.Add(n); UV.Add(uv); return V.Count - 1; }
+
+        // Adds the triangle wound so that its face normal agrees with the vertices' normals; drops slivers.
+        public void Tri(int a, int b, int c)
+        {
+            var f = Vector3.Cross(V[b] - V[a], V[c] - V[a]);
+            if (f.LengthSquared() < 1e-14f) return;
+            if (Vector3.Dot(f, N[a] + N[b] + N[c]) < 0f) (b, c) = (c, b);
+            T.Add(a); T.Add(b); T.Add(c);
+        }
+
+        public Mesh Build(string name)
+        {
+            var m = new Mesh(name) { vertices = V.ToArray() };
+            m.normals = N.ToArray();
+            m.uv = UV.ToArray();
+            m.triangles = T.ToArray();
+            return m;
+        }
+    }
+
+    public static Mesh Box(Vector3 size)
+    {
+        var b = new Builder();
+        var h = size * 0.5f;
+        (Vector3 n, Vector3 u, Vector3 v)[] faces =
+        [
+            (Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ), (-Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY),
+            (Vector3.UnitY, Vector3.UnitZ, Vector3.UnitX), (-Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ),
+            (Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY), (-Vector3.UnitZ, Vector3.UnitY, Vector3.UnitX),
+        ];
+        foreach (var (n, u, v) in faces)
+        {
+            var c = n * h; var du = u * h; var dv = v * h;
+            int i0 = b.Add(c - du - dv, n, new(0, 0)), i1 = b.Add(c + du - dv, n, new(1, 0));
+            int i2 = b.Add(c + du + dv, n, new(1, 1)), i3 = b.Add(c - du + dv, n, new(0, 1));
+            b.Tri(i0, i1, i2); b.Tri(i0, i2, i3);
+        }
+        return b.Build("Cube");
+    }
+
+    public static Mesh Sphere(float radius, int segments = 24, int rings = 16)
+    {
+        var b = new Builder();
+        for (int r = 0; r <= rings; r++)
+        {
+            float theta = MathF.PI * r / rings;
+            for (int s = 0; s <= segments; s++)
+            {
+                float phi = 2f * MathF.PI * s / segments;
+                var n = new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi));
+                b.Add(n * radius, n, new(s / (float)segments, 1f - r / (float)rings));
+            }
+        }
+        Grid(b, rings, segments);
+        return b.Build("Sphere");
+    }
+
+    // Quads between consecutive rows of (cols + 1) vertices, starting at `first`.
+    static void Grid(Builder b, int rows, int cols, int first = 0)
+    {
+        for (int r = 0; r < rows; r++)
+            for (int s = 0; s < cols; s++)
+            {
+                int a = first + r * (cols + 1) + s, c = a + cols + 1;
+                b.Tri(a, c, c + 1); b.Tri(a, c + 1, a + 1);
+            }
+    }
+
+    public static Mesh Capsule(float radius, float height, int segments = 24, int capRings = 8)
+    {
+        var b = new Builder();
+        float half = MathF.Max(0f, height * 0.5f - radius);
+        int rows = 0;
+        // Top cap, then bottom cap: each ring of the hemisphere shifted by +/- half along Y.
+        for (int part = 0; part < 2; part++)
+            for (int r = 0; r <= capRings; r++)
+            {
+                float theta = part == 0 ? MathF.PI * 0.5f * r / capRings : MathF.PI * 0.5f + MathF.PI * 0.5f * r / capRings;
+                float y0 = part == 0 ? half : -half;
+                for (int s = 0; s <= segments; s++)
+                {
+                    float phi = 2f * MathF.PI * s / segments;
+                    var n = new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi));
+                    var p = n * radius + new Vector3(0, y0, 0);
+                    b.Add(p, n, new(s / (float)segments, (p.Y / MathF.Max(height, 1e-6f)) + 0.5f));
+                }
+                rows++;
+            }
+        Grid(b, rows - 1, segments);
+        var m = b.Build("Capsule");
+        return m;
+    }
+
+    public static Mesh Cylinder(float radius, float height, int segments = 24)
+    {
+        var b = new Builder();
+        float h = height * 0.5f;
+        for (int row = 0; row < 2; row++)
+            for (int s = 0; s <= segments; s++)
+            {
+                float phi = 2f * MathF.PI * s / segments;
+                var n = new Vector3(MathF.Cos(phi), 0, MathF.Sin(phi));
+                b.Add(n * radius + new Vector3(0, row == 0 ? h : -h, 0), n, new(s / (float)segments, row == 0 ? 1 : 0));
+            }
+        Grid(b, 1, segments);
+        Disc(b, radius, h, Vector3.UnitY, segments);
+        Disc(b, radius, -h, -Vector3.UnitY, segments);
+        return b.Build("Cylinder");
+    }
+
+    static void Disc(Builder b, float radius, float y, Vector3 n, int segments)
+    {
+        int centre = b.Add(new Vector3(0, y, 0), n, new(0.5f, 0.5f));
+        int first = b.V.Count;
+        for (int s = 0; s <= segments; s++)
+        {
+            float phi = 2f * MathF.PI * s / segments;
+            b.Add(new Vector3(MathF.Cos(phi) * radius, y, MathF.Sin(phi) * radius), n, new(0.5f + MathF.Cos(phi) * 0.5f, 0.5f + MathF.Sin(phi) * 0.5f));
+        }
+        for (int s = 0; s < segments; s++) b.Tri(centre, first + s, first + s + 1);
+    }
+
+    public static Mesh Cone(float radius, float height, int segments = 24)
+    {
+        var b = new Builder();
+        float h = height * 0.5f;
+        float slant = MathF.Sqrt(radius * radius + height * height);
+        for (int s = 0; s <= segments; s++)
+        {
+            float phi = 2f * MathF.PI * s / segments;
+            var n = Vector3.Normalize(new Vector3(MathF.Cos(phi) * height / slant, radius / slant, MathF.Sin(phi) * height / slant));
+            b.Add(new Vector3(0, h, 0), n, new(s / (float)segments, 1));
+            b.Add(new Vector3(MathF.Cos(phi) * radius, -h, MathF.Sin(phi) * radius), n, new(s / (float)segments, 0));
+        }
+        for (int s = 0; s < segments; s++) b.Tri(s * 2, s * 2 + 1, s * 2 + 3);
+        Disc(b, radius, -h, -Vector3.UnitY, segments);
+        return b.Build("Cone");
+    }
+
+    public static Mesh Plane(float width, float depth, int subdivisions = 1)
+    {
+        var b = new Builder();
+        int n = Math.Max(1, subdivisions);
+        for (int z = 0; z <= n; z++)
+            for (int x = 0; x <= n; x++)
+                b.Add(new Vector3((x / (float)n - 0.5f) * width, 0, (z / (float)n - 0.5f) * depth), Vector3.UnitY, new(x / (float)n, z / (float)n));
+        Grid(b, n, n);
+        return b.Build("Plane");
+    }
+
+    public static Mesh Quad(float width, float height)
+    {
+        var b = new Builder();
+        var n = -Vector3.UnitZ;
+        float w = width * 0.5f, h = height * 0.5f;
+        int a = b.Add(new(-w, -h, 0), n, new(0, 0)), c = b.Add(new(w, -h, 0), n, new(1, 0));
+        int d = b.Add(new(w, h, 0), n, new(1, 1)), e = b.Add(new(-w, h, 0), n, new(0, 1));
+        b.Tri(a, c, d); b.Tri(a, d, e);
+        return b.Build("Quad");
+    }
+}

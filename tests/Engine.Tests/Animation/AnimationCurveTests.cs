@@ -1,0 +1,39 @@
+using Engine;
+using Xunit;
+
+namespace Engine.Tests.AnimationTests;
+
+public class AnimationCurveTests
+{
+    // Keys (0, 0, out 2) and (2, 1, in -1): Hermite over dt = 2. At t = 0.5, s = 0.25:
+    // h00 = 0.84375, h10 = 0.140625, h01 = 0.15625, h11 = -0.046875
+    // v = 0.140625 * 2 * 2 + 0.15625 * 1 + (-0.046875) * 2 * (-1) = 0.8125
+    [Theory]
+    [InlineData(0.5f, 0.8125f)]
+    [InlineData(1.0f, 1.25f)]     // s = 0.5: 0.125*4 + 0.5 + (-0.125)*(-2) = 1.25 (overshoots the end value)
+    [InlineData(0f, 0f)]
+    [InlineData(2f, 1f)]
+    [InlineData(-3f, 0f)]         // before the first key: first value
+    [InlineData(9f, 1f)]          // after the last: last value
+    public void Hermite_between_keys_and_held_outside(float t, float expected)
+    {
+        var curve = new AnimationCurve(new Keyframe(0, 0, 0, 2), new Keyframe(2, 1, -1, 0));
+        Assert.Equal(expected, curve.Evaluate(t), 5);
+    }
+
+    [Fact]
+    public void Helpers_and_steps()
+    {
+        Assert.Equal(1f, AnimationCurve.Linear(0, 0, 2, 4).Evaluate(0.5f), 5);
+        var ease = AnimationCurve.EaseInOut(0, 0, 1, 1);
+        Assert.Equal(0.5f, ease.Evaluate(0.5f), 5);
+        Assert.Equal(0.15625f, ease.Evaluate(0.25f), 5); // 3s^2 - 2s^3
+        var step = new AnimationCurve(new Keyframe(0, 1, 0, float.PositiveInfinity), new Keyframe(1, 5));
+        Assert.Equal(1f, step.Evaluate(0.99f));
+        // Keys given out of order are sorted; a third key in the middle.
+        var three = new AnimationCurve(new Keyframe(2, 0), new Keyframe(0, 0), new Keyframe(1, 3));
+        Assert.Equal(3f, three.Evaluate(1f));
+        Assert.Equal(1.5f, three.Evaluate(0.5f), 5);
+        Assert.Equal(0f, new AnimationCurve().Evaluate(1f));
+    }
+}

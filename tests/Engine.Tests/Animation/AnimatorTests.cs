@@ -1,0 +1,172 @@
+using System.Numerics;
+using Engine;
+using Engine.Testing;
+using Xunit;
+
+namespace Engine.Tests.AnimationTests;
+
+public sealed class EventTarget : Component, IAlphaTarget
+{
+    public int pings;
+    public float lastArgument;
+    public float alpha { get; set; } = 1f;
+    public void Ping() => pings++;
+    public void PingWith(float value) { pings++; lastArgument = value; }
+}
+
+public sealed class LeaveListener : StateBehaviour
+{
+    public readonly List<string> heard = new();
+    public override void OnStateEntered(Animator animator, AnimatorStateInfo info) => heard.Add("enter");
+    public override void OnStateExited(Animator animator, AnimatorStateInfo info) => heard.Add("leave");
+}
+
+public class AnimatorTests
+{
+    static AnimatorController HopController()
+    {
+        var c = new AnimatorController("Hop");
+        c.AddParameter("Jump", AnimatorParameterType.Trigger);
+        c.AddParameter("Speed", AnimatorParameterType.Float);
+        var idle = c.AddState("Idle", new AnimationClip("Idle", 1f, loop: true));
+        idle.AddTransition("Jump").When("Jump");
+        idle.AddTransition("Run").When("Speed", AnimatorConditionMode.Greater, 0.5f);
+        var jump = c.AddState("Jump", new AnimationClip("Jump", 0.5f).Tween(ClipProperty.LocalPosition, Vector3.Zero, Vector3.UnitY));
+        jump.AddTransition("Idle").AfterExitTime(1f);
+        c.AddState("Run", new AnimationClip("Run", 1f, loop: true));
+        return c;
+    }
+
+    static (TestHost host, Animator animator) Play(AnimatorController controller, AnimatorUpdateMode mode = AnimatorUpdateMode.Normal, string name = "Chick")
+    {
+        var host = new TestHost(new[] { new SceneDefinition("Anim", scene =>
+        {
+            var o = new SceneObject(name, typeof(EventTarget));
+            var a = o.AddComponent<Animator>();
+            a.runtimeAnimatorController = controller;
+            a.updateMode = mode;
+        }) });
+        host.LoadScene("Anim");
+        host.Step();
+        return (host, SceneObject.Find(name)!.GetComponent<Animator>()!);
+    }
+
+    [Fact]
+    public void A_trigger_moves_to_the_next_state_and_is_used_up()
+    {
+        var (host, a) = Play(HopController());
+        using var _ = host;
+        Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("Idle"));
+        a.SetTrigger(Animator.StringToHash("Jump"));
+        host.Step();
+        Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("Jump"));
+        Assert.False(a.GetTrigger("Jump"));
+        // The jump clip plays, then its exit-time transition goes back.
+        host.StepSeconds(0.3f);
+        Assert.InRange(a.transform.localPosition.Y, 0.4f, 0.9f);
+        host.StepSeconds(0.4f);
+        Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("Idle"));
+
+        a.SetFloat("Speed", 1f);
+        host.Step();
+        Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("Run"));
+    }
+
+    [Fact]
+    public void A_reset_trigger_does_not_move_and_an_unused_trigger_waits()
+    {
+        var (host, a) = Play(HopController());
+        using var _ = host;
+        a.SetTrigger("Jump");
+        a.ResetTrigger("Jump");
+        host.Step(5);
+        Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("Idle"));
+
+        a.SetFloat("Speed", 1f);
+        host.Step();
+        a.SetTrigger("Jump"); // no way from Run to Jump: it stays set
+        host.Step(5);
+        Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("Run"));
+        Assert.True(a.GetTrigger("Jump"));
+
+        a.SetTrigger("Missing");
+        Assert.True(host.Logged("parameter 'Missing' does not exist"));
+    }
+
+    [Theory]
+    [InlineData(AnimatorUpdateMode.UnscaledTime, true)]
+    [InlineData(AnimatorUpdateMode.Normal, false)]
+    [InlineData(AnimatorUpdateMode.AnimatePhysics, false)]
+    public void Only_an_unscaled_animator_runs_at_time_scale_zero(AnimatorUpdateMode mode, bool moves)
+    {
+        var c = new AnimatorController();
+        c.AddState("Slide", new AnimationClip("Slide", 1f).Tween(ClipProperty.LocalPosition, Vector3.Zero, new Vector3(10, 0, 0)).TweenAlpha(1f, 0f));
+        var (host, a) = Play(c, mode);
+        using var _ = host;
+        Time.timeScale = 0f;
+        var x0 = a.transform.localPosition.X;
+        host.StepSeconds(0.5f);
+        var dx = a.transform.localPosition.X - x0;
+        var alpha = a.GetComponent<EventTarget>()!.alpha;
+        if (moves) { Assert.InRange(dx, 4.5f, 5.5f); Assert.InRange(alpha, 0.45f, 0.55f); }
+        else Assert.Equal(0f, dx);
+
+        Time.timeScale = 1f;
+        host.StepSeconds(2f);
+        Assert.Equal(10f, a.transform.localPosition.X, 4); // a clip that does not loop holds its end
+        Assert.Equal(0f, a.GetComponent<EventTarget>()!.alpha, 4);
+    }
+
+    [Fact]
+    public void A_clip_event_calls_its_method_once_and_a_looping_clip_each_cycle()
+    {
+        var c = new AnimatorController();
+        c.AddState("Once", new AnimationClip("Once", 1f).AddEvent(0.5f, "Ping").AddEvent(0f, "Ping"));
+        c.AddState("Loop", new AnimationClip("Loop", 1f, loop: true).AddEvent(new AnimationEvent { time = 0.25f, functionName = "PingWith", floatParameter = 7f }));
+        c.AddState("Broken", new AnimationClip("Broken", 1f).AddEvent(0.1f, "NoSuchMethod"));
+        var (host, a) = Play(c);
+        using var _ = host;
+        var target = a.GetComponent<EventTarget>()!;
+        host.StepSeconds(3f);
+        Assert.Equal(2, target.pings); // the start event and the one at 0.5, each once
+
+        target.pings = 0;
+        a.Play("Loop");
+        host.StepSeconds(2.6f);
+        Assert.Equal(3, target.pings); // 0.25, 1.25, 2.25
+        Assert.Equal(7f, target.lastArgument);
+
+        a.Play("Broken");
+        host.Step(5);
+        Assert.True(host.Logged("'NoSuchMethod'"));
+        Assert.Empty(host.Errors);
+    }
+
+    [Fact]
+    public void A_state_behaviour_hears_the_leave_by_transition_and_by_play()
+    {
+        var c = new AnimatorController();
+        c.AddParameter("Close", AnimatorParameterType.Trigger);
+        var open = c.AddState("open", new AnimationClip("open", 0.2f));
+        open.AddBehaviour<LeaveListener>();
+        open.AddTransition("idle").AfterExitTime();
+        c.AddState("idle");
+        c.AddState("close", new AnimationClip("close", 0.2f));
+        var (host, a) = Play(c);
+        using var _ = host;
+        var listener = a.GetBehaviours<LeaveListener>().Single();
+        Assert.Equal(new[] { "enter" }, listener.heard);
+        host.StepSeconds(0.5f);
+        Assert.Equal(new[] { "enter", "leave" }, listener.heard);
+
+        a.Play("open");
+        host.Step();
+        a.Play(Animator.StringToHash("close")); // leaving "open" early also counts
+        Assert.Equal(new[] { "enter", "leave", "enter", "leave" }, listener.heard);
+
+        // Every animator on this controller has its own behaviours.
+        var other = new SceneObject("Other").AddComponent<Animator>();
+        other.runtimeAnimatorController = c;
+        Assert.NotSame(listener, other.GetBehaviours<LeaveListener>().Single());
+    }
+}

@@ -1,0 +1,83 @@
+using System.Numerics;
+using Engine;
+using Engine.Testing;
+using Xunit;
+
+namespace Engine.Tests.RenderingTests;
+
+public class MaterialMeshTests
+{
+    [Fact]
+    public void A_renderer_gets_its_own_copy_on_first_change_and_the_others_keep_the_shared_one()
+    {
+        using var host = new TestHost();
+        Shader.Register(new Shader("Cracked", ("Hit_Opacity", 1f), ("Add_Crack_1", 0)));
+        var shared = new Material("Cracked") { color = Color.white };
+        var a = Primitives.Create(PrimitiveType.Sphere, "A", shared).GetComponent<MeshRenderer>()!;
+        var b = Primitives.Create(PrimitiveType.Sphere, "B", shared).GetComponent<MeshRenderer>()!;
+
+        shared.SetFloat("Hit_Opacity", 0f); // through the shared material: both see it
+        Assert.Equal(0f, b.sharedMaterial!.GetFloat("Hit_Opacity"));
+
+        a.material.color = Color.red;
+        Assert.NotSame(shared, a.sharedMaterial);
+        Assert.Same(shared, b.sharedMaterial);
+        Assert.Equal(Color.white, shared.color);
+        Assert.Equal(Color.red, a.material.color);
+        Assert.Same(a.material, a.material); // one copy, not one per read
+
+        Assert.True(shared.HasProperty("Add_Crack_1"));
+        Assert.Equal(0, shared.GetInt("Add_Crack_1"));
+        Assert.False(shared.HasProperty("_Threshold"));
+        shared.SetInt("Add_Crack_1", 1);
+        Assert.Equal(1, shared.GetInt("Add_Crack_1"));
+        Assert.Equal(0f, a.material.GetFloat("Hit_Opacity")); // copied values
+    }
+
+    [Theory]
+    [InlineData(PrimitiveType.Cube, 1, 1, 1)]
+    [InlineData(PrimitiveType.Sphere, 1, 1, 1)]
+    [InlineData(PrimitiveType.Capsule, 1, 2, 1)]
+    [InlineData(PrimitiveType.Cylinder, 1, 2, 1)]
+    [InlineData(PrimitiveType.Cone, 1, 1, 1)]
+    [InlineData(PrimitiveType.Plane, 10, 0, 10)]
+    [InlineData(PrimitiveType.Quad, 1, 1, 0)]
+    public void Generated_meshes_are_closed_outward_and_sized(PrimitiveType type, float x, float y, float z)
+    {
+        var m = Mesh.Primitive(type);
+        Assert.True(m.vertexCount is > 0 and < 65536);
+        Assert.Equal(m.vertexCount, m.normals.Length);
+        Assert.Equal(m.vertexCount, m.uv.Length);
+        Assert.True(m.triangles.Length >= 6 && m.triangles.Length % 3 == 0);
+        for (int i = 0; i < m.triangles.Length; i += 3)
+        {
+            int a = m.triangles[i], b = m.triangles[i + 1], c = m.triangles[i + 2];
+            var face = Vector3.Cross(m.vertices[b] - m.vertices[a], m.vertices[c] - m.vertices[a]);
+            Assert.True(Vector3.Dot(face, m.normals[a]) > 0f, $"triangle {i / 3} of {type} faces inwards");
+        }
+        Assert.All(m.normals, n => Assert.Equal(1f, n.Length(), 3));
+        CameraTests.AssertNear(new Vector3(x, y, z), m.bounds.size, 1e-3f);
+        CameraTests.AssertNear(Vector3.Zero, m.bounds.center, 1e-3f);
+        // Convex solids: every face normal points away from the centre.
+        if (type is not (PrimitiveType.Plane or PrimitiveType.Quad))
+            for (int i = 0; i < m.triangles.Length; i += 3)
+            {
+                var centroid = (m.vertices[m.triangles[i]] + m.vertices[m.triangles[i + 1]] + m.vertices[m.triangles[i + 2]]) / 3f;
+                var face = Vector3.Cross(m.vertices[m.triangles[i + 1]] - m.vertices[m.triangles[i]], m.vertices[m.triangles[i + 2]] - m.vertices[m.triangles[i]]);
+                Assert.True(Vector3.Dot(face, centroid) > -1e-6f);
+            }
+    }
+
+    [Fact]
+    public void Renderer_bounds_follow_the_transform()
+    {
+        using var host = new TestHost();
+        var o = Primitives.Create(PrimitiveType.Cube, collider: false);
+        o.transform.position = new Vector3(1, 2, 3);
+        o.transform.localScale = new Vector3(2, 1, 1);
+        o.transform.rotation = Maths.Euler(0, 90, 0);
+        var b = o.GetComponent<MeshRenderer>()!.bounds;
+        CameraTests.AssertNear(new Vector3(1, 2, 3), b.center);
+        CameraTests.AssertNear(new Vector3(1, 1, 2), b.size);
+    }
+}
