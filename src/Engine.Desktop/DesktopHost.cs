@@ -61,7 +61,8 @@ public static class DesktopHost
     sealed class Window(GameLoop loop, DesktopOptions options, InputReplay? replay)
     {
         readonly RaylibInput input = new();
-        readonly UiPainter ui = new();
+        static readonly TextureCache textures = new();
+        readonly UiPainter ui = new(textures);
         readonly AudioPlayer audio = new();
         readonly ScenePainter scene = new();
 
@@ -89,6 +90,7 @@ public static class DesktopHost
             {
                 scene.Dispose();
                 ui.Dispose();
+                textures.Dispose();
                 audio.Dispose();
                 Raylib.CloseWindow();
             }

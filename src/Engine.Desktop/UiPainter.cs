@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
+using RShader = Raylib_cs.Shader;
 
 namespace Engine.Desktop;
 
@@ -13,10 +14,12 @@ internal sealed class UiPainter : IDisposable
 {
     readonly UiDrawList list = new();
     readonly FontAtlases fonts = new();
-    readonly Dictionary<Sprite, (Texture2D tex, int version)> textures = new();
+    readonly TextureCache textures;
     readonly Stack<Rect> clips = new();
-    readonly Dictionary<string, Shader> shaders = new();
-    Texture2D white;
+    readonly Dictionary<string, RShader> shaders = new();
+    Raylib_cs.Texture2D white;
+
+    public UiPainter(TextureCache textures) => this.textures = textures;
     int screenH;
 
     /// <summary>Fragment shaders by name for UI materials; "UI/Transition" is built in.</summary>
@@ -59,7 +62,7 @@ internal sealed class UiPainter : IDisposable
             switch (cmd.Kind)
             {
                 case UiDrawKind.PushClip:
-                    var r = clips.Count > 0 ? clips.Peek().Intersect(cmd.Rect) : cmd.Rect;
+                    var r = clips.Count > 0 ? RectExtensions.Intersect(clips.Peek(), cmd.Rect) : cmd.Rect;
                     clips.Push(r);
                     ApplyClip();
                     break;
@@ -97,8 +100,8 @@ internal sealed class UiPainter : IDisposable
         var dst = Flip(cmd.Rect);
         if (cmd.Material is { } mat && ShaderFor(mat.shaderName) is { } shader)
         {
-            var pattern = mat.Textures.Values.FirstOrDefault(t => t is not null);
-            var tex = pattern is not null ? TextureFor(pattern) : white;
+            var pattern = mat.Textures.Values.OfType<Engine.Texture2D>().FirstOrDefault();
+            var tex = pattern is not null ? textures.For(pattern) : white;
             float threshold = mat.HasProperty("_Threshold") ? mat.GetFloat("_Threshold") : mat.Floats.Values.FirstOrDefault();
             Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "threshold"), threshold, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "usePattern"), pattern is not null ? 1 : 0, ShaderUniformDataType.Int);
@@ -125,18 +128,20 @@ internal sealed class UiPainter : IDisposable
         }
         if (cmd.Sprite is { } sprite)
         {
-            var tex = TextureFor(sprite);
-            var src = new Rectangle(0, 0, tex.Width, tex.Height);
+            var tex = textures.For(sprite.texture);
+            // Sprite rects count rows from the bottom; the GPU copy from the top.
+            var sr = sprite.rect;
+            var src = new Rectangle(sr.x, tex.Height - sr.yMax, sr.width, sr.height);
             if (img.type == ImageType.Filled && cmd.Rect != img.rectTransform.WorldRect())
             {
                 var full = img.rectTransform.WorldRect();
                 var fx = (cmd.Rect.xMin - full.xMin) / full.width; var fw = cmd.Rect.width / full.width;
                 var fy = (full.yMax - cmd.Rect.yMax) / full.height; var fh = cmd.Rect.height / full.height;
-                src = new Rectangle(fx * tex.Width, fy * tex.Height, fw * tex.Width, fh * tex.Height);
+                src = new Rectangle(src.X + fx * src.Width, src.Y + fy * src.Height, fw * src.Width, fh * src.Height);
             }
-            if (img.preserveAspect && sprite.height > 0)
+            if (img.preserveAspect && sr.height > 0)
             {
-                float aspect = sprite.width / (float)sprite.height;
+                float aspect = sr.width / sr.height;
                 float w = dst.Width, h = dst.Height;
                 if (w / h > aspect) w = h * aspect; else h = w / aspect;
                 dst = new Rectangle(dst.X + (dst.Width - w) / 2, dst.Y + (dst.Height - h) / 2, w, h);
@@ -146,29 +151,7 @@ internal sealed class UiPainter : IDisposable
         else Raylib.DrawRectangleRec(dst, C(cmd.Color));
     }
 
-    Texture2D TextureFor(Sprite s)
-    {
-        if (textures.TryGetValue(s, out var have) && have.version == s.Version) return have.tex;
-        if (have.tex.Id != 0) Raylib.UnloadTexture(have.tex);
-        // Sprites keep rows from the bottom up; textures from the top down.
-        var top = new byte[s.Pixels.Length];
-        var stride = s.width * 4;
-        for (int y = 0; y < s.height; y++) Buffer.BlockCopy(s.Pixels, y * stride, top, (s.height - 1 - y) * stride, stride);
-        Texture2D tex;
-        unsafe
-        {
-            fixed (byte* p = top)
-            {
-                var img = new Raylib_cs.Image { Data = p, Width = s.width, Height = s.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                tex = Raylib.LoadTextureFromImage(img);
-            }
-        }
-        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        textures[s] = (tex, s.Version);
-        return tex;
-    }
-
-    Shader? ShaderFor(string name)
+    RShader? ShaderFor(string name)
     {
         if (shaders.TryGetValue(name, out var sh)) return sh;
         if (!ShaderSources.TryGetValue(name, out var src)) return null;
@@ -217,7 +200,7 @@ internal sealed class UiPainter : IDisposable
                 DrawText(cmd.Layout!, tl.X, tl.Y, cmd.Scale * pxPerUnit, cmd.Color.a / MathF.Max(1e-6f, cmd.Text!.color.a));
                 break;
             case UiDrawKind.Image when cmd.Color.a > 0:
-                var r = Rect.MinMax(MathF.Min(tl.X, bl.X), MathF.Min(bl.Y, tl.Y), MathF.Max(tr.X, tl.X), MathF.Max(tl.Y, bl.Y));
+                var r = Rect.MinMaxRect(MathF.Min(tl.X, bl.X), MathF.Min(bl.Y, tl.Y), MathF.Max(tr.X, tl.X), MathF.Max(tl.Y, bl.Y));
                 Raylib.DrawRectangleRec(Flip(r), C(cmd.Color));
                 break;
         }
@@ -226,7 +209,6 @@ internal sealed class UiPainter : IDisposable
     public void Dispose()
     {
         fonts.Dispose();
-        foreach (var (t, _) in textures.Values) Raylib.UnloadTexture(t);
         foreach (var s in shaders.Values) Raylib.UnloadShader(s);
         if (white.Id != 0) Raylib.UnloadTexture(white);
     }

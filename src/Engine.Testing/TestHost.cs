@@ -24,7 +24,6 @@ public sealed class TestHost : IDisposable
         Log.Clear();
         Loop = new GameLoop(new GameLoopOptions { Seed = seed, DataPath = DataPath, RealTimeFollowsFrames = true });
         if (buildList is not null) Loop.Scenes.SetBuildList(buildList);
-        Screen.SetSize(DefaultScreenWidth, DefaultScreenHeight);
         Input = InputSource.Of(Loop);
         Created?.Invoke(this);
     }
@@ -62,12 +61,10 @@ public sealed class TestHost : IDisposable
 
     // ---------------- input ----------------
 
-    public const int DefaultScreenWidth = 1080, DefaultScreenHeight = 1920;
-
     /// <summary>Where injected events go; they take effect at the start of the next frame.</summary>
     public InputSource Input { get; }
 
-    /// <summary>The screen size in pixels (portrait 1080x1920 unless set).</summary>
+    /// <summary>The screen size in pixels (the engine's portrait default unless set).</summary>
     public (int width, int height) ScreenSize
     {
         get => (Screen.width, Screen.height);

@@ -54,7 +54,7 @@ public sealed class Material : EngineObject
     readonly Dictionary<string, int> ints = new();
     readonly Dictionary<string, Color> colors = new();
     readonly Dictionary<string, Vector4> vectors = new();
-    readonly Dictionary<string, Texture?> textures = new();
+    readonly Dictionary<string, TextureBase?> textures = new();
     readonly Dictionary<string, (Vector2 scale, Vector2 offset)> textureTransforms = new();
 
     public Material(string shaderName = "Lit")
@@ -73,7 +73,7 @@ public sealed class Material : EngineObject
                 case int i: ints[k] = i; break;
                 case Color c: colors[k] = c; break;
                 case Vector4 v4: vectors[k] = v4; break;
-                case Texture t: textures[k] = t; break;
+                case TextureBase t: textures[k] = t; break;
             }
     }
 
@@ -99,7 +99,7 @@ public sealed class Material : EngineObject
     /// <summary>The main colour ("_Color").</summary>
     public Color color { get => GetColor("_Color"); set => SetColor("_Color", value); }
     /// <summary>The main texture ("_MainTex").</summary>
-    public Texture? mainTexture { get => GetTexture("_MainTex"); set => SetTexture("_MainTex", value); }
+    public TextureBase? mainTexture { get => GetTexture("_MainTex"); set => SetTexture("_MainTex", value); }
     public Vector2 mainTextureScale { get => GetTextureScale("_MainTex"); set => SetTextureScale("_MainTex", value); }
     public Vector2 mainTextureOffset { get => GetTextureOffset("_MainTex"); set => SetTextureOffset("_MainTex", value); }
 
@@ -116,8 +116,8 @@ public sealed class Material : EngineObject
     public Color GetColor(string name) => colors.TryGetValue(name, out var v) ? v : Default<Color>(name);
     public void SetVector(string name, Vector4 value) { vectors[name] = value; Version++; }
     public Vector4 GetVector(string name) => vectors.TryGetValue(name, out var v) ? v : Default<Vector4>(name);
-    public void SetTexture(string name, Texture? value) { textures[name] = value; Version++; }
-    public Texture? GetTexture(string name) => textures.TryGetValue(name, out var v) ? v : null;
+    public void SetTexture(string name, TextureBase? value) { textures[name] = value; Version++; }
+    public TextureBase? GetTexture(string name) => textures.TryGetValue(name, out var v) ? v : null;
 
     public void SetTextureScale(string name, Vector2 scale) { textureTransforms[name] = (scale, GetTextureOffset(name)); Version++; }
     public Vector2 GetTextureScale(string name) => textureTransforms.TryGetValue(name, out var v) ? v.scale : Vector2.One;
@@ -127,7 +127,7 @@ public sealed class Material : EngineObject
     public IReadOnlyDictionary<string, float> Floats => floats;
     public IReadOnlyDictionary<string, int> Ints => ints;
     public IReadOnlyDictionary<string, Color> Colors => colors;
-    public IReadOnlyDictionary<string, Texture?> Textures => textures;
+    public IReadOnlyDictionary<string, TextureBase?> Textures => textures;
 
     T Default<T>(string name)
         => shader is { } s && s.Defaults.TryGetValue(name, out var v) && v is T t ? t : default!;

@@ -5,7 +5,7 @@ namespace Engine;
 public enum TextureFormat { RGBA32, RGB24 }
 
 /// <summary>Pixels the host can upload: RGBA bytes, rows bottom to top. <see cref="Version"/> changes when the host must upload again.</summary>
-public abstract class Texture : EngineObject
+public abstract class TextureBase : EngineObject
 {
     public int width { get; protected set; }
     public int height { get; protected set; }
@@ -15,7 +15,7 @@ public abstract class Texture : EngineObject
 }
 
 /// <summary>A texture made or filled by code (sprites, captures, pictures).</summary>
-public sealed class Texture2D : Texture
+public sealed class Texture2D : TextureBase
 {
     byte[] data;
 
@@ -81,7 +81,7 @@ public sealed class Texture2D : Texture
 /// An off-screen target a camera draws into. The host draws it and copies its pixels into <see cref="Pixels"/>
 /// before the end of the frame; headless runs fill it with the camera's background colour.
 /// </summary>
-public sealed class RenderTexture : Texture
+public sealed class RenderTexture : TextureBase
 {
     public RenderTexture(int width, int height, int depth = 24)
     {

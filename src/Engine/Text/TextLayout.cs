@@ -2,8 +2,6 @@ using System.Globalization;
 
 namespace Engine;
 
-public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
-
 /// <summary>How a text is to be laid out: font, size (pixels per em), colour, box, alignment, wrapping.</summary>
 public struct TextSettings
 {

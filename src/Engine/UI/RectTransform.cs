@@ -2,27 +2,17 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>An axis-aligned rectangle: position of its lower-left corner and its size.</summary>
-public readonly record struct Rect(float x, float y, float width, float height)
+public static class RectExtensions
 {
-    public float xMin => x;
-    public float yMin => y;
-    public float xMax => x + width;
-    public float yMax => y + height;
-    public Vector2 min => new(x, y);
-    public Vector2 max => new(x + width, y + height);
-    public Vector2 size => new(width, height);
-    public Vector2 center => new(x + width / 2f, y + height / 2f);
-    public bool Contains(Vector2 p) => p.X >= x && p.X <= x + width && p.Y >= y && p.Y <= y + height;
-
-    public static Rect MinMax(float xMin, float yMin, float xMax, float yMax) => new(xMin, yMin, xMax - xMin, yMax - yMin);
-
-    public Rect Intersect(Rect o)
+    public static Rect Intersect(this Rect a, Rect o)
     {
-        var x0 = MathF.Max(xMin, o.xMin); var y0 = MathF.Max(yMin, o.yMin);
-        var x1 = MathF.Min(xMax, o.xMax); var y1 = MathF.Min(yMax, o.yMax);
-        return MinMax(x0, y0, MathF.Max(x0, x1), MathF.Max(y0, y1));
+        var x0 = MathF.Max(a.xMin, o.xMin); var y0 = MathF.Max(a.yMin, o.yMin);
+        var x1 = MathF.Min(a.xMax, o.xMax); var y1 = MathF.Min(a.yMax, o.yMax);
+        return Rect.MinMaxRect(x0, y0, MathF.Max(x0, x1), MathF.Max(y0, y1));
     }
+
+    /// <summary>Inside or on the edge (the pointer on a rect's last pixel row still hits it).</summary>
+    public static bool ContainsInclusive(this Rect r, Vector2 p) => p.X >= r.xMin && p.X <= r.xMax && p.Y >= r.yMin && p.Y <= r.yMax;
 }
 
 /// <summary>
@@ -141,7 +131,7 @@ public class RectTransform : Transform
         var b = Vector3.Transform(new Vector3(r.xMax, r.yMax, 0), m);
         var c = Vector3.Transform(new Vector3(r.xMin, r.yMax, 0), m);
         var d = Vector3.Transform(new Vector3(r.xMax, r.yMin, 0), m);
-        return Rect.MinMax(Min4(a.X, b.X, c.X, d.X), Min4(a.Y, b.Y, c.Y, d.Y), Max4(a.X, b.X, c.X, d.X), Max4(a.Y, b.Y, c.Y, d.Y));
+        return Rect.MinMaxRect(Min4(a.X, b.X, c.X, d.X), Min4(a.Y, b.Y, c.Y, d.Y), Max4(a.X, b.X, c.X, d.X), Max4(a.Y, b.Y, c.Y, d.Y));
     }
 
     static float Min4(float a, float b, float c, float d) => MathF.Min(MathF.Min(a, b), MathF.Min(c, d));

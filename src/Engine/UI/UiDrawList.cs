@@ -19,7 +19,7 @@ public struct UiDrawCommand
     public Color Color;
     public Image? Image;
     public Sprite? Sprite;
-    public UiMaterial? Material;
+    public Material? Material;
     public Text? Text;
     public TextLayout? Layout;
     /// <summary>Box units to world units (the canvas scale).</summary>
@@ -73,7 +73,7 @@ public sealed class UiDrawList
             if (c is RectMask m && m.enabled && t is RectTransform rt)
             {
                 var r = rt.WorldRect();
-                Commands.Add(new UiDrawCommand { Kind = UiDrawKind.PushClip, Rect = Rect.MinMax(r.xMin + m.padding.X, r.yMin + m.padding.Y, r.xMax - m.padding.X, r.yMax - m.padding.Y), WorldSpace = world });
+                Commands.Add(new UiDrawCommand { Kind = UiDrawKind.PushClip, Rect = Rect.MinMaxRect(r.xMin + m.padding.X, r.yMin + m.padding.Y, r.xMax - m.padding.X, r.yMax - m.padding.Y), WorldSpace = world });
                 clip = true;
                 break;
             }

@@ -90,7 +90,7 @@ public sealed class UiSystem : EngineSystem
         {
             if (c is CanvasGroup g && g.enabled)
                 blocks = g.ignoreParentGroups ? g.blocksRaycasts : blocks && g.blocksRaycasts;
-            else if (c is RectMask m && m.enabled && t is RectTransform mrt && !mrt.WorldRect().Contains(p))
+            else if (c is RectMask m && m.enabled && t is RectTransform mrt && !mrt.WorldRect().ContainsInclusive(p))
                 clipped = true;
         }
         if (blocks)

@@ -1,0 +1,40 @@
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+/// <summary>GPU copies of the engine's textures, uploaded again when a texture's version changes.</summary>
+internal sealed class TextureCache : IDisposable
+{
+    readonly Dictionary<TextureBase, (Raylib_cs.Texture2D tex, int version)> textures = new();
+
+    public Raylib_cs.Texture2D For(Engine.Texture2D t)
+    {
+        if (textures.TryGetValue(t, out var have) && have.version == t.Version) return have.tex;
+        if (have.tex.Id != 0) Raylib.UnloadTexture(have.tex);
+        var tex = Upload(t.GetRawTextureData(), t.width, t.height);
+        textures[t] = (tex, t.Version);
+        return tex;
+    }
+
+    /// <summary>Uploads RGBA rows given bottom row first (the engine's order) as a GPU texture (top row first).</summary>
+    public static unsafe Raylib_cs.Texture2D Upload(byte[] bottomUp, int width, int height)
+    {
+        var top = new byte[bottomUp.Length];
+        var stride = width * 4;
+        for (int y = 0; y < height; y++) Buffer.BlockCopy(bottomUp, y * stride, top, (height - 1 - y) * stride, stride);
+        Raylib_cs.Texture2D tex;
+        fixed (byte* p = top)
+        {
+            var img = new Raylib_cs.Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = Raylib.LoadTextureFromImage(img);
+        }
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        return tex;
+    }
+
+    public void Dispose()
+    {
+        foreach (var (t, _) in textures.Values) Raylib.UnloadTexture(t);
+        textures.Clear();
+    }
+}
