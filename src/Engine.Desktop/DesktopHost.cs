@@ -58,13 +58,23 @@ public static class DesktopHost
         }
     }
 
-    sealed class Window(GameLoop loop, DesktopOptions options, InputReplay? replay)
+    sealed class Window
     {
+        readonly GameLoop loop; readonly DesktopOptions options; readonly InputReplay? replay;
+
+        public Window(GameLoop loop, DesktopOptions options, InputReplay? replay)
+        {
+            this.loop = loop; this.options = options; this.replay = replay;
+            ui = new UiPainter(textures);
+            scene = new ScenePainter(textures, ui);
+        }
+
         readonly RaylibInput input = new();
         static readonly TextureCache textures = new();
-        readonly UiPainter ui = new(textures);
+        readonly UiPainter ui;
         readonly AudioPlayer audio = new();
-        readonly ScenePainter scene = new();
+        readonly ScenePainter scene;
+
 
         public int Run()
         {

@@ -44,6 +44,9 @@ internal sealed class UiPainter : IDisposable
             """,
     };
 
+    /// <summary>Height of what is drawn into now (labels are placed from the bottom).</summary>
+    public int ScreenHeight { set => screenH = value; }
+
     public void Init()
     {
         var img = Raylib.GenImageColor(2, 2, RColor.White);

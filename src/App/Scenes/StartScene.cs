@@ -21,6 +21,20 @@ public static class StartScene
     public static void Build(Scene scene)
     {
         new SceneObject("Start");
+
+        var camera = new SceneObject("Main Camera") { tag = Camera.MainCameraTag };
+        camera.AddComponent<Camera>().backgroundColor = new Color(0.16f, 0.18f, 0.22f);
+        camera.transform.position = new Vector3(0, 1.2f, -6f);
+        camera.transform.LookAt(new Vector3(0, 1.1f, 0));
+        var sun = new SceneObject("Sun").AddComponent<Light>();
+        sun.transform.rotation = Maths.Euler(new Vector3(40, -35, 0));
+        var egg = Primitives.Create(PrimitiveType.Sphere, "Egg", new Material("Lit") { color = new Color(0.95f, 0.93f, 0.85f) }, collider: false);
+        egg.transform.position = new Vector3(-0.7f, 2.3f, 0);
+        egg.transform.localScale = new Vector3(1.1f, 1.4f, 1.1f);
+        var box = Primitives.Create(PrimitiveType.Cube, "Crate", new Material("Lit") { color = new Color(0.85f, 0.35f, 0.2f) }, collider: false);
+        box.transform.position = new Vector3(0.9f, 2.2f, 0.3f);
+        box.transform.rotation = Maths.Euler(new Vector3(20, 35, 0));
+        egg.AddComponent<Spinner>();
         Ui.EventSystem();
         var canvas = Ui.Canvas("Canvas").transform;
 
@@ -40,6 +54,13 @@ public static class StartScene
             label.color = Color.white;
         }
     }
+}
+
+/// <summary>Turns its object slowly, so the shading can be seen to follow the light.</summary>
+public sealed class Spinner : Component
+{
+    public float degreesPerSecond = 40f;
+    protected override void OnFrame() => transform.Rotate(new Vector3(0, degreesPerSecond * Time.deltaTime, 0));
 }
 
 /// <summary>Counts presses of the start scene's button and shows the count.</summary>
