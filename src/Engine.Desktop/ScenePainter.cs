@@ -17,7 +17,7 @@ namespace Engine.Desktop;
 /// </summary>
 internal sealed class ScenePainter : IDisposable
 {
-    const string LitVertex = """
+    internal const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -40,7 +40,7 @@ internal sealed class ScenePainter : IDisposable
         }
         """;
 
-    const string LitFragment = """
+    internal const string LitFragment = """
         #version 330
         in vec3 fragPosition;
         in vec2 fragTexCoord;
@@ -264,7 +264,7 @@ internal sealed class ScenePainter : IDisposable
         return gpu;
     }
 
-    static unsafe RMesh Upload(Mesh mesh)
+    internal static unsafe RMesh Upload(Mesh mesh)
     {
         var v = mesh.vertices; var n = mesh.normals; var uv = mesh.uv; var col = mesh.colors; var tri = mesh.triangles;
         if (v.Length == 0 || v.Length > ushort.MaxValue || tri.Length < 3) return default;
