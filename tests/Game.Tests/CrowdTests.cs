@@ -1,0 +1,63 @@
+using System.Numerics;
+using Engine;
+using Trelvo.Runtime;
+
+namespace Game.Tests;
+
+public class CrowdTests
+{
+    [Fact]
+    public void Dragging_moves_the_anchor_sideways_within_its_limits_and_followers_keep_their_places()
+    {
+        using var game = new GameHost();
+        game.StartLevel();
+        var crowd = game.Crowd;
+        for (int i = 0; i < 3; i++) AddFollower(game);
+        Assert.Equal(new[] { new Vector3(-0.5f, 0, 0), new Vector3(0.5f, 0, 0), new Vector3(0, 0, -1) }, crowd.gridPositions);
+
+        game.Press(540);                     // the first press of the first level starts the run: the hat flies first
+        game.Host.Step(10);
+        Assert.True(crowd.lockMovement);
+        Assert.True(crowd.position.Z < 0.5f);
+        Assert.True(game.Host.StepUntil(() => !crowd.lockMovement, 40));
+        Assert.Same(crowd.leader!.hatPoint, crowd.hat.transform.parent);
+        game.Host.Step(10);
+        Assert.True(crowd.position.Z > 2f);
+        Assert.Equal(0f, crowd.position.X, 3);
+
+        game.Drag(540 + 5);                  // under a hundredth of the screen: no sideways move
+        game.Host.Step(5);
+        Assert.Equal(0f, crowd.position.X, 3);
+
+        game.Drag(1080);                     // far right: pinned at the limit
+        game.Host.Step(40);
+        Assert.Equal(6.5f, crowd.position.X, 3);
+        Assert.Equal(3.25f, crowd.transform.position.X, 3);
+        Assert.Equal(crowd.position, crowd.leader!.RigidbodyPosition);
+
+        game.Drag(1000);                     // back left: moves at once, the pivot was reset at the edge
+        game.Host.Step(3);
+        Assert.True(crowd.position.X < 6.4f);
+        game.Release();
+        float z = crowd.position.Z;
+        game.Host.Step(5);
+        Assert.Equal(z, crowd.position.Z, 3);
+
+        // Followers trail while running and settle on their own places once the finger is up.
+        game.Host.Step(60);
+        for (int i = 0; i < crowd.followers.Count; i++)
+        {
+            var place = crowd.position - new Vector3(0, 0, 1.5f) + crowd.gridPositions[i];
+            Assert.True(Vector3.Distance(place, crowd.followers[i].RigidbodyPosition) < 0.75f, $"follower {i} is off its place");
+            Assert.IsType<RunnerIdleState>(crowd.followers[i].stateMachine.CurrentState);
+        }
+    }
+
+    static Runner AddFollower(GameHost game)
+    {
+        var runner = EngineObject.Instantiate(game.Assets.Classic.template, Vector3.Zero, Quaternion.Identity).GetComponent<Runner>()!;
+        game.Host.Step();
+        runner.Join(game.Crowd.leader!);
+        return runner;
+    }
+}
