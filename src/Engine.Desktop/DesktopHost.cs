@@ -1,4 +1,5 @@
-using Engine;
+using System.Numerics;
+using Raylib_cs;
 
 namespace Engine.Desktop;
 
@@ -16,7 +17,12 @@ public sealed class DesktopOptions
     public string? ReplayPath { get; init; }
 }
 
-/// <summary>The native window: draws the engine's state, feeds it input and plays its sound.</summary>
+/// <summary>
+/// The native window: each frame it reads the window's input into the engine, runs one engine frame with the
+/// real frame time, draws the engine's state (3D scene, then world-space labels, then the UI canvases), serves
+/// captures, and mirrors the engine's sounds. Minimising and restoring the window pause and resume the app,
+/// focus changes reach it as focus, and closing the window quits it (components hear it before the window goes).
+/// </summary>
 public static class DesktopHost
 {
     /// <summary>True when a display is reachable; the native window init crashes the process without one.</summary>
@@ -31,8 +37,132 @@ public static class DesktopHost
             Console.Error.WriteLine("No display found (DISPLAY and WAYLAND_DISPLAY are unset): cannot open the game window. Run with --headless, or under a display server (e.g. xvfb-run).");
             return 3;
         }
-        // PLACEHOLDER: the window host is being written on its own branch.
-        Console.Error.WriteLine("The window host is not available in this build; run with --headless.");
-        return 4;
+        InputReplay? replay = null;
+        if (options.ReplayPath is { } rp)
+        {
+            try { replay = InputReplay.Load(rp); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+            {
+                Console.Error.WriteLine($"Cannot read the replay file: {e.Message}");
+                return 2;
+            }
+        }
+        // In a window, links really open (headless runs and tests only record them).
+        UrlOpener.Launcher ??= UrlOpener.DesktopLauncher;
+        try
+        {
+            return new Window(loop, options, replay).Run();
+        }
+        catch (DllNotFoundException e)
+        {
+            Console.Error.WriteLine($"The native window library could not be loaded on this machine ({e.Message}); run with --headless.");
+            return 4;
+        }
+    }
+
+    sealed class Window
+    {
+        readonly GameLoop loop; readonly DesktopOptions options; readonly InputReplay? replay;
+
+        public Window(GameLoop loop, DesktopOptions options, InputReplay? replay)
+        {
+            this.loop = loop; this.options = options; this.replay = replay;
+            ui = new UiPainter(textures);
+            scene = new ScenePainter(textures, ui);
+        }
+
+        readonly RaylibInput input = new();
+        static readonly TextureCache textures = new();
+        readonly UiPainter ui;
+        readonly AudioPlayer audio = new();
+        readonly ScenePainter scene;
+
+
+        public int Run()
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            Raylib.InitWindow(options.Width, options.Height, options.Title);
+            if (!Raylib.IsWindowReady())
+            {
+                Console.Error.WriteLine("The game window could not be opened.");
+                return 4;
+            }
+            try
+            {
+                Raylib.SetWindowMinSize(180, 320);
+                // Escape is the phone's back key here, never "close the window".
+                Raylib.SetExitKey(KeyboardKey.Null);
+                audio.Init();
+                ui.Init();
+                scene.Init();
+                return Loop();
+            }
+            finally
+            {
+                scene.Dispose();
+                ui.Dispose();
+                textures.Dispose();
+                audio.Dispose();
+                Raylib.CloseWindow();
+            }
+        }
+
+        int Loop()
+        {
+            var source = InputSource.Of(loop);
+            int targetFps = int.MinValue;
+            bool minimised = false, focused = true;
+            int frame = 0;
+            while (!loop.QuitRequested)
+            {
+                if (Raylib.WindowShouldClose()) { loop.Quit(); break; }
+
+                var fps = Engine.Time.targetFrameRate;
+                if (fps != targetFps) { targetFps = fps; Raylib.SetTargetFPS(fps > 0 ? fps : 0); }
+
+                var w = Raylib.GetScreenWidth(); var h = Raylib.GetScreenHeight();
+                Screen.SetSize(w, h);
+
+                var min = Raylib.IsWindowMinimized();
+                if (min != minimised) { minimised = min; loop.RaisePause(min); }
+                var foc = Raylib.IsWindowFocused();
+                if (foc != focused) { focused = foc; loop.RaiseFocus(foc); }
+
+                input.Poll(source, h);
+                frame++;
+                replay?.Feed(source, frame);
+
+                var dt = Raylib.GetFrameTime();
+                if (frame == 1 || dt <= 0f) dt = 1f / 60f;
+                loop.Step(dt);
+                if (loop.QuitRequested && frame > 1) break;
+
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(scene.Background(loop));
+                scene.Draw(loop);
+                ui.Draw(loop, scene.WorldToScreen);
+                scene.DrawDebugOverlay();
+                bool last = options.Frames is int n && frame >= n;
+                if (last && options.ScreenshotPath is { } shot) Capture(shot);
+                scene.ServeReadBacks(loop);
+                Raylib.EndDrawing();
+                audio.Sync(loop);
+
+                if (last) { loop.Quit(); break; }
+            }
+            return loop.QuitCode;
+        }
+
+        static void Capture(string path)
+        {
+            // Flush what is still queued in the batch, or the last 2D drawing is missing from the capture.
+            Rlgl.DrawRenderBatchActive();
+            var img = Raylib.LoadImageFromScreen();
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (!Raylib.ExportImage(img, path)) Console.Error.WriteLine($"Could not write the screenshot to {path}.");
+            Raylib.UnloadImage(img);
+        }
     }
 }

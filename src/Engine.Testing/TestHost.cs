@@ -24,6 +24,7 @@ public sealed class TestHost : IDisposable
         Log.Clear();
         Loop = new GameLoop(new GameLoopOptions { Seed = seed, DataPath = DataPath, RealTimeFollowsFrames = true });
         if (buildList is not null) Loop.Scenes.SetBuildList(buildList);
+        Input = InputSource.Of(Loop);
         Created?.Invoke(this);
     }
 
@@ -57,6 +58,61 @@ public sealed class TestHost : IDisposable
     public IEnumerable<LogEntry> Errors => Log.Entries.Where(e => e.Level == LogLevel.Error);
     public IEnumerable<LogEntry> Warnings => Log.Entries.Where(e => e.Level == LogLevel.Warning);
     public bool Logged(string text) => Log.Entries.Any(e => e.Message.Contains(text, StringComparison.Ordinal));
+
+    // ---------------- input ----------------
+
+    /// <summary>Where injected events go; they take effect at the start of the next frame.</summary>
+    public InputSource Input { get; }
+
+    /// <summary>The screen size in pixels (the engine's portrait default unless set).</summary>
+    public (int width, int height) ScreenSize
+    {
+        get => (Screen.width, Screen.height);
+        set => Screen.SetSize(value.width, value.height);
+    }
+
+    // Positions are screen pixels, origin bottom left, y up; pointer 0 is the mouse / first finger.
+    public void PointerDown(float x, float y, int pointerId = 0, int button = 0) => Input.Enqueue(InputEvent.Down(pointerId, new System.Numerics.Vector2(x, y), button));
+    public void PointerMove(float x, float y, int pointerId = 0) => Input.Enqueue(InputEvent.Move(pointerId, new System.Numerics.Vector2(x, y)));
+    public void PointerUp(float x, float y, int pointerId = 0, int button = 0) => Input.Enqueue(InputEvent.Up(pointerId, new System.Numerics.Vector2(x, y), button));
+
+    /// <summary>Press and release at one point: down in one frame, up in the next.</summary>
+    public void Tap(float x, float y, int pointerId = 0)
+    {
+        PointerDown(x, y, pointerId); Step();
+        PointerUp(x, y, pointerId); Step();
+    }
+
+    /// <summary>Press at the start, move in <paramref name="frames"/> even steps (one a frame) to the end, release there.</summary>
+    public void Drag(float fromX, float fromY, float toX, float toY, int frames = 10, int pointerId = 0)
+    {
+        frames = Math.Max(1, frames);
+        PointerDown(fromX, fromY, pointerId); Step();
+        for (int i = 1; i <= frames; i++)
+        {
+            var t = i / (float)frames;
+            PointerMove(fromX + (toX - fromX) * t, fromY + (toY - fromY) * t, pointerId);
+            Step();
+        }
+        PointerUp(toX, toY, pointerId); Step();
+    }
+
+    public void KeyDown(KeyCode key) => Input.Enqueue(InputEvent.KeyDown(key));
+    public void KeyUp(KeyCode key) => Input.Enqueue(InputEvent.KeyUp(key));
+
+    /// <summary>Key down in one frame, up in the next.</summary>
+    public void PressKey(KeyCode key)
+    {
+        KeyDown(key); Step();
+        KeyUp(key); Step();
+    }
+
+    /// <summary>Types characters (as the host's character input does), then runs a frame.</summary>
+    public void Type(string text)
+    {
+        foreach (var c in text) Input.Enqueue(InputEvent.Character(c));
+        Step();
+    }
 
     public void Pause(bool paused) => Loop.RaisePause(paused);
     public void Focus(bool focused) => Loop.RaiseFocus(focused);

@@ -107,3 +107,32 @@ public class ContactTests
         Assert.Equal(0, deaths);
     }
 }
+
+public class CourseTests
+{
+    [Theory]
+    [InlineData(GameScenes.IntroTutorial, false)]
+    [InlineData(GameScenes.Level1, true)]
+    [InlineData(GameScenes.Level2, true)]
+    public void Holding_the_finger_down_runs_a_course_to_its_end_or_to_game_over_without_errors(string level, bool tutorialsDone)
+    {
+        using var game = new GameHost();
+        if (tutorialsDone) game.PlayWorldLevels(level);
+        game.StartLevel();
+        Assert.Equal(level, game.LevelScene?.name);
+        bool ended = false;
+        game.ListenTo(game.Assets.LevelComplete, () => ended = true);
+        game.ListenTo(game.Assets.GameOver, () => ended = true);
+        game.Press(540);
+        game.Host.Step(2);
+        game.Press(540);
+        Assert.True(game.Host.StepUntil(() => ended, 30 * 40), "the run never ended");
+        Assert.Empty(game.Host.Errors);
+        if (!tutorialsDone)
+        {
+            // the intro has no hazards: everyone arrives, and every egg on the way brought a chicken
+            Assert.True(game.Crowd.followers.Count >= 3);
+            Assert.Equal(game.Crowd.followers.Count + 1, game.Assets.RuntimeVars.chickenCount);
+        }
+    }
+}

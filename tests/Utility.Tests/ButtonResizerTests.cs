@@ -2,8 +2,6 @@ using System.Numerics;
 using Engine;
 using Engine.Testing;
 using Ostra_Framework;
-using Image = Ostra_Framework.UiStandIn.Image;
-using RectTransform = Ostra_Framework.UiStandIn.RectTransform;
 using Xunit;
 
 namespace Utility.Tests;

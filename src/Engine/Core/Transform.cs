@@ -145,6 +145,7 @@ public class Transform : EngineObject
             if (p == this) throw new InvalidOperationException($"Cannot parent '{name}' under its own descendant '{newParent!.name}'.");
 
         var wasActive = owner.activeInHierarchy;
+        var oldParent = parentTransform;
         Vector3 wp = default; Quaternion wr = default; Vector3 ws = default;
         if (worldPositionStays) { wp = position; wr = rotation; ws = lossyScale; }
 
@@ -170,8 +171,12 @@ public class Transform : EngineObject
             localScale = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
         }
         Changed();
+        ParentChanged(oldParent, worldPositionStays);
         owner.HierarchyActivityChanged(wasActive);
     }
+
+    /// <summary>After a parent change: transform subclasses (rect transforms) restore their own layout values.</summary>
+    internal virtual void ParentChanged(Transform? oldParent, bool worldPositionStays) { }
 
     static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 

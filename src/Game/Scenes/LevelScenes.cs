@@ -12,8 +12,9 @@ public static class LevelScenes
     public static void Intro()
     {
         Track(-6f, 70f);
-        foreach (var z in new[] { 10f, 18f, 26f, 34f, 42f, 50f })
-            Egg(new Vector3(z % 20f < 10f ? -2f : 2f, 0f, z));
+        // On the crowd's straight line, so a player who only holds still gathers them all.
+        float[] zs = { 10f, 18f, 26f, 34f, 42f, 50f };
+        for (int i = 0; i < zs.Length; i++) Egg(new Vector3((i % 3 - 1) * 0.5f, 0f, zs[i]));
         CoinRow(14f, 0f);
         CoinRow(38f, -3f);
         End(66f);

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Engine;
 // Aliases, not a namespace import: they win over the engine's own UI types once those land, until this stand-in goes.
-using Image = Ostra_Framework.UiStandIn.Image;
-using RectTransform = Ostra_Framework.UiStandIn.RectTransform;
 
 namespace Ostra_Framework;
 

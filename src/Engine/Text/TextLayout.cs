@@ -1,0 +1,257 @@
+using System.Globalization;
+
+namespace Engine;
+
+/// <summary>How a text is to be laid out: font, size (pixels per em), colour, box, alignment, wrapping.</summary>
+public struct TextSettings
+{
+    public Font font;
+    public float size;
+    public Color color;
+    public bool bold;
+    public bool richText;
+    public TextAnchor alignment;
+    public bool wrap;
+    public float width, height;
+    public float lineSpacing;
+    /// <summary>Mirror left and right alignment for right-to-left paragraphs.</summary>
+    public bool mirrorForRtl;
+}
+
+/// <summary>One glyph to draw: a codepoint from a face, its left edge and baseline (box units, y down from the box top), em size and colour.</summary>
+public readonly record struct PlacedGlyph(int Codepoint, FontFace Face, float X, float Baseline, float EmSize, Color Color);
+
+/// <summary>The result of laying out a text: glyphs in display order, lines, and the size the text takes.</summary>
+public sealed class TextLayout
+{
+    public List<PlacedGlyph> Glyphs { get; } = new();
+    public int LineCount { get; internal set; }
+    /// <summary>Width of the widest line and height of all lines, in box units.</summary>
+    public float Width { get; internal set; }
+    public float Height { get; internal set; }
+    /// <summary>The text without tags, in logical order.</summary>
+    public string PlainText { get; internal set; } = "";
+    /// <summary>Per line, its characters in display order (for tests and for copying text).</summary>
+    public List<string> VisualLines { get; } = new();
+}
+
+/// <summary>
+/// Lays out text headless: rich-text tags (&lt;color=#RRGGBB&gt; or a colour name, &lt;size=N&gt;, &lt;b&gt;; unknown tags
+/// are kept as text), Arabic joining, line breaking at spaces, after U+200B (which has no width) and between
+/// CJK characters, right-to-left runs reordered per line, and alignment in the box.
+/// </summary>
+public static class TextLayoutEngine
+{
+    struct Styled
+    {
+        public int cp;
+        public Color color;
+        public float size;
+        public bool bold;
+    }
+
+    public static TextLayout Layout(string? text, in TextSettings s)
+    {
+        var result = new TextLayout();
+        var font = s.font ?? Font.Default;
+        var chars = Parse(text ?? "", s);
+        result.PlainText = string.Concat(chars.Select(c => char.ConvertFromUtf32(c.cp)));
+        float lineFactor = font.LineHeightEm * (s.lineSpacing <= 0 ? 1f : s.lineSpacing);
+
+        var lines = new List<(List<Styled> chars, float width, float size, bool rtl)>();
+        int start = 0;
+        for (int i = 0; i <= chars.Count; i++)
+        {
+            if (i < chars.Count && chars[i].cp != '\n') continue;
+            var para = chars.GetRange(start, i - start);
+            BreakParagraph(Shape(para), font, s, lines);
+            start = i + 1;
+        }
+
+        float y = 0;
+        var placedLines = new List<(float lead, List<PlacedGlyph> glyphs, float width, bool rtl)>();
+        foreach (var (line, width, size, rtl) in lines)
+        {
+            var lineHeight = size * lineFactor;
+            var baseline = y + size * font.Faces[0].AscentEm;
+            var cps = line.Select(c => c.cp).ToList();
+            var order = Bidi.VisualOrder(cps, rtl, out var mirrored);
+            var glyphs = new List<PlacedGlyph>(line.Count);
+            float x = 0;
+            var sb = new System.Text.StringBuilder();
+            for (int k = 0; k < order.Length; k++)
+            {
+                var c = line[order[k]];
+                var cp = mirrored[k] ? Bidi.Mirror(c.cp) : c.cp;
+                sb.Append(char.ConvertFromUtf32(cp));
+                if (cp == 0x200B) continue;
+                var face = font.FaceFor(cp, c.bold);
+                Fonts.Use(face, cp);
+                if (cp != ' ' && cp != '\t') glyphs.Add(new PlacedGlyph(cp, face, x, baseline, c.size, c.color));
+                x += Advance(font, cp, c);
+            }
+            result.VisualLines.Add(sb.ToString());
+            // A right-to-left line shows its trailing spaces first: alignment starts after them.
+            float lead = 0;
+            if (rtl)
+                for (int k = line.Count - 1; k >= 0 && line[k].cp is ' ' or '\t' or 0x200B; k--) lead += Advance(font, line[k].cp, line[k]);
+            placedLines.Add((lead, glyphs, width, rtl));
+            y += lineHeight;
+        }
+        result.LineCount = lines.Count;
+        result.Height = y;
+        result.Width = lines.Count == 0 ? 0 : lines.Max(l => l.width);
+
+        // Alignment: each line in the box horizontally (a visual line starts with its trailing spaces when right to left), the block vertically.
+        int h = (int)s.alignment % 3, v = (int)s.alignment / 3;
+        float dy = v switch { 0 => 0, 1 => (s.height - y) / 2f, _ => s.height - y };
+        foreach (var (lead, glyphs, width, rtl) in placedLines)
+        {
+            var hh = s.mirrorForRtl && rtl && h != 1 ? 2 - h : h;
+            float dx = hh switch { 0 => -lead, 1 => (s.width - width) / 2f - lead, _ => s.width - width - lead };
+            foreach (var g in glyphs) result.Glyphs.Add(g with { X = g.X + dx, Baseline = g.Baseline + dy });
+        }
+        return result;
+    }
+
+    static float Advance(Font font, int cp, in Styled c)
+    {
+        if (cp == 0x200B || cp == '\n') return 0;
+        return font.FaceFor(cp, c.bold).AdvanceEm(cp) * c.size;
+    }
+
+    static List<Styled> Shape(List<Styled> para)
+    {
+        bool any = false;
+        foreach (var c in para) if (ArabicShaper.IsArabic(c.cp)) { any = true; break; }
+        if (!any) return para;
+        var src = new List<int>();
+        var shaped = ArabicShaper.Shape(para.Select(c => c.cp).ToList(), src);
+        var outList = new List<Styled>(shaped.Count);
+        for (int i = 0; i < shaped.Count; i++) { var st = para[src[i]]; st.cp = shaped[i]; outList.Add(st); }
+        return outList;
+    }
+
+    static bool IsCjk(int cp) => cp is >= 0x2E80 and <= 0x9FFF or >= 0xAC00 and <= 0xD7AF or >= 0xF900 and <= 0xFAFF or >= 0xFF00 and <= 0xFFEF or >= 0x20000;
+
+    static void BreakParagraph(List<Styled> para, Font font, in TextSettings s, List<(List<Styled>, float, float, bool)> lines)
+    {
+        var cps = para.Select(c => c.cp).ToList();
+        bool rtl = Bidi.ParagraphIsRtl(cps);
+        var adv = new float[para.Count];
+        for (int i = 0; i < para.Count; i++) adv[i] = Advance(font, para[i].cp, para[i]);
+        int lineStart = 0;
+        while (true)
+        {
+            int end = para.Count;
+            if (s.wrap && s.width > 0)
+            {
+                float w = 0;
+                int lastBreak = -1;
+                for (int i = lineStart; i < para.Count; i++)
+                {
+                    var cp = para[i].cp;
+                    if (IsCjk(cp) && i > lineStart) lastBreak = i;
+                    bool space = cp is ' ' or '\t';
+                    if (!space && w + adv[i] > s.width + 0.01f && i > lineStart)
+                    {
+                        end = lastBreak > lineStart ? lastBreak : i;
+                        break;
+                    }
+                    w += adv[i];
+                    if (space || cp == 0x200B || IsCjk(cp)) lastBreak = i + 1;
+                }
+            }
+            var line = para.GetRange(lineStart, end - lineStart);
+            lines.Add((line, VisibleWidth(line, adv, lineStart), LineSize(line, s.size), rtl));
+            if (end >= para.Count) break;
+            lineStart = end;
+        }
+    }
+
+    static float VisibleWidth(List<Styled> line, float[] adv, int offset)
+    {
+        int last = line.Count - 1;
+        while (last >= 0 && line[last].cp is ' ' or '\t' or 0x200B) last--;
+        float w = 0;
+        for (int i = 0; i <= last; i++) w += adv[offset + i];
+        return w;
+    }
+
+    static float LineSize(List<Styled> line, float size)
+    {
+        float m = line.Count == 0 ? size : 0;
+        foreach (var c in line) m = MathF.Max(m, c.size);
+        return m;
+    }
+
+    /// <summary>Width of a single unwrapped line of text, in pixels at the given size.</summary>
+    public static float MeasureWidth(string text, Font font, float size, bool bold = false, bool richText = true)
+        => Layout(text, new TextSettings { font = font, size = size, bold = bold, richText = richText, color = Color.white }).Width;
+
+    // ---- rich text ----
+
+    static List<Styled> Parse(string text, in TextSettings s)
+    {
+        var list = new List<Styled>(text.Length);
+        var colors = new Stack<Color>(); var sizes = new Stack<float>(); int bold = s.bold ? 1 : 0;
+        Color color = s.color; float size = s.size;
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (s.richText && text[i] == '<')
+            {
+                int close = text.IndexOf('>', i + 1);
+                if (close > i && TryTag(text.AsSpan(i + 1, close - i - 1), s, ref color, ref size, ref bold, colors, sizes))
+                {
+                    i = close;
+                    continue;
+                }
+            }
+            int cp = text.ConvertToUtf32OrSelf(ref i);
+            if (cp == '\r') continue;
+            list.Add(new Styled { cp = cp, color = color, size = size, bold = bold > 0 });
+        }
+        return list;
+    }
+
+    static bool TryTag(ReadOnlySpan<char> tag, in TextSettings s, ref Color color, ref float size, ref int bold, Stack<Color> colors, Stack<float> sizes)
+    {
+        var t = tag.Trim();
+        if (t.Equals("b", StringComparison.OrdinalIgnoreCase)) { bold++; return true; }
+        if (t.Equals("/b", StringComparison.OrdinalIgnoreCase)) { bold = Math.Max(s.bold ? 1 : 0, bold - 1); return true; }
+        if (t.Equals("i", StringComparison.OrdinalIgnoreCase) || t.Equals("/i", StringComparison.OrdinalIgnoreCase)) return true;
+        if (t.Equals("/color", StringComparison.OrdinalIgnoreCase)) { color = colors.Count > 0 ? colors.Pop() : s.color; return true; }
+        if (t.Equals("/size", StringComparison.OrdinalIgnoreCase)) { size = sizes.Count > 0 ? sizes.Pop() : s.size; return true; }
+        if (t.StartsWith("color=", StringComparison.OrdinalIgnoreCase))
+        {
+            var v = t[6..].Trim().Trim('"').ToString();
+            if (!TryColor(v, out var c)) return false;
+            colors.Push(color); color = c;
+            return true;
+        }
+        if (t.StartsWith("size=", StringComparison.OrdinalIgnoreCase))
+        {
+            var v = t[5..].Trim().Trim('"');
+            float value;
+            if (v.EndsWith("%") && float.TryParse(v[..^1], NumberStyles.Float, CultureInfo.InvariantCulture, out var pct)) value = s.size * pct / 100f;
+            else if (float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var px)) value = px;
+            else return false;
+            sizes.Push(size); size = value;
+            return true;
+        }
+        return false;
+    }
+
+    static bool TryColor(string v, out Color c)
+    {
+        if (v.StartsWith('#')) return Color.TryParseHtml(v, out c);
+        c = v.ToLowerInvariant() switch
+        {
+            "white" => Color.white, "black" => Color.black, "red" => Color.red, "green" => Color.green, "blue" => Color.blue,
+            "yellow" => Color.yellow, "cyan" => Color.cyan, "magenta" => Color.magenta, "grey" or "gray" => Color.gray,
+            "orange" => new Color(1f, 0.5f, 0f), "purple" => new Color(0.63f, 0.13f, 0.94f),
+            _ => default,
+        };
+        return v.ToLowerInvariant() is "white" or "black" or "red" or "green" or "blue" or "yellow" or "cyan" or "magenta" or "grey" or "gray" or "orange" or "purple";
+    }
+}

@@ -1,0 +1,102 @@
+namespace Engine;
+
+public enum FontStyle { Normal, Bold, Italic, BoldAndItalic }
+public enum HorizontalWrapMode { Wrap, Overflow }
+
+/// <summary>
+/// A UI label: text (rich-text tags on by default), font, size, colour, one of nine alignments, wrapping.
+/// The layout is made headless and kept until something that affects it changes.
+/// </summary>
+public class Text : Graphic
+{
+    string textV = "";
+    public virtual string text
+    {
+        get => textV;
+        set { textV = value ?? ""; }
+    }
+    public Font? font;
+    public float fontSize = 36f;
+    public FontStyle fontStyle = FontStyle.Normal;
+    public TextAnchor alignment = TextAnchor.UpperLeft;
+    public bool richText = true;
+    public HorizontalWrapMode horizontalOverflow = HorizontalWrapMode.Wrap;
+    public float lineSpacing = 1f;
+    /// <summary>Mirror left/right alignment for right-to-left paragraphs.</summary>
+    public bool mirrorRtlAlignment = true;
+
+    public Text() { raycastTarget = false; }
+
+    TextLayout? cached;
+    (string, Font?, float, FontStyle, TextAnchor, bool, HorizontalWrapMode, float, Color, float, float) cacheKey;
+
+    /// <summary>The current layout in this element's rectangle.</summary>
+    public TextLayout GetLayout()
+    {
+        var r = transform is RectTransform rt ? rt.rect : new Rect(0, 0, 0, 0);
+        var key = (textV, font, fontSize, fontStyle, alignment, richText, horizontalOverflow, lineSpacing, color, r.width, r.height);
+        if (cached is not null && key.Equals(cacheKey)) return cached;
+        cacheKey = key;
+        return cached = TextLayoutEngine.Layout(textV, Settings(r.width, r.height, horizontalOverflow == HorizontalWrapMode.Wrap));
+    }
+
+    TextSettings Settings(float width, float height, bool wrap) => new()
+    {
+        font = font ?? Font.Default,
+        size = fontSize,
+        color = color,
+        bold = fontStyle is FontStyle.Bold or FontStyle.BoldAndItalic,
+        richText = richText,
+        alignment = alignment,
+        wrap = wrap,
+        width = width,
+        height = height,
+        lineSpacing = lineSpacing,
+        mirrorForRtl = mirrorRtlAlignment,
+    };
+
+    /// <summary>Width the text needs on one line.</summary>
+    public float preferredWidth => TextLayoutEngine.Layout(textV, Settings(0, 0, false)).Width;
+    /// <summary>Height the text needs at the current width.</summary>
+    public float preferredHeight => GetLayout().Height;
+
+    /// <summary>Rebuilds the layout now (after changing the font's style from outside).</summary>
+    public void ForceMeshUpdate() => cached = null;
+}
+
+/// <summary>Alignment codes of rich-text labels: horizontal in the low bits, vertical in the high bits.</summary>
+public enum TextAlignmentOptions
+{
+    TopLeft = 257, Top = 258, TopRight = 260, TopJustified = 264,
+    Left = 513, Center = 514, Right = 516, Justified = 520,
+    BottomLeft = 1025, Bottom = 1026, BottomRight = 1028, BottomJustified = 1032,
+}
+
+/// <summary>
+/// A rich-text label: a <see cref="Text"/> with the rich-text alignment codes and a named style variant
+/// (face, outline, shadow) the host can use. On a world-space canvas it is a 3D label.
+/// </summary>
+public class RichTextLabel : Text
+{
+    /// <summary>The style variant's name (null: the font's plain face).</summary>
+    public string? fontMaterial;
+    public bool enableWordWrapping { get => horizontalOverflow == HorizontalWrapMode.Wrap; set => horizontalOverflow = value ? HorizontalWrapMode.Wrap : HorizontalWrapMode.Overflow; }
+
+    public TextAlignmentOptions textAlignment
+    {
+        get
+        {
+            int h = (int)alignment % 3, v = (int)alignment / 3;
+            return (TextAlignmentOptions)((1 << h) | (256 << v));
+        }
+        set
+        {
+            int code = (int)value;
+            int h = (code & 0xFF) switch { 1 => 0, 2 => 1, 4 => 2, _ => 0 };
+            int v = (code >> 8) switch { 1 => 0, 2 => 1, 4 => 2, _ => 1 };
+            alignment = (TextAnchor)(v * 3 + h);
+        }
+    }
+
+    public void SetText(string value) => text = value;
+}
