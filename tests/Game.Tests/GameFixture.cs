@@ -2,6 +2,7 @@ global using Xunit;
 using Engine;
 using Engine.Testing;
 using Trelvo.Runtime;
+using PointerEventData = Trelvo.Runtime.PointerEventData;
 
 namespace Game.Tests;
 
@@ -50,7 +51,7 @@ public sealed class GameHost : IDisposable
     public Scene? LevelScene => Enumerable.Range(0, SceneManager.sceneCount).Select(SceneManager.GetSceneAt)
         .FirstOrDefault(s => s.name != GameScenes.Game && s.name != "Untitled");
 
-    public RunnersDisplacementController Crowd => SceneObject.FindFirst<RunnersDisplacementController>()!;
+    public RunnersDisplacementController Crowd => SceneObject.FindFirst<RunnersDisplacementController>(true)!;
 
     public void Dispose() => Host.Dispose();
 }

@@ -23,8 +23,8 @@ static class ShortCourse
         game.PlayWorldLevels(Name);
         prepareStore?.Invoke();
         game.StartLevel();
-        game.Host.Step(30);
-        if (Prefs.GetInt("FIRST_CHICKEN_UNLOCKED") == 1) ButtonNamed("PlayButton").Click();
+        game.WaitForFade();
+        if (Prefs.GetInt("FIRST_CHICKEN_UNLOCKED") == 1) game.Tap("PlayButton");
         game.Host.Step(30);
         game.RunCourse((-10f, 0f));
         var launcher = SceneObject.FindFirst<ChickenLauncher>()!;

@@ -1,5 +1,6 @@
 using Engine;
 using Trelvo.Runtime;
+using PointerEventData = Trelvo.Runtime.PointerEventData;
 
 namespace Game.Tests;
 

@@ -51,5 +51,22 @@ static class RunPlayer
 
     public static Button ButtonNamed(string name) => SceneObject.Find(name)!.GetComponent<Button>()!;
 
+    /// <summary>Steps until the fade layer has uncovered the screen.</summary>
+    public static void WaitForFade(this GameHost game)
+        => Assert.True(game.Host.StepUntil(() => FadeScreenUI.ObjectInstance is not { canvasGroup.blocksRaycasts: true }, 90));
+
+    /// <summary>Taps the middle of the named control on screen, as a finger would.</summary>
+    public static void Tap(this GameHost game, string name)
+    {
+        var control = SceneObject.Find(name);
+        Assert.True(control is not null, $"'{name}' is not on screen");
+        var rect = ((RectTransform)control!.transform).WorldRect();
+        game.Host.Tap(rect.center.X, rect.center.Y);
+    }
+
+    /// <summary>The clips started as one-shots on <paramref name="source"/> so far.</summary>
+    public static IEnumerable<string> OneShots(AudioSource source)
+        => AudioSystem.Of(GameLoop.Current).Voices.Where(v => v.OneShot && v.Source == source).Select(v => v.Clip.name);
+
     public static bool Shown(string name) => SceneObject.Find(name) is { activeInHierarchy: true };
 }

@@ -16,20 +16,21 @@ public class ShopTests
         Prefs.SetInt("FIRST_CHICKEN_UNLOCKED", 1);
         Prefs.SetInt("FIRST_CHICKEN_UNLOCKED_USED", 1);
         game.StartLevel();
+        game.WaitForFade();
         var selector = SceneObject.FindFirst<HatSelector>()!;
 
         // The hat tutorial: the cheapest hat is affordable and none was bought yet.
         Assert.True(Shown("TapNextHatIndicator"));
         Assert.False(Shown("HatBuyButton"));
         Assert.True(Shown("AvailableHatBadge"));
-        ButtonNamed("NextHatButton").Click();
+        game.Tap("NextHatButton");
         Assert.Same(hats[1], game.Assets.RuntimeVars.selectedHat);
         Assert.True(Shown("HatBuyButton"));
         Assert.True(ButtonNamed("HatBuyButton").interactable);
         Assert.Equal("$" + hats[1].price, Screens.hatPriceText.text);
         Assert.True(Shown("TapBuyHatIndicator"));
 
-        ButtonNamed("HatBuyButton").Click();
+        game.Tap("HatBuyButton");
         Assert.Equal(30 - hats[1].price, Prefs.GetInt("CURRENCY"));
         Assert.Equal((30 - hats[1].price).ToString(), Screens.currencyText.text);
         Assert.Equal(1, Prefs.GetInt(hats[1].name));
@@ -38,12 +39,12 @@ public class ShopTests
         Assert.False(Shown("HatBuyButton"));
         Assert.Contains(EngineAnalytics.Events, e => e.Name == "HatBought");
         var sfx = SceneObject.FindFirst<SfxController>()!;
-        Assert.Contains(sfx.channel1AudioSource.oneShots, s => s.clip.name == "Buy");
+        Assert.Contains("Buy", OneShots(sfx.channel1AudioSource));
 
         // Browsing on to a hat too dear: it shows, but the run starts in the hat just bought.
-        ButtonNamed("NextHatButton").Click();
+        game.Tap("NextHatButton");
         Assert.False(ButtonNamed("HatBuyButton").interactable);
-        ButtonNamed("PlayButton").Click();
+        game.Tap("PlayButton");
         Assert.Equal(1, Prefs.GetInt("CURRENT_HAT_INDEX"));
         Assert.True(selector.hatsGameObjects[1].activeSelf);
         Assert.False(selector.hatsGameObjects[2].activeSelf);
@@ -82,11 +83,11 @@ public class LeavingTests
         int retries = 0;
         game.ListenTo(game.Run().Retry, () => retries++);
         var firstScene = SceneObject.FindFirst<GameManager>()!;
-        ButtonNamed("RetryButton").Click();
-        ButtonNamed("RetryButton").Click();
-        Assert.Equal(0, retries);
+        game.Tap("RetryButton");
         Assert.True(fade.canvasGroup.blocksRaycasts);
-        game.Host.StepSeconds(0.45f);
+        game.Tap("RetryButton");                                  // the layer now takes the touch
+        Screens.RetryGame();                                      // and a second call is refused anyway
+        game.Host.StepSeconds(0.3f);
         Assert.Equal(0, retries);
         Assert.True(game.Host.StepUntil(() => retries > 0, 10));
         Assert.Equal(1f, fade.canvasGroup.alpha);
@@ -119,12 +120,12 @@ public class SwitchTests
             {
                 Prefs.SetInt("FIRST_CHICKEN_UNLOCKED", 1);
                 first.LoadScene(GameScenes.Game);
-                first.StepSeconds(1f);
+                first.StepSeconds(2f);
                 var music = SceneObject.FindFirst<MusicController>()!;
                 Assert.True(music.audioSource.isPlaying);
                 Assert.True(Screens.musicToggle.isOn);
-                Screens.musicToggle.isOn = false;
-                Screens.sfxToggle.isOn = false;
+                TapControl(first, "MusicToggle");
+                TapControl(first, "SfxToggle");
                 Assert.Equal((1, 1), (Prefs.GetInt("MUSIC_OFF"), Prefs.GetInt("SFX_OFF")));
                 Assert.False(music.audioSource.isPlaying);
                 Prefs.Save();
@@ -132,21 +133,21 @@ public class SwitchTests
 
             using var second = new TestHost(GameScenes.All, dataPath: dataPath);
             second.LoadScene(GameScenes.Game);
-            second.StepSeconds(1f);
+            second.StepSeconds(2f);
             var controller = SceneObject.FindFirst<MusicController>()!;
             Assert.False(controller.audioSource.isPlaying);
             Assert.False(Screens.musicToggle.isOn);
             Assert.False(Screens.sfxToggle.isOn);
             var sfx = SceneObject.FindFirst<SfxController>()!;
             GameAssets.Current.CoinCollected.Raise();
-            Assert.Empty(sfx.channel1AudioSource.oneShots);
+            Assert.Empty(OneShots(sfx.channel1AudioSource));
             Assert.All(SceneObject.FindAll<Sfx3DAudioToggle>(), t => Assert.Equal(0f, t.audioSource.volume));
 
-            Screens.musicToggle.isOn = true;
+            TapControl(second, "MusicToggle");
             Assert.True(controller.audioSource.isPlaying);
-            Screens.sfxToggle.isOn = true;
+            TapControl(second, "SfxToggle");
             GameAssets.Current.CoinCollected.Raise();
-            Assert.Contains(sfx.channel1AudioSource.oneShots, s => s.clip.name == "Coin");
+            Assert.Contains("Coin", OneShots(sfx.channel1AudioSource));
             Assert.All(SceneObject.FindAll<Sfx3DAudioToggle>(), t => Assert.Equal(t.originalVolume, t.audioSource.volume));
             Assert.Equal((0, 0), (Prefs.GetInt("MUSIC_OFF"), Prefs.GetInt("SFX_OFF")));
         }
@@ -154,6 +155,12 @@ public class SwitchTests
         {
             try { Directory.Delete(dataPath, true); } catch (IOException) { }
         }
+    }
+
+    static void TapControl(TestHost host, string name)
+    {
+        var rect = ((RectTransform)SceneObject.Find(name)!.transform).WorldRect();
+        host.Tap(rect.center.X, rect.center.Y);
     }
 
     [Fact]

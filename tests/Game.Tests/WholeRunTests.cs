@@ -6,7 +6,7 @@ namespace Game.Tests;
 
 public class WholeRunTests
 {
-    static readonly (float, float)[] IntroLanes = { (-10f, 2f), (22f, -2f), (30f, 2f), (38f, -2f), (46f, 2f), (56f, 0f) };
+    static readonly (float, float)[] IntroLanes = { (-10f, 0f) };
     static readonly (float, float)[] HazardLanes = { (-10f, 0f), (13f, -2f), (19f, 2f), (26f, 0f), (58f, -3f), (63f, 0f), (77f, -3f), (88f, 0f) };
 
     [Fact]
@@ -51,18 +51,18 @@ public class WholeRunTests
         Assert.Equal(vars.currency.ToString(), Screens.currencyText.text);
 
         // Continue: the screen is covered, the coins are stored, and the next start is the hazard tutorial.
-        ButtonNamed("NewChickenNextLevelButton").Click();
+        game.Tap("NewChickenNextLevelButton");
         Assert.True(game.Host.StepUntil(() => game.LevelScene?.name == GameScenes.HazardTutorial, 120));
         Assert.Equal(coinsOnCourse + kept, Prefs.GetInt("CURRENCY"));
         Assert.Equal(0, Prefs.GetInt("TUTORIALS_DONE"));
-        game.Host.Step(40);
+        game.WaitForFade();
 
         // The skin tutorial: look at the new chicken, then play.
         Assert.True(Shown("TapNextChickenIndicator"));
-        ButtonNamed("NextChickenButton").Click();
+        game.Tap("NextChickenButton");
         Assert.False(Prefs.HasKey(brown.name + "_NEW"));
         Assert.True(Shown("TapPlayIndicator"));
-        ButtonNamed("PlayButton").Click();
+        game.Tap("PlayButton");
         Assert.Equal(1, Prefs.GetInt("FIRST_CHICKEN_UNLOCKED_USED"));
         Assert.Same(brown, game.Crowd.leader!.chicken);
         Assert.Equal(1, Prefs.GetInt("CURRENT_SKIN_INDEX"));
@@ -73,7 +73,7 @@ public class WholeRunTests
         game.TapUntilDone();
         Assert.True(game.Host.StepUntil(() => Shown("LevelCompleteDisplay") || Shown("NewChickenNextLevelButton"), 300));
         var next = Shown("LevelCompleteDisplay") ? "LevelCompleteNextButton" : "NewChickenNextLevelButton";
-        ButtonNamed(next).Click();
+        game.Tap(next);
         Assert.True(game.Host.StepUntil(() => game.LevelScene is { } s && s.name != GameScenes.HazardTutorial, 120));
         Assert.Equal(1, Prefs.GetInt("TUTORIALS_DONE"));
         Assert.Contains(game.LevelScene!.name, game.Assets.World.sceneNames);

@@ -41,7 +41,9 @@ public static class LauncherContent
         launcher.animator = model.AddComponent<Animator>();
         // The launcher's own hum is a positional source: silenced with the other sounds.
         var hum = model.AddComponent<AudioSource>();
+        hum.playOnAwake = false;
         hum.loop = true;
+        hum.spatialBlend = 1f;
         hum.volume = 0.3f;
         var humToggle = model.AddComponent<Sfx3DAudioToggle>();
         humToggle.audioSource = hum;

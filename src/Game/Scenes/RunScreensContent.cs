@@ -82,76 +82,92 @@ public static class RunScreensContent
         ui.levelCompleteGameEvent = game.LevelComplete;
         ui.turnChickensIntoCoinsStartGameEvent = run.TurnChickensIntoCoinsStart;
 
-        var canvas = new SceneObject("RunScreens");
+        var canvas = Ui.Canvas("RunScreens", sortingOrder: 0);
+        if (SceneObject.FindFirst<EventSystem>(true) is null) Ui.EventSystem();
         var s = new ScreenBuilder(canvas.transform);
+        var green = new Color(0.3f, 0.8f, 0.35f);
 
         // Start screen: play, the sound switches and the play hint.
         ui.startDisplay = s.Panel("StartDisplay");
-        ui.playButton = s.Button(ui.startDisplay, "PlayButton", "PLAY", ui.StartGame);
-        ui.tapPlayIndicator = s.Hint(ui.startDisplay, "TapPlayIndicator", "TAP TO PLAY");
-        ui.musicToggle = s.Toggle(ui.startDisplay, "MusicToggle", "MUSIC", ui.ToggleMusic);
-        ui.sfxToggle = s.Toggle(ui.startDisplay, "SfxToggle", "SOUND", ui.ToggleSFX);
+        ui.playButton = s.Button(ui.startDisplay, "PlayButton", "PLAY", new Vector2(0f, -560f), new Vector2(520f, 170f), ui.StartGame, green);
+        ui.tapPlayIndicator = s.Hint(ui.startDisplay, "TapPlayIndicator", "TAP TO PLAY", new Vector2(0f, -420f));
+        ui.musicToggle = s.Toggle(ui.startDisplay, "MusicToggle", "MUSIC", new Vector2(-360f, 820f), ui.ToggleMusic);
+        ui.sfxToggle = s.Toggle(ui.startDisplay, "SfxToggle", "SOUND", new Vector2(-360f, 690f), ui.ToggleSFX);
 
         ui.coinsDisplay = s.Panel("CoinsDisplay");
-        ui.currencyText = s.Label(ui.coinsDisplay, "CurrencyText", "0");
+        var coin = Ui.Image(ui.coinsDisplay.transform, "CoinIcon", ScreenBuilder.Accent, new Vector2(250f, 840f), new Vector2(80f, 80f));
+        coin.raycastTarget = false;
+        ui.currencyText = s.Label(ui.coinsDisplay, "CurrencyText", "0", new Vector2(420f, 840f), 72f);
+        ui.currencyText.rectTransform.sizeDelta = new Vector2(240f, 110f);
+        ui.currencyText.alignment = TextAnchor.MiddleLeft;
 
         // The hat shop: browse, buy, its badge and the hat tutorial's two hints.
         ui.hatsDisplay = s.Panel("HatsDisplay");
-        ui.nextHatButton = s.Button(ui.hatsDisplay, "NextHatButton", ">", hats.Next);
-        ui.previousHatButton = s.Button(ui.hatsDisplay, "PreviousHatButton", "<", hats.Back);
-        ui.hatBuyButton = s.Button(ui.hatsDisplay, "HatBuyButton", "BUY", ui.BuyHat);
-        ui.hatPriceText = s.Label(ui.hatBuyButton.gameObject, "HatPriceText", "$0");
-        ui.availableHatBadge = s.Hint(ui.hatsDisplay, "AvailableHatBadge", "!");
-        ui.tapNextHatIndicator = s.Hint(ui.hatsDisplay, "TapNextHatIndicator", "TAP FOR HATS");
-        ui.tapBuyHatIndicator = s.Hint(ui.hatsDisplay, "TapBuyHatIndicator", "TAP TO BUY");
+        s.Label(ui.hatsDisplay, "HatsTitle", "HATS", new Vector2(0f, -120f), 52f);
+        ui.previousHatButton = s.Button(ui.hatsDisplay, "PreviousHatButton", "<", new Vector2(-420f, -120f), new Vector2(140f, 140f), hats.Back);
+        ui.nextHatButton = s.Button(ui.hatsDisplay, "NextHatButton", ">", new Vector2(420f, -120f), new Vector2(140f, 140f), hats.Next);
+        ui.hatBuyButton = s.Button(ui.hatsDisplay, "HatBuyButton", "BUY", new Vector2(0f, -250f), new Vector2(360f, 120f), ui.BuyHat, ScreenBuilder.Accent);
+        ui.hatPriceText = s.Label(ui.hatBuyButton.gameObject, "HatPriceText", "$0", new Vector2(0f, -95f), 48f);
+        ui.availableHatBadge = s.Hint(ui.hatsDisplay, "AvailableHatBadge", "!", new Vector2(480f, -50f));
+        ui.tapNextHatIndicator = s.Hint(ui.hatsDisplay, "TapNextHatIndicator", "TAP FOR HATS", new Vector2(200f, -20f));
+        ui.tapBuyHatIndicator = s.Hint(ui.hatsDisplay, "TapBuyHatIndicator", "TAP TO BUY", new Vector2(0f, -370f));
 
         // The chicken browser: browse, the locked label, its badge and the skin tutorial's hint.
         ui.skinsDisplay = s.Panel("SkinsDisplay");
-        ui.nextChickenButton = s.Button(ui.skinsDisplay, "NextChickenButton", ">", skins.Next);
-        ui.previousChickenButton = s.Button(ui.skinsDisplay, "PreviousChickenButton", "<", skins.Back);
-        ui.skinLockedText = s.Label(ui.skinsDisplay, "SkinLockedText", "LOCKED");
-        ui.newChickenBadge = s.Hint(ui.skinsDisplay, "NewChickenBadge", "NEW");
-        ui.tapNextChickenIndicator = s.Hint(ui.skinsDisplay, "TapNextChickenIndicator", "TAP FOR CHICKENS");
+        ui.previousChickenButton = s.Button(ui.skinsDisplay, "PreviousChickenButton", "<", new Vector2(-420f, 120f), new Vector2(140f, 140f), skins.Back);
+        ui.nextChickenButton = s.Button(ui.skinsDisplay, "NextChickenButton", ">", new Vector2(420f, 120f), new Vector2(140f, 140f), skins.Next);
+        ui.skinLockedText = s.Label(ui.skinsDisplay, "SkinLockedText", "LOCKED", new Vector2(0f, 330f), 80f, new Color(0.8f, 0.1f, 0.1f));
+        ui.newChickenBadge = s.Hint(ui.skinsDisplay, "NewChickenBadge", "NEW", new Vector2(470f, 210f));
+        ui.tapNextChickenIndicator = s.Hint(ui.skinsDisplay, "TapNextChickenIndicator", "TAP FOR CHICKENS", new Vector2(160f, 240f));
 
         ui.holdAndDragDisplay = s.Panel("HoldAndDragDisplay");
-        s.Label(ui.holdAndDragDisplay, "HoldAndDragText", "HOLD & DRAG");
-        ui.holdSlider = s.Slider(ui.holdAndDragDisplay, "HoldSlider");
+        s.Label(ui.holdAndDragDisplay, "HoldAndDragText", "HOLD & DRAG", new Vector2(0f, -520f), 96f, ScreenBuilder.Paper);
+        ui.holdSlider = s.Bar(ui.holdAndDragDisplay, "HoldSlider", new Vector2(0f, -640f), new Vector2(600f, 40f), ScreenBuilder.Paper);
 
-        ui.displacementProgressSlider = s.Slider(canvas, "DisplacementProgressSlider");
+        ui.displacementProgressSlider = s.Bar(canvas, "DisplacementProgressSlider", new Vector2(0f, 720f), new Vector2(760f, 44f), green);
 
-        // At the launcher: the egg's bar and the shoot hint (taps go to the gesture surface beneath).
+        // At the launcher: the egg's bar and the shoot hint; taps go to the gesture surface beneath.
         ui.launcherReadyDisplay = s.Panel("LauncherReadyDisplay");
-        ui.bigEggSlider = s.Slider(ui.launcherReadyDisplay, "BigEggSlider");
-        ui.shootButton = s.Button(ui.launcherReadyDisplay, "ShootButton", "TAP TO SHOOT", () => { });
+        s.Label(ui.launcherReadyDisplay, "BigEggTitle", "BIG EGG", new Vector2(0f, 800f), 56f, ScreenBuilder.Paper);
+        ui.bigEggSlider = s.Bar(ui.launcherReadyDisplay, "BigEggSlider", new Vector2(0f, 720f), new Vector2(760f, 50f), new Color(0.95f, 0.3f, 0.25f));
+        ui.shootButton = s.Button(ui.launcherReadyDisplay, "ShootButton", "TAP TO SHOOT", new Vector2(0f, -600f), new Vector2(620f, 150f), () => { }, ScreenBuilder.Accent);
+        ui.shootButton.GetComponent<Image>()!.raycastTarget = false;
         ui.shootButton.interactable = false;
 
         ui.newChickenDisplay = s.Panel("NewChickenDisplay");
-        s.Label(ui.newChickenDisplay, "NewChickenTitle", "NEW CHICKEN!");
-        ui.newChickenNextLevelButton = s.Button(ui.newChickenDisplay, "NewChickenNextLevelButton", "NEXT", ui.Continue);
+        s.Label(ui.newChickenDisplay, "NewChickenTitle", "NEW CHICKEN!", new Vector2(0f, 600f), 110f, ScreenBuilder.Accent);
+        ui.newChickenNextLevelButton = s.Button(ui.newChickenDisplay, "NewChickenNextLevelButton", "NEXT", new Vector2(0f, -600f), new Vector2(520f, 170f), ui.Continue, green);
 
         ui.goldenEggBrokenDisplay = s.Panel("GoldenEggBrokenDisplay");
-        s.Label(ui.goldenEggBrokenDisplay, "GoldenEggTitle", "GOLDEN EGG!");
-        var golden = s.Panel(ui.goldenEggBrokenDisplay, "GoldenEggCoinsEarned");
-        ui.goldenEggCoinsEarnedRect = golden.AddComponent<RectTransform>();
-        ui.goldenEggCoinsEarnedRect.anchoredPosition = new Vector2(0f, -750f);
+        s.Label(ui.goldenEggBrokenDisplay, "GoldenEggTitle", "GOLDEN EGG!", new Vector2(0f, 600f), 110f, ScreenBuilder.Accent);
+        var golden = Ui.Element(ui.goldenEggBrokenDisplay.transform, "GoldenEggCoinsEarned", new Vector2(0f, -750f), new Vector2(600f, 150f));
+        ui.goldenEggCoinsEarnedRect = (RectTransform)golden.transform;
         ui.goldenEggCoinsEarnedGroup = golden.AddComponent<CanvasGroup>();
-        ui.goldenEggCoinsEarnedText = golden.AddComponent<Text>();
+        ui.goldenEggCoinsEarnedText = golden.AddComponent<RichTextLabel>();
         ui.goldenEggCoinsEarnedText.text = "+0";
-        ui.goldenEggBrokenNextLevelButton = s.Button(ui.goldenEggBrokenDisplay, "GoldenEggBrokenNextLevelButton", "NEXT", ui.Continue);
+        ui.goldenEggCoinsEarnedText.fontSize = 120f;
+        ui.goldenEggCoinsEarnedText.fontStyle = FontStyle.Bold;
+        ui.goldenEggCoinsEarnedText.alignment = TextAnchor.MiddleCenter;
+        ui.goldenEggCoinsEarnedText.color = ScreenBuilder.Accent;
+        ui.goldenEggBrokenNextLevelButton = s.Button(ui.goldenEggBrokenDisplay, "GoldenEggBrokenNextLevelButton", "NEXT", new Vector2(0f, -600f), new Vector2(520f, 170f), ui.Continue, green);
 
         ui.levelCompleteDisplay = s.Panel("LevelCompleteDisplay");
-        s.Label(ui.levelCompleteDisplay, "LevelCompleteTitle", "LEVEL COMPLETE");
-        s.Button(ui.levelCompleteDisplay, "LevelCompleteNextButton", "NEXT", ui.Continue);
+        s.Label(ui.levelCompleteDisplay, "LevelCompleteTitle", "LEVEL COMPLETE", new Vector2(0f, 600f), 110f, ScreenBuilder.Paper);
+        s.Button(ui.levelCompleteDisplay, "LevelCompleteNextButton", "NEXT", new Vector2(0f, -600f), new Vector2(520f, 170f), ui.Continue, green);
 
         ui.gameOverDisplay = s.Panel("GameOverDisplay");
-        s.Label(ui.gameOverDisplay, "GameOverTitle", "GAME OVER");
-        s.Button(ui.gameOverDisplay, "RetryButton", "RETRY", ui.RetryGame);
+        var dim = Ui.Image(ui.gameOverDisplay.transform, "Dim", new Color(0f, 0f, 0f, 0.45f), Vector2.Zero, Vector2.Zero);
+        Ui.Stretch(dim.rectTransform);
+        s.Label(ui.gameOverDisplay, "GameOverTitle", "GAME OVER", new Vector2(0f, 600f), 120f, new Color(0.95f, 0.3f, 0.25f));
+        s.Button(ui.gameOverDisplay, "RetryButton", "RETRY", new Vector2(0f, -600f), new Vector2(520f, 170f), ui.RetryGame, ScreenBuilder.Accent);
     }
 
     /// <summary>The fade layer: its own canvas on top, covering at first so the level never flashes in.</summary>
     static FadeScreenUI FadeLayer()
     {
-        var obj = new SceneObject("FadeScreen");
+        var obj = Ui.Canvas("FadeScreen", sortingOrder: 100);
+        var cover = Ui.Image(obj.transform, "Cover", new Color(0.98f, 0.86f, 0.45f), Vector2.Zero, Vector2.Zero);
+        Ui.Stretch(cover.rectTransform);
         var group = obj.AddComponent<CanvasGroup>();
         group.alpha = 1f;
         group.interactable = true;
@@ -196,6 +212,7 @@ public static class RunScreensContent
     {
         var obj = new SceneObject("MusicController");
         var source = obj.AddComponent<AudioSource>();
+        source.playOnAwake = false;
         source.volume = 0.6f;
         var music = obj.AddComponent<MusicController>();
         music.prefsDatabase = game.Prefs;
@@ -204,15 +221,22 @@ public static class RunScreensContent
         return music;
     }
 
+    static AudioSource Channel(SceneObject parent, string name)
+    {
+        var channel = new SceneObject(name);
+        channel.transform.SetParent(parent.transform, false);
+        var source = channel.AddComponent<AudioSource>();
+        source.playOnAwake = false;
+        return source;
+    }
+
     static (SfxController, SfxEventsListener) Sounds(GameAssets game, RunAssets run)
     {
         var obj = new SceneObject("Sfx");
         var controller = obj.AddComponent<SfxController>();
         controller.prefsDatabase = game.Prefs;
-        controller.channel1AudioSource = new SceneObject("Channel1").AddComponent<AudioSource>();
-        controller.channel1AudioSource.transform.SetParent(obj.transform, false);
-        controller.channel2AudioSource = new SceneObject("Channel2").AddComponent<AudioSource>();
-        controller.channel2AudioSource.transform.SetParent(obj.transform, false);
+        controller.channel1AudioSource = Channel(obj, "Channel1");
+        controller.channel2AudioSource = Channel(obj, "Channel2");
         controller.audioClips = run.Sounds;
         var listener = obj.AddComponent<SfxEventsListener>();
         listener.controller = controller;
@@ -221,43 +245,83 @@ public static class RunScreensContent
     }
 }
 
-/// <summary>Makes the screens' panels, labels, hints, buttons, switches and bars.</summary>
+/// <summary>
+/// Makes the screens' panels, labels, hints, buttons, switches and bars on the portrait reference canvas
+/// (1080 x 1920, origin at its centre).
+/// </summary>
 public sealed class ScreenBuilder(Transform canvas)
 {
-    public SceneObject Panel(string name) => Child(canvas, name);
-    public SceneObject Panel(SceneObject parent, string name) => Child(parent.transform, name);
+    public static readonly Color Ink = new(0.12f, 0.12f, 0.16f);
+    public static readonly Color Paper = new(1f, 1f, 1f);
+    public static readonly Color Accent = new(1f, 0.72f, 0.1f);
 
-    public Text Label(SceneObject parent, string name, string text)
+    /// <summary>A full-screen panel that is not itself a touch target.</summary>
+    public SceneObject Panel(string name) => Panel(canvas, name);
+    public SceneObject Panel(SceneObject parent, string name) => Panel(parent.transform, name);
+
+    static SceneObject Panel(Transform parent, string name)
     {
-        var label = Child(parent.transform, name).AddComponent<Text>();
-        label.text = text;
+        var panel = Ui.Element(parent, name, Vector2.Zero, Vector2.Zero);
+        Ui.Stretch((RectTransform)panel.transform);
+        return panel;
+    }
+
+    public Text Label(SceneObject parent, string name, string text, Vector2 at, float size = 64f, Color? color = null)
+    {
+        var label = Ui.Label(parent.transform, name, text, size, at, new Vector2(1000f, size * 1.6f));
+        label.color = color ?? Ink;
+        label.fontStyle = FontStyle.Bold;
         return label;
     }
 
-    public SceneObject Hint(SceneObject parent, string name, string text) => Label(parent, name, text).gameObject;
-
-    public Button Button(SceneObject parent, string name, string text, Action onClick)
+    /// <summary>A short hint on a coloured tag.</summary>
+    public SceneObject Hint(SceneObject parent, string name, string text, Vector2 at)
     {
-        var button = Child(parent.transform, name).AddComponent<Button>();
-        button.onClick.Add(onClick);
-        Label(button.gameObject, "Label", text);
+        var tag = Ui.Image(parent.transform, name, Accent, at, new Vector2(40f + text.Length * 34f, 90f));
+        tag.raycastTarget = false;
+        var label = Ui.Label(tag.transform, "Label", text, 52f, Vector2.Zero, Vector2.Zero);
+        Ui.Stretch(label.rectTransform);
+        label.color = Ink;
+        label.fontStyle = FontStyle.Bold;
+        return tag.gameObject;
+    }
+
+    public Button Button(SceneObject parent, string name, string text, Vector2 at, Vector2 size, Action onClick, Color? color = null)
+    {
+        var button = Ui.Button(parent.transform, name, text, at, size, color ?? Paper);
+        button.onClick.AddPersistentListener(onClick);
         return button;
     }
 
-    public Toggle Toggle(SceneObject parent, string name, string text, Action onChanged)
+    /// <summary>A switch with a check mark; every flip runs <paramref name="onChanged"/>.</summary>
+    public Toggle Toggle(SceneObject parent, string name, string text, Vector2 at, Action onChanged)
     {
-        var toggle = Child(parent.transform, name).AddComponent<Toggle>();
-        toggle.onValueChanged.Add(_ => onChanged());
-        Label(toggle.gameObject, "Label", text);
+        var obj = Ui.Element(parent.transform, name, at, new Vector2(300f, 110f));
+        obj.AddComponent<Image>().color = Paper;
+        var toggle = obj.AddComponent<Toggle>();
+        var check = Ui.Image(obj.transform, "Check", new Color(0.2f, 0.75f, 0.3f), new Vector2(-105f, 0f), new Vector2(70f, 70f));
+        check.raycastTarget = false;
+        toggle.graphic = check;
+        var label = Ui.Label(obj.transform, "Label", text, 48f, new Vector2(35f, 0f), new Vector2(220f, 90f));
+        label.fontStyle = FontStyle.Bold;
+        label.color = Ink;
+        toggle.onValueChanged.AddPersistentListener(_ => onChanged());
         return toggle;
     }
 
-    public Slider Slider(SceneObject parent, string name) => Child(parent.transform, name).AddComponent<Slider>();
-
-    static SceneObject Child(Transform parent, string name)
+    /// <summary>A bar filled from the left by its value, not a touch target.</summary>
+    public Slider Bar(SceneObject parent, string name, Vector2 at, Vector2 size, Color fill)
     {
-        var obj = new SceneObject(name);
-        obj.transform.SetParent(parent, false);
-        return obj;
+        var back = Ui.Image(parent.transform, name, new Color(0f, 0f, 0f, 0.35f), at, size);
+        back.raycastTarget = false;
+        var area = Ui.Element(back.transform, "Fill", Vector2.Zero, Vector2.Zero);
+        Ui.Stretch((RectTransform)area.transform);
+        var image = area.AddComponent<Image>();
+        image.color = fill;
+        image.raycastTarget = false;
+        var slider = back.gameObject.AddComponent<Slider>();
+        slider.fillRect = (RectTransform)area.transform;
+        slider.interactable = false;
+        return slider;
     }
 }

@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Trelvo.Runtime;
 
 /// <summary>The run's sounds, synthesised: short chirps, blips and thuds for every tag, and a looping tune.</summary>
@@ -42,14 +44,14 @@ public static class SoundBank
             float low = MathF.Sin(MathF.Tau * Note(48 + bass[bar]) * t) * 0.12f;
             samples[i] = lead + low;
         }
-        return new AudioClip { name = "Music", samples = samples, frequency = Rate };
+        return new AudioClip("Music", samples, 1, Rate);
     }
 
     static float Note(int midi) => 440f * MathF.Pow(2f, (midi - 69) / 12f);
 
     static float Pluck(float frequency, float t, float decay) => MathF.Sin(MathF.Tau * frequency * t) * MathF.Exp(-decay * t);
 
-    static AudioClipTag Tagged(string tag, float[] samples) => new() { tag = tag, clip = new AudioClip { name = tag, samples = samples, frequency = Rate } };
+    static AudioClipTag Tagged(string tag, float[] samples) => new() { tag = tag, clip = new AudioClip(tag, samples, 1, Rate) };
 
     static float[] Tones(float length, params (float frequency, float from, float to)[] notes)
     {

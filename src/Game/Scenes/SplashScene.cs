@@ -22,8 +22,11 @@ public static class SplashLooks
 {
     public static void Build(Transform splash)
     {
-        var title = new SceneObject("Title");
-        title.transform.SetParent(splash, false);
-        title.AddComponent<Text>().text = "FLOCK";
+        var canvas = Ui.Canvas("SplashCanvas");
+        canvas.transform.SetParent(splash, false);
+        var back = Ui.Image(canvas.transform, "Back", new Color(0.98f, 0.86f, 0.45f), System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero);
+        Ui.Stretch(back.rectTransform);
+        var title = Ui.Label(canvas.transform, "Title", "FLOCK", 200f, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(1000f, 300f));
+        title.fontStyle = FontStyle.Bold;
     }
 }

@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Trelvo.Runtime;
 
 /// <summary>A sound clip and the tag the run plays it by.</summary>
