@@ -5,8 +5,5 @@ namespace App;
 /// <summary>The scenes this build contains, in build order (index 0 starts the program).</summary>
 public static class BuildList
 {
-    public static IReadOnlyList<SceneDefinition> Scenes { get; } = new[]
-    {
-        new SceneDefinition("Start", Scenes_.StartScene.Build),
-    };
+    public static IReadOnlyList<SceneDefinition> Scenes { get; } = Trelvo.Runtime.GameScenes.All;
 }

@@ -84,6 +84,7 @@ public static class RunScreensContent
 
         var canvas = Ui.Canvas("RunScreens", sortingOrder: 0);
         if (SceneObject.FindFirst<EventSystem>(true) is null) Ui.EventSystem();
+        GestureSurfaceInput.Attach(ui.gestureEventHandler, canvas.transform);
         var s = new ScreenBuilder(canvas.transform);
         var green = new Color(0.3f, 0.8f, 0.35f);
 
@@ -181,6 +182,9 @@ public static class RunScreensContent
 
     static HatSelector Hats(RunnersDisplacementController crowd, GameAssets game)
     {
+        // The selector's copies are the hat from now on: the resting hat's own model goes.
+        var resting = crowd.hat.transform;
+        for (int i = resting.childCount - 1; i >= 0; i--) EngineObject.DestroyImmediate(resting.GetChild(i).gameObject);
         var container = new SceneObject("HatContainer");
         container.transform.SetParent(crowd.hat.transform, false);
         var selector = crowd.hat.AddComponent<HatSelector>();
