@@ -90,8 +90,8 @@ public static class RunScreensContent
 
         // Start screen: play, the sound switches and the play hint.
         ui.startDisplay = s.Panel("StartDisplay");
-        ui.playButton = s.Button(ui.startDisplay, "PlayButton", "PLAY", new Vector2(0f, -560f), new Vector2(520f, 170f), ui.StartGame, green);
-        ui.tapPlayIndicator = s.Hint(ui.startDisplay, "TapPlayIndicator", "TAP TO PLAY", new Vector2(0f, -420f));
+        ui.playButton = s.Button(ui.startDisplay, "PlayButton", "PLAY", new Vector2(0f, -720f), new Vector2(520f, 170f), ui.StartGame, green);
+        ui.tapPlayIndicator = s.Hint(ui.startDisplay, "TapPlayIndicator", "TAP TO PLAY", new Vector2(0f, -590f));
         ui.musicToggle = s.Toggle(ui.startDisplay, "MusicToggle", "MUSIC", new Vector2(-360f, 820f), ui.ToggleMusic);
         ui.sfxToggle = s.Toggle(ui.startDisplay, "SfxToggle", "SOUND", new Vector2(-360f, 690f), ui.ToggleSFX);
 
@@ -104,22 +104,22 @@ public static class RunScreensContent
 
         // The hat shop: browse, buy, its badge and the hat tutorial's two hints.
         ui.hatsDisplay = s.Panel("HatsDisplay");
-        s.Label(ui.hatsDisplay, "HatsTitle", "HATS", new Vector2(0f, -120f), 52f);
-        ui.previousHatButton = s.Button(ui.hatsDisplay, "PreviousHatButton", "<", new Vector2(-420f, -120f), new Vector2(140f, 140f), hats.Back);
-        ui.nextHatButton = s.Button(ui.hatsDisplay, "NextHatButton", ">", new Vector2(420f, -120f), new Vector2(140f, 140f), hats.Next);
-        ui.hatBuyButton = s.Button(ui.hatsDisplay, "HatBuyButton", "BUY", new Vector2(0f, -250f), new Vector2(360f, 120f), ui.BuyHat, ScreenBuilder.Accent);
-        ui.hatPriceText = s.Label(ui.hatBuyButton.gameObject, "HatPriceText", "$0", new Vector2(0f, -95f), 48f);
-        ui.availableHatBadge = s.Hint(ui.hatsDisplay, "AvailableHatBadge", "!", new Vector2(480f, -50f));
-        ui.tapNextHatIndicator = s.Hint(ui.hatsDisplay, "TapNextHatIndicator", "TAP FOR HATS", new Vector2(200f, -20f));
-        ui.tapBuyHatIndicator = s.Hint(ui.hatsDisplay, "TapBuyHatIndicator", "TAP TO BUY", new Vector2(0f, -370f));
+        ui.previousHatButton = s.Button(ui.hatsDisplay, "PreviousHatButton", "<", new Vector2(-380f, -100f), new Vector2(140f, 140f), hats.Back);
+        ui.nextHatButton = s.Button(ui.hatsDisplay, "NextHatButton", ">", new Vector2(380f, -100f), new Vector2(140f, 140f), hats.Next);
+        // The buy button shows the price.
+        ui.hatBuyButton = s.Button(ui.hatsDisplay, "HatBuyButton", "$0", new Vector2(0f, 150f), new Vector2(320f, 120f), ui.BuyHat, ScreenBuilder.Accent);
+        ui.hatPriceText = ui.hatBuyButton.GetComponentInChildren<Text>()!;
+        ui.availableHatBadge = s.Hint(ui.hatsDisplay, "AvailableHatBadge", "!", new Vector2(470f, -30f));
+        ui.tapNextHatIndicator = s.Hint(ui.hatsDisplay, "TapNextHatIndicator", "TAP FOR HATS", new Vector2(0f, 30f));
+        ui.tapBuyHatIndicator = s.Hint(ui.hatsDisplay, "TapBuyHatIndicator", "TAP TO BUY", new Vector2(0f, 270f));
 
         // The chicken browser: browse, the locked label, its badge and the skin tutorial's hint.
         ui.skinsDisplay = s.Panel("SkinsDisplay");
-        ui.previousChickenButton = s.Button(ui.skinsDisplay, "PreviousChickenButton", "<", new Vector2(-420f, 120f), new Vector2(140f, 140f), skins.Back);
-        ui.nextChickenButton = s.Button(ui.skinsDisplay, "NextChickenButton", ">", new Vector2(420f, 120f), new Vector2(140f, 140f), skins.Next);
-        ui.skinLockedText = s.Label(ui.skinsDisplay, "SkinLockedText", "LOCKED", new Vector2(0f, 330f), 80f, new Color(0.8f, 0.1f, 0.1f));
-        ui.newChickenBadge = s.Hint(ui.skinsDisplay, "NewChickenBadge", "NEW", new Vector2(470f, 210f));
-        ui.tapNextChickenIndicator = s.Hint(ui.skinsDisplay, "TapNextChickenIndicator", "TAP FOR CHICKENS", new Vector2(160f, 240f));
+        ui.previousChickenButton = s.Button(ui.skinsDisplay, "PreviousChickenButton", "<", new Vector2(-380f, -340f), new Vector2(140f, 140f), skins.Back);
+        ui.nextChickenButton = s.Button(ui.skinsDisplay, "NextChickenButton", ">", new Vector2(380f, -340f), new Vector2(140f, 140f), skins.Next);
+        ui.skinLockedText = s.Label(ui.skinsDisplay, "SkinLockedText", "LOCKED", new Vector2(0f, -470f), 80f, new Color(0.8f, 0.1f, 0.1f));
+        ui.newChickenBadge = s.Hint(ui.skinsDisplay, "NewChickenBadge", "NEW", new Vector2(400f, -240f));
+        ui.tapNextChickenIndicator = s.Hint(ui.skinsDisplay, "TapNextChickenIndicator", "TAP FOR CHICKENS", new Vector2(0f, -250f));
 
         ui.holdAndDragDisplay = s.Panel("HoldAndDragDisplay");
         s.Label(ui.holdAndDragDisplay, "HoldAndDragText", "HOLD & DRAG", new Vector2(0f, -520f), 96f, ScreenBuilder.Paper);
