@@ -5,5 +5,10 @@ namespace App;
 /// <summary>The scenes this build contains, in build order (index 0 starts the program).</summary>
 public static class BuildList
 {
-    public static IReadOnlyList<SceneDefinition> Scenes { get; } = Trelvo.Runtime.GameScenes.All;
+    public static IReadOnlyList<SceneDefinition> Scenes { get; } =
+    [
+        .. Trelvo.Runtime.GameScenes.All,
+        // The engine's showcase (lit meshes, every script, a button); the window smoke test draws it.
+        new SceneDefinition("Start", Scenes_.StartScene.Build),
+    ];
 }

@@ -1,4 +1,6 @@
 global using Xunit;
+// Until the gesture handler moves onto the engine's UI events, the game's own pointer data is the one tests use.
+global using PointerEventData = Trelvo.Runtime.PointerEventData;
 using Engine;
 using Engine.Testing;
 using Trelvo.Runtime;
