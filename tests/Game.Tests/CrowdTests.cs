@@ -25,7 +25,8 @@ public class CrowdTests
         Assert.True(crowd.position.Z > 2f);
         Assert.Equal(0f, crowd.position.X, 3);
 
-        game.Drag(540 + 5);                  // under a hundredth of the screen: no sideways move
+        game.Drag(540 + 10.5f);              // a drag to the event system, but under a hundredth of the screen: no sideways move
+        Assert.NotEqual(crowd.pointerXPivot, crowd.pointerX);
         game.Host.Step(5);
         Assert.Equal(0f, crowd.position.X, 3);
 
