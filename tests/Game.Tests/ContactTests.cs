@@ -126,6 +126,7 @@ public class CourseTests
         game.ListenTo(game.Assets.Run.LauncherTransitionStart, () => ended = true);   // the launcher takes the crowd
         game.Press(540);
         game.Host.Step(2);
+        game.Release();
         game.Press(540);
         Assert.True(game.Host.StepUntil(() => ended, 30 * 40), "the run never ended");
         Assert.Empty(game.Host.Errors.Where(e => !e.Message.StartsWith("Metrica: ")));

@@ -25,7 +25,8 @@ public class CrowdTests
         Assert.True(crowd.position.Z > 2f);
         Assert.Equal(0f, crowd.position.X, 3);
 
-        game.Drag(540 + 5);                  // under a hundredth of the screen: no sideways move
+        game.Drag(540 + 10.5f);              // a drag to the event system, but under a hundredth of the screen: no sideways move
+        Assert.NotEqual(crowd.pointerXPivot, crowd.pointerX);
         game.Host.Step(5);
         Assert.Equal(0f, crowd.position.X, 3);
 
@@ -51,6 +52,45 @@ public class CrowdTests
             Assert.True(Vector3.Distance(place, crowd.followers[i].RigidbodyPosition) < 0.75f, $"follower {i} is off its place");
             Assert.IsType<RunnerIdleState>(crowd.followers[i].stateMachine.CurrentState);
         }
+    }
+
+    [Fact]
+    public void The_runners_animator_plays_the_state_of_each_runner_state_and_moves_the_pose()
+    {
+        using var game = new GameHost();
+        game.StartLevel();
+        var crowd = game.Crowd;
+        var leader = crowd.leader!;
+        var animator = leader.animator!;
+        var states = new RunnerState[] { leader.idleState, leader.waitingState, leader.joinState, leader.jumpIntoVoidState, leader.movingState,
+            leader.becomingLeaderState, leader.jumpingIntoLauncherState, leader.waitingLaunchState, leader.bulletState, leader.launchImpactState,
+            leader.impactBounceState, leader.levelCompleteState };
+        Assert.All(states, s => Assert.NotNull(animator.runtimeAnimatorController!.FindState(s.mainAnimatorTriggerId)));
+        Assert.True(animator.GetCurrentAnimatorStateInfo().IsName("Wait"));
+
+        game.Press(540);
+        Assert.True(game.Host.StepUntil(() => leader.stateMachine.CurrentState == leader.becomingLeaderState, 30));
+        game.Host.Step();
+        Assert.True(animator.GetCurrentAnimatorStateInfo().IsName("BecomingLeader"));
+        Assert.Equal(AnimatorUpdateMode.UnscaledTime, animator.updateMode);
+        Assert.True(game.Host.StepUntil(() => !crowd.lockMovement, 30));
+        game.Host.Step(2);
+        Assert.True(animator.GetCurrentAnimatorStateInfo().IsName("Run"));
+        Assert.Equal(AnimatorUpdateMode.AnimatePhysics, animator.updateMode);
+        // running hops: the pose leaves the ground and comes back
+        var pose = leader.transform.Find(RunnerAnimations.PosePath)!;
+        var heights = new List<float>();
+        for (int i = 0; i < 12; i++) { game.Host.Step(); heights.Add(pose.localPosition.Y); }
+        Assert.True(heights.Max() > 0.05f && heights.Min() < 0.05f);
+
+        var follower = AddFollower(game);
+        game.Host.Step(2);
+        Assert.True(follower.animator!.GetCurrentAnimatorStateInfo().IsName("Join"));
+        game.Release();
+        Assert.True(game.Host.StepUntil(() => leader.stateMachine.CurrentState == leader.idleState, 30));
+        game.Host.Step(2);
+        Assert.True(animator.GetCurrentAnimatorStateInfo().IsName("Idle"));
+        Assert.DoesNotContain(game.Host.Warnings, w => w.Message.Contains("Animator"));
     }
 
     static Runner AddFollower(GameHost game)

@@ -1,6 +1,4 @@
 global using Xunit;
-// Until the gesture handler moves onto the engine's UI events, the game's own pointer data is the one tests use.
-global using PointerEventData = Trelvo.Runtime.PointerEventData;
 using Engine;
 using Engine.Testing;
 using Trelvo.Runtime;
@@ -17,6 +15,7 @@ public sealed class GameHost : IDisposable
     public GameHost(params SceneDefinition[] extraLevels)
     {
         Host = new TestHost(GameScenes.All.Concat(extraLevels));
+        Host.ScreenSize = (1080, 1920);   // the run screens' reference resolution
         Prefs.DeleteAll();
     }
 
@@ -58,13 +57,35 @@ public sealed class GameHost : IDisposable
     public void Dispose() => Host.Dispose();
 }
 
+/// <summary>
+/// A finger on the screen, through the host's pointer injection: each call is one input event followed by one frame,
+/// so the engine's event system delivers it to the gesture surface as it would a player's touch.
+/// </summary>
 public static class GameInput
 {
-    /// <summary>A finger going down at screen x (pixels), mid-height.</summary>
-    public static void Press(this GameHost game, float x) => Gestures().OnPointerDown(At(x));
-    public static void Drag(this GameHost game, float x) => Gestures().OnDrag(At(x));
-    public static void Release(this GameHost game) => Gestures().OnPointerUp(At(0));
+    public const float FingerY = 960f;
+    static float lastX;
 
-    static GestureEventHandler Gestures() => ObjectFinder.Find<RunnerUIManager>()!.GestureEventHandler;
-    static PointerEventData At(float x) => new() { position = new System.Numerics.Vector2(x, 960) };
+    /// <summary>A finger going down at screen x (pixels), mid-height.</summary>
+    public static void Press(this GameHost game, float x)
+    {
+        lastX = x;
+        game.Host.PointerDown(x, FingerY);
+        game.Host.Step();
+    }
+
+    /// <summary>The finger moving to screen x; the event system makes it a drag once it is 10 pixels from the press.</summary>
+    public static void Drag(this GameHost game, float x)
+    {
+        lastX = x;
+        game.Host.PointerMove(x, FingerY);
+        game.Host.Step();
+    }
+
+    /// <summary>The finger lifting where it last was.</summary>
+    public static void Release(this GameHost game)
+    {
+        game.Host.PointerUp(lastX, FingerY);
+        game.Host.Step();
+    }
 }

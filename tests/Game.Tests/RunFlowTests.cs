@@ -166,23 +166,31 @@ public class RunEndTests
 public class GestureTests
 {
     [Fact]
-    public void Each_pointer_notification_raises_its_own_event_with_the_same_data_in_subscription_order()
+    public void A_press_drag_and_release_on_the_surface_raise_their_own_events_with_one_data_object_in_subscription_order()
     {
         using var host = new Engine.Testing.TestHost();
-        var handler = new SceneObject("g").AddComponent<GestureEventHandler>();
-        handler.OnPointerDown(new PointerEventData()); // nobody listens: swallowed
+        var handler = ScreenLooks.GestureSurface();
+        host.Step();
+        host.Tap(100, 100);                          // nobody listens yet: swallowed
+        Assert.Empty(host.Errors);
+
         var log = new List<string>();
-        var data = new PointerEventData();
-        Action<PointerEventData> first = d => { Assert.Same(data, d); log.Add("first"); };
+        var seen = new HashSet<PointerEventData>();
+        Action<PointerEventData> first = d => { seen.Add(d); log.Add("down"); };
         handler.BeingPressed += first;
-        handler.BeingPressed += _ => log.Add("second");
-        handler.BeingDragged += _ => log.Add("drag");
-        handler.BeingReleased += _ => log.Add("up");
-        handler.OnPointerDown(data);
-        handler.OnDrag(data);
-        handler.OnPointerUp(data);
+        handler.BeingPressed += d => { seen.Add(d); log.Add("down2"); };
+        handler.PotentialDragInitialized += d => { seen.Add(d); log.Add("potential"); };
+        handler.BeingDragged += d => { seen.Add(d); log.Add("drag"); };
+        handler.BeingReleased += d => { seen.Add(d); log.Add("up"); };
+        handler.DragEnded += d => { seen.Add(d); log.Add("end"); };
+
+        host.Drag(100, 100, 300, 100, frames: 2);
+        Assert.Equal(new[] { "down", "down2", "potential", "drag", "drag", "up", "end" }, log);
+        Assert.Single(seen);
+
+        log.Clear();
         handler.BeingPressed -= first;
-        handler.OnPointerDown(data);
-        Assert.Equal(new[] { "first", "second", "drag", "up", "second" }, log);
+        host.Tap(50, 50);
+        Assert.Equal(new[] { "down2", "potential", "up" }, log);
     }
 }

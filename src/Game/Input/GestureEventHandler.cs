@@ -4,9 +4,9 @@ namespace Trelvo.Runtime;
 
 /// <summary>
 /// The touch input of a game scene: sits on a screen-covering element and re-publishes its pointer events as five
-/// plain events. Handlers run in the order they were added.
+/// plain events. Handlers run in the order they were added; an event with no handler swallows the pointer event.
 /// </summary>
-public class GestureEventHandler : Component
+public class GestureEventHandler : Component, IPointerDownHandler, IPointerUpHandler, IInitializePotentialDragHandler, IDragHandler, IEndDragHandler
 {
     public event Action<PointerEventData>? BeingPressed;
     public event Action<PointerEventData>? BeingReleased;
@@ -14,7 +14,7 @@ public class GestureEventHandler : Component
     public event Action<PointerEventData>? BeingDragged;
     public event Action<PointerEventData>? DragEnded;
 
-    public Component? imageHandler;
+    public Image? imageHandler;
 
     public void OnPointerDown(PointerEventData eventData) => BeingPressed?.Invoke(eventData);
     public void OnPointerUp(PointerEventData eventData) => BeingReleased?.Invoke(eventData);

@@ -48,7 +48,4 @@ public static class ChickenLooks
             Part(t, side < 0 ? "FootL" : "FootR", Cube, Yellow, new Vector3(0.15f * side, 0.02f, 0.08f), new Vector3(0.16f, 0.04f, 0.24f));
         }
     }
-
-    /// <summary>The runners' animations are procedural poses; none is authored yet, so runners have no animator.</summary>
-    public static Animator? AddAnimator(SceneObject root, SceneObject model) => null;
 }

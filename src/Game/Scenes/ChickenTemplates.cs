@@ -20,12 +20,16 @@ public static class ChickenTemplates
         collider.center = new Vector3(0f, 0.6f, 0f);
         var hurtbox = root.AddComponent<Hurtbox>();
 
+        // The runner scales the model (leader or follower); the animator moves the pose inside it, hat point included.
         var model = new SceneObject("Model");
         model.transform.SetParent(root.transform, false);
-        ChickenLooks.Build(model.transform);
+        var pose = new SceneObject("Pose");
+        pose.transform.SetParent(model.transform, false);
+        ChickenLooks.Build(pose.transform);
         var hatPoint = new SceneObject("HatPoint");
-        hatPoint.transform.SetParent(model.transform, false);
+        hatPoint.transform.SetParent(pose.transform, false);
         hatPoint.transform.localPosition = chicken.testVarLocalHatPosition;
+        var animator = RunnerAnimations.Add(root);
 
         var runner = root.AddComponent<Runner>();
         runner.chicken = chicken;
@@ -36,7 +40,7 @@ public static class ChickenTemplates
         runner.model = model;
         runner.deathGameEvent = assets.RunnerDeath;
         runner.launchImpactGameEvent = assets.LaunchImpact;
-        runner.animator = ChickenLooks.AddAnimator(root, model);
+        runner.animator = animator;
     });
 
     /// <summary>The chicken flattened where it was crushed.</summary>

@@ -20,7 +20,10 @@ public static class CourseLooks
     public static void Track(SceneObject track, Vector3 size)
     {
         Part(track.transform, "Surface", Cube, Ground, Vector3.Zero, size);
-        Part(track.transform, "Stripe", Cube, Stripe, new Vector3(0f, size.Y / 2f, 0f), new Vector3(0.15f, 0.02f, size.Z));
+        // The stripe marks the course's middle line (x = 0), also on a stretch narrowed by a gap at one side.
+        float stripeX = -track.transform.position.X;
+        if (MathF.Abs(stripeX) < size.X / 2f)
+            Part(track.transform, "Stripe", Cube, Stripe, new Vector3(stripeX, size.Y / 2f, 0f), new Vector3(0.15f, 0.02f, size.Z));
         // Static ground the thrown nuggets and cut halves land on.
         track.AddComponent<BoxCollider>().size = size;
     }
@@ -36,10 +39,16 @@ public static class CourseLooks
         var t = hazard.transform;
         switch (type)
         {
-            case DamageInfo.Type.Cut: // a saw blade on its rail
-                Part(t, "Rail", Cube, Dark, new Vector3(0f, 0.05f, 0f), new Vector3(size.X, 0.1f, 0.3f));
-                Part(t, "Blade", Cylinder, Steel, new Vector3(0f, size.Y / 2f, 0f), new Vector3(size.Y, 0.06f, size.Y), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f) * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f));
-                break;
+            case DamageInfo.Type.Cut: // saw blades along their rail, as wide as the cutting volume
+                {
+                    Part(t, "Rail", Cube, Dark, new Vector3(0f, 0.05f, 0f), new Vector3(size.X, 0.1f, 0.3f));
+                    int blades = Math.Max(1, (int)MathF.Ceiling(size.X / size.Y));
+                    float d = MathF.Min(size.Y, size.X / blades);
+                    var upright = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f) * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+                    for (int i = 0; i < blades; i++)
+                        Part(t, "Blade" + i, Cylinder, Steel, new Vector3((i - (blades - 1) / 2f) * size.X / blades, d / 2f + 0.1f, 0f), new Vector3(d, 0.06f, d), upright);
+                    break;
+                }
             case DamageInfo.Type.Burn: // flames on a grate
                 Part(t, "Grate", Cube, Dark, new Vector3(0f, 0.05f, 0f), new Vector3(size.X, 0.1f, size.Z));
                 for (int i = 0; i < 3; i++)

@@ -71,9 +71,9 @@ public static class GameScene
         leader.name = "Leader";
         crowd.leader = leader.GetComponent<Runner>();
 
-        // The hat rests ahead of the start until the run begins and it flies onto the leader.
+        // The hat lies on the track ahead of the start until the run begins and it flies onto the leader.
         var hat = new SceneObject("Hat");
-        hat.transform.position = StartPosition + new Vector3(0f, 0.4f, 3f);
+        hat.transform.position = StartPosition + new Vector3(0f, 0f, 3f);
         HatLooks.Build(hat.transform);
         crowd.hat = hat;
         return crowd;

@@ -44,5 +44,20 @@ public static class SceneLooks
 /// <summary>The run screens' full-screen input surface.</summary>
 public static class ScreenLooks
 {
-    public static GestureEventHandler GestureSurface() => new SceneObject("GestureEventHandler").AddComponent<GestureEventHandler>();
+    /// <summary>
+    /// The event system and the run screens' canvas, with the gesture handler on a transparent image stretched over
+    /// the whole screen as the canvas's first child, so every other screen element is drawn and hit above it.
+    /// </summary>
+    public static GestureEventHandler GestureSurface()
+    {
+        Ui.EventSystem();
+        var canvas = Ui.Canvas("RunScreens");
+        var surface = Ui.Element(canvas.transform, "GestureEventHandler", Vector2.Zero, Vector2.Zero);
+        Ui.Stretch((RectTransform)surface.transform);
+        var image = surface.AddComponent<Image>();
+        image.color = Color.clear;   // invisible, yet it still catches the pointer
+        var handler = surface.AddComponent<GestureEventHandler>();
+        handler.imageHandler = image;
+        return handler;
+    }
 }
