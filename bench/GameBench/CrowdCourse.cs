@@ -41,7 +41,7 @@ public static class CrowdCourse
     public static void Press()
     {
         var gestures = ObjectFinder.Find<RunnerUIManager>()!.GestureEventHandler;
-        gestures.OnPointerDown(new Trelvo.Runtime.PointerEventData { position = new System.Numerics.Vector2(Screen.width / 2f, 300f) });
+        gestures.OnPointerDown(new PointerEventData());   // where does not matter: the crowd steers by drags from the press
     }
 
     public static bool LevelReady => SceneManager.GetSceneByName(Name) is not null && SceneObject.FindFirst<RunnersDisplacementController>() is not null;

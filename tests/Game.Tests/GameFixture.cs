@@ -2,7 +2,6 @@ global using Xunit;
 using Engine;
 using Engine.Testing;
 using Trelvo.Runtime;
-using PointerEventData = Trelvo.Runtime.PointerEventData;
 
 namespace Game.Tests;
 
@@ -35,6 +34,8 @@ public sealed class GameHost : IDisposable
         var listener = ListenTo(Assets.LevelReady, () => ready = true);
         LoadGame();
         Assert.True(Host.StepUntil(() => ready, 60), "level-ready never came");
+        // The fade layer covers the screen, and takes every touch, until it has faded out after level-ready.
+        Assert.True(Host.StepUntil(() => FadeScreenUI.ObjectInstance is not { canvasGroup.blocksRaycasts: true }, 90), "the screen stayed covered");
     }
 
     /// <summary>Counts raises of an event from outside any scene (the asset outlives scenes).</summary>

@@ -52,28 +52,26 @@ public class LauncherTests
         var shots = new List<int>();
         game.ListenTo(game.Run().ChickenLaunched, () => shots.Add(Time.frameCount));
 
-        game.Press(540);
+        game.Press(540);                         // each input call runs the frame that delivers it
         game.Host.Step(2);
         Assert.Empty(shots);
         game.Release();
-        game.Host.Step();
-        Assert.Equal(new[] { Time.frameCount }, shots);
+        Assert.Equal(new[] { Time.frameCount }, shots);   // fired in the frame the release arrived
         game.Host.Step(10);
         Assert.Single(shots);
 
         shots.Clear();
         game.Press(540);
         int pressed = Time.frameCount;
-        game.Host.Step(30);                      // a second of holding
-        game.Release();
+        game.Host.Step(29);                      // a second of holding
         Assert.True(shots.Count == 5, $"shots at frames {string.Join(",", shots.Select(f => f - pressed))} of the hold");
-        Assert.Equal(6, shots[0] - pressed);      // once the hold time has passed
+        Assert.Equal(5, shots[0] - pressed);      // on the sixth frame down (the press frame counts): 0.2 s held
         foreach (var (a, b) in shots.Zip(shots.Skip(1))) Assert.Equal(6, b - a);
+        game.Release();
         int held = shots.Count;
+        Assert.Equal(5, held);                   // the frame the release arrives only ends the hold
         game.Host.Step();
-        Assert.Equal(held, shots.Count);         // the first frame after a hold only ends it
-        game.Host.Step();
-        Assert.Equal(held + 1, shots.Count);     // the second fires one more
+        Assert.Equal(held + 1, shots.Count);     // the next fires one more
     }
 
     [Fact]

@@ -1,6 +1,5 @@
 using Engine;
 using Trelvo.Runtime;
-using PointerEventData = Trelvo.Runtime.PointerEventData;
 
 namespace Game.Tests;
 

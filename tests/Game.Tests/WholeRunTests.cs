@@ -20,7 +20,7 @@ public class WholeRunTests
         game.Host.LoadScene(GameScenes.Splash);
         Assert.True(game.Host.StepUntil(() => game.LevelScene is not null && ObjectFinder.Find<RunnerUIManager>() is not null, 120));
         Assert.Equal(GameScenes.IntroTutorial, game.LevelScene!.name);
-        game.Host.Step(30);
+        game.WaitForFade();
         Assert.True(Shown("HoldAndDragDisplay"));
         Assert.False(Shown("StartDisplay"));
 

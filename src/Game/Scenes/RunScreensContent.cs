@@ -82,9 +82,13 @@ public static class RunScreensContent
         ui.levelCompleteGameEvent = game.LevelComplete;
         ui.turnChickensIntoCoinsStartGameEvent = run.TurnChickensIntoCoinsStart;
 
-        var canvas = Ui.Canvas("RunScreens", sortingOrder: 0);
-        if (SceneObject.FindFirst<EventSystem>(true) is null) Ui.EventSystem();
-        GestureSurfaceInput.Attach(ui.gestureEventHandler, canvas.transform);
+        // The screens share the gesture surface's canvas, drawn above it, so every control wins over the surface.
+        var canvas = ui.gestureEventHandler.GetComponentInParent<Canvas>()?.gameObject;
+        if (canvas is null)
+        {
+            canvas = Ui.Canvas("RunScreens", sortingOrder: 0);
+            Ui.EventSystem();
+        }
         var s = new ScreenBuilder(canvas.transform);
         var green = new Color(0.3f, 0.8f, 0.35f);
 
