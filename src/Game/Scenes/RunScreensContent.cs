@@ -107,7 +107,7 @@ public static class RunScreensContent
         ui.currencyText.alignment = TextAnchor.MiddleLeft;
 
         // The hat shop: browse, buy, its badge and the hat tutorial's two hints.
-        ui.hatsDisplay = s.Panel("HatsDisplay");
+        ui.hatsDisplay = s.Panel(ui.startDisplay, "HatsDisplay");   // the browsers go with the start screen
         ui.previousHatButton = s.Button(ui.hatsDisplay, "PreviousHatButton", "<", new Vector2(-380f, -100f), new Vector2(140f, 140f), hats.Back);
         ui.nextHatButton = s.Button(ui.hatsDisplay, "NextHatButton", ">", new Vector2(380f, -100f), new Vector2(140f, 140f), hats.Next);
         // The buy button shows the price.
@@ -118,7 +118,7 @@ public static class RunScreensContent
         ui.tapBuyHatIndicator = s.Hint(ui.hatsDisplay, "TapBuyHatIndicator", "TAP TO BUY", new Vector2(0f, 270f));
 
         // The chicken browser: browse, the locked label, its badge and the skin tutorial's hint.
-        ui.skinsDisplay = s.Panel("SkinsDisplay");
+        ui.skinsDisplay = s.Panel(ui.startDisplay, "SkinsDisplay");
         ui.previousChickenButton = s.Button(ui.skinsDisplay, "PreviousChickenButton", "<", new Vector2(-380f, -340f), new Vector2(140f, 140f), skins.Back);
         ui.nextChickenButton = s.Button(ui.skinsDisplay, "NextChickenButton", ">", new Vector2(380f, -340f), new Vector2(140f, 140f), skins.Next);
         ui.skinLockedText = s.Label(ui.skinsDisplay, "SkinLockedText", "LOCKED", new Vector2(0f, -470f), 80f, new Color(0.8f, 0.1f, 0.1f));
