@@ -125,9 +125,15 @@ public class RunnerUIManager : Component, ISearchableObject
 
     protected override void OnFrame()
     {
-        if (showingHoldAndDragDisplay && holdSlider is not null) holdSlider.value = 0.5f + 0.5f * MathF.Sin(Time.time);
+        if (showingHoldAndDragDisplay) SetBar(holdSlider, 0.5f + 0.5f * MathF.Sin(Time.time));
         if (goldenEggCoinsPlaying) GoldenCoinsStep(Time.deltaTime);
-        if (gameStarted && displacementProgressSlider is not null) displacementProgressSlider.value = gameplayRuntimeVars.DisplacementProgress;
+        if (gameStarted) SetBar(displacementProgressSlider, gameplayRuntimeVars.DisplacementProgress);
+    }
+
+    // A bar's layout is redone on every write; a frame that leaves it where it was should cost nothing.
+    static void SetBar(Slider? bar, float value)
+    {
+        if (bar is not null && bar.value != value) bar.value = value;
     }
 
     /// <summary>The "+coins" label slides up and fades in, holds a second, then slides on while fading out.</summary>
