@@ -58,7 +58,7 @@ public class ContactTests
         Assert.False(leader.gameObject.activeSelf);
         var shown = new[] { "Smashed", "Cut" }.Where(m => SceneObject.Find($"Chicken_Classic_{m}(Clone)") is not null);
         Assert.Equal(model is null ? Array.Empty<string>() : new[] { model }, shown);
-        Assert.Empty(game.Host.Errors.Where(e => !e.Message.StartsWith("Metrica: ")));   // the analytics reporter logs each event at error level
+        Assert.DoesNotContain(game.Host.Errors, e => !e.Message.StartsWith("Metrica: "));   // the analytics reporter logs each event at error level
     }
 
     [Fact]
@@ -129,7 +129,7 @@ public class CourseTests
         game.Release();
         game.Press(540);
         Assert.True(game.Host.StepUntil(() => ended, 30 * 40), "the run never ended");
-        Assert.Empty(game.Host.Errors.Where(e => !e.Message.StartsWith("Metrica: ")));
+        Assert.DoesNotContain(game.Host.Errors, e => !e.Message.StartsWith("Metrica: "));
         if (!tutorialsDone)
         {
             // the intro has no hazards: everyone arrives, and every egg on the way brought a chicken
