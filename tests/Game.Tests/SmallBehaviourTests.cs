@@ -126,3 +126,27 @@ public class SkinBrowserTests
         Assert.Single(hats.hatsGameObjects, h => h.activeSelf);
     }
 }
+
+public class SkinLookTests
+{
+    [Fact]
+    public void The_leader_wears_the_skin_on_show_and_the_run_keeps_the_chosen_one()
+    {
+        using var game = new GameHost();
+        var chickens = game.Assets.ChickenDatabase.chickens;
+        Prefs.SetInt("FIRST_CHICKEN_UNLOCKED", 1);
+        Prefs.SetInt("FIRST_CHICKEN_UNLOCKED_USED", 1);
+        Prefs.SetInt(chickens[1].name, 1);
+        game.StartLevel();
+        var leader = game.Crowd.leader!;
+        var feathers = leader.GetComponentsInChildren<MeshRenderer>().Single(r => r.gameObject.name == "Head");
+        Assert.Same(chickens[0].material, feathers.sharedMaterial);   // the last choice (none yet): the default
+        game.Tap("NextChickenButton");
+        Assert.Same(chickens[1].material, feathers.sharedMaterial);
+        game.Tap("NextChickenButton");
+        Assert.Same(game.Assets.Run.LockedChicken, feathers.sharedMaterial);
+        game.Tap("PlayButton");
+        Assert.Same(chickens[1].material, feathers.sharedMaterial);
+        Assert.NotSame(chickens[1].material, leader.GetComponentsInChildren<MeshRenderer>().Single(r => r.gameObject.name == "Beak").sharedMaterial);
+    }
+}

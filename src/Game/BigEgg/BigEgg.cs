@@ -56,7 +56,8 @@ public class BigEgg : Component
             var next = gameplayRuntimeVars.nextChickenToUnlock;
             if (next is not null)
             {
-                chicken = Instantiate(next.template);
+                // Turned as the egg is: scene data turns the egg to face the coming crowd.
+                chicken = Instantiate(next.template, transform.position, transform.rotation);
                 chicken.SetActive(false);
                 maxHP = next.hp;
             }

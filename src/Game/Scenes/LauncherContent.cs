@@ -65,6 +65,7 @@ public static class LauncherContent
         var run = RunAssets.Current;
         var root = new SceneObject("BigEgg");
         root.transform.position = at;
+        root.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);   // facing the crowd
         var egg = root.AddComponent<BigEgg>();
         egg.gameplayRuntimeVars = game.RuntimeVars;
         egg.prefsDatabase = game.Prefs;

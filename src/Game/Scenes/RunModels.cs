@@ -51,21 +51,24 @@ public static class HatModels
 /// <summary>Each chicken kind's skin: its feathers take the kind's material, comb, beak, eyes and legs stay as they are.</summary>
 public static class ChickenSkins
 {
-    /// <summary>The runner's body, gathering the model's parts under one skin the first time it is asked for.</summary>
+    /// <summary>The body a runner's skins dress: the animated pose inside its model.</summary>
+    public static Transform BodyOf(SceneObject runner)
+    {
+        var model = runner.transform.Find("Model") ?? runner.transform;
+        return model.Find("Pose") ?? model;
+    }
+
+    /// <summary>The runner's own skin, made beside its body the first time it is asked for.</summary>
     public static SkinnedMeshRenderer Body(SceneObject runner)
     {
         var found = runner.GetComponentInChildren<SkinnedMeshRenderer>(true);
         if (found is not null) return found;
-        var model = runner.transform.Find("Model") ?? runner.transform;
+        var body = BodyOf(runner);
         var skin = new SceneObject("Skin");
-        skin.transform.SetParent(model, false);
-        var parts = new List<Transform>();
-        for (int i = 0; i < model.childCount; i++) if (model.GetChild(i) != skin.transform) parts.Add(model.GetChild(i));
-        foreach (var part in parts) if (part.GetComponent<MeshRenderer>() is not null) part.SetParent(skin.transform, false);
-        var body = skin.AddComponent<SkinnedMeshRenderer>();
-        body.rootBone = model;
-        body.Wear(White);
-        return body;
+        skin.transform.SetParent(body.parent ?? runner.transform, false);
+        var renderer = skin.AddComponent<SkinnedMeshRenderer>();
+        renderer.rootBone = body;
+        return renderer;
     }
 
     /// <summary>Gives a runner template, or a death model, the feathers of <paramref name="material"/>.</summary>
@@ -73,10 +76,11 @@ public static class ChickenSkins
     {
         if (template.GetComponent<Runner>() is not null)
         {
-            Body(template).sharedMaterial = material;
+            var body = BodyOf(template);
+            (body.GetComponent<SkinBody>() ?? body.gameObject.AddComponent<SkinBody>()).Wear(material);
             return;
         }
         foreach (var part in template.GetComponentsInChildren<MeshRenderer>(true))
-            if (part.sharedMaterial == White) part.sharedMaterial = material;
+            if (part.sharedMaterial == Palette.White) part.sharedMaterial = material;
     }
 }

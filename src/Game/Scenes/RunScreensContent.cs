@@ -140,11 +140,11 @@ public static class RunScreensContent
         ui.shootButton.interactable = false;
 
         ui.newChickenDisplay = s.Panel("NewChickenDisplay");
-        s.Label(ui.newChickenDisplay, "NewChickenTitle", "NEW CHICKEN!", new Vector2(0f, 600f), 110f, ScreenBuilder.Accent);
+        s.Label(ui.newChickenDisplay, "NewChickenTitle", "NEW CHICKEN!", new Vector2(0f, -200f), 110f, ScreenBuilder.Accent);
         ui.newChickenNextLevelButton = s.Button(ui.newChickenDisplay, "NewChickenNextLevelButton", "NEXT", new Vector2(0f, -600f), new Vector2(520f, 170f), ui.Continue, green);
 
         ui.goldenEggBrokenDisplay = s.Panel("GoldenEggBrokenDisplay");
-        s.Label(ui.goldenEggBrokenDisplay, "GoldenEggTitle", "GOLDEN EGG!", new Vector2(0f, 600f), 110f, ScreenBuilder.Accent);
+        s.Label(ui.goldenEggBrokenDisplay, "GoldenEggTitle", "GOLDEN EGG!", new Vector2(0f, -200f), 110f, ScreenBuilder.Accent);
         var golden = Ui.Element(ui.goldenEggBrokenDisplay.transform, "GoldenEggCoinsEarned", new Vector2(0f, -750f), new Vector2(600f, 150f));
         ui.goldenEggCoinsEarnedRect = (RectTransform)golden.transform;
         ui.goldenEggCoinsEarnedGroup = golden.AddComponent<CanvasGroup>();
@@ -157,13 +157,13 @@ public static class RunScreensContent
         ui.goldenEggBrokenNextLevelButton = s.Button(ui.goldenEggBrokenDisplay, "GoldenEggBrokenNextLevelButton", "NEXT", new Vector2(0f, -600f), new Vector2(520f, 170f), ui.Continue, green);
 
         ui.levelCompleteDisplay = s.Panel("LevelCompleteDisplay");
-        s.Label(ui.levelCompleteDisplay, "LevelCompleteTitle", "LEVEL COMPLETE", new Vector2(0f, 600f), 110f, ScreenBuilder.Paper);
+        s.Label(ui.levelCompleteDisplay, "LevelCompleteTitle", "LEVEL COMPLETE", new Vector2(0f, -200f), 110f, ScreenBuilder.Paper);
         s.Button(ui.levelCompleteDisplay, "LevelCompleteNextButton", "NEXT", new Vector2(0f, -600f), new Vector2(520f, 170f), ui.Continue, green);
 
         ui.gameOverDisplay = s.Panel("GameOverDisplay");
         var dim = Ui.Image(ui.gameOverDisplay.transform, "Dim", new Color(0f, 0f, 0f, 0.45f), Vector2.Zero, Vector2.Zero);
         Ui.Stretch(dim.rectTransform);
-        s.Label(ui.gameOverDisplay, "GameOverTitle", "GAME OVER", new Vector2(0f, 600f), 120f, new Color(0.95f, 0.3f, 0.25f));
+        s.Label(ui.gameOverDisplay, "GameOverTitle", "GAME OVER", new Vector2(0f, -200f), 120f, new Color(0.95f, 0.3f, 0.25f));
         s.Button(ui.gameOverDisplay, "RetryButton", "RETRY", new Vector2(0f, -600f), new Vector2(520f, 170f), ui.RetryGame, ScreenBuilder.Accent);
     }
 

@@ -59,10 +59,11 @@ public class PlayerSkinSwitcher : Component
             var copy = Instantiate(baseRenderer.gameObject, baseRenderer.transform.parent, false);
             copy.name = chicken.name;
             var skin = copy.GetComponent<SkinnedMeshRenderer>()!;
+            // Drawn only if selected, and switched off first so a skin not on show never dresses the body.
+            skin.enabled = selected;
             skin.sharedMesh = chicken.mesh;
             skin.rootBone = baseRenderer.rootBone;
             skin.sharedMaterial = chicken.unlocked ? chicken.material : lockedChickenMaterial;
-            skin.enabled = selected;
             if (selected) selectedSkin = skin;
             renderers.TryAdd(chicken, skin);
         }

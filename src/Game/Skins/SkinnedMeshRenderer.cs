@@ -3,8 +3,9 @@ using Engine;
 namespace Trelvo.Runtime;
 
 /// <summary>
-/// A chicken's body as one drawable: the feathered parts under this object, drawn with one skin material and
-/// switched on and off together. The parts of other colours (comb, beak, eyes, legs) keep their own materials.
+/// One skin of a chicken's body. The body's parts live under <see cref="rootBone"/> and are animated there; a skin
+/// dresses the body's feathers in its material when it is switched on, so of the skins sharing one body the one
+/// switched on last is the one drawn. Comb, beak, eyes and legs keep their own materials.
 /// </summary>
 public class SkinnedMeshRenderer : Component
 {
@@ -12,26 +13,38 @@ public class SkinnedMeshRenderer : Component
     public Transform? rootBone;
     Material? skin;
 
-    /// <summary>The skin: setting it repaints every part that wore the previous one.</summary>
     public Material? sharedMaterial
     {
         get => skin;
         set
         {
-            foreach (var part in gameObject.GetComponentsInChildren<MeshRenderer>(true))
-                if (part.sharedMaterial == skin) part.sharedMaterial = value;
             skin = value;
+            if (isActiveAndEnabled) Dress();
         }
     }
 
-    /// <summary>Takes <paramref name="feathers"/> as the skin its parts already wear.</summary>
-    public void Wear(Material feathers) => skin = feathers;
+    protected override void OnEnabled() => Dress();
 
-    protected override void OnEnabled() => Draw(true);
-    protected override void OnDisabled() => Draw(false);
-
-    void Draw(bool on)
+    void Dress()
     {
-        foreach (var part in gameObject.GetComponentsInChildren<MeshRenderer>(true)) part.enabled = on;
+        if (rootBone is null || skin is null) return;
+        var body = rootBone.GetComponent<SkinBody>() ?? rootBone.gameObject.AddComponent<SkinBody>();
+        body.Wear(skin);
+    }
+}
+
+/// <summary>The feathered body a chicken's skins dress: it remembers which material its feathers wear.</summary>
+public class SkinBody : Component
+{
+    public Material? worn;
+
+    /// <summary>Repaints every part that wore the previous skin (the white feathers at first).</summary>
+    public void Wear(Material material)
+    {
+        var previous = worn ?? Palette.White;
+        if (previous == material) return;
+        foreach (var part in gameObject.GetComponentsInChildren<MeshRenderer>(true))
+            if (part.sharedMaterial == previous) part.sharedMaterial = material;
+        worn = material;
     }
 }
