@@ -5,7 +5,7 @@ using System.Text.Json.Serialization;
 namespace Engine;
 
 /// <summary>
-/// General JSON for the Parts that need more than records: public properties and public fields,
+/// General JSON for the code that needs more than records: public properties and public fields,
 /// dictionaries (in insertion order), null written as null, enums as numbers. Member names are matched
 /// without regard to case when reading; only what JSON requires is escaped (<c>"</c> as <c>\"</c>, non-ASCII
 /// text kept as it is); NaN and infinities are written as texts. Malformed text throws <see cref="JsonException"/>.
