@@ -29,7 +29,7 @@ internal sealed class Lifecycle
         public bool HasFrame, HasLate, HasStep;
     }
 
-    static readonly Dictionary<Type, TypeFacts> facts = new();
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, TypeFacts> facts = new();
     static readonly Dictionary<Type, int> orderOverrides = new();
 
     public static void SetExecutionOrder(Type t, int order)
@@ -39,6 +39,7 @@ internal sealed class Lifecycle
 
     internal static TypeFacts FactsOf(Type t)
     {
+        if (facts.TryGetValue(t, out var known)) return known; // sorting asks for every comparison
         lock (facts)
         {
             if (facts.TryGetValue(t, out var f)) return f;
