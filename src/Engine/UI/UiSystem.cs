@@ -46,8 +46,10 @@ public sealed class UiSystem : EngineSystem
     /// <summary>Fits screen canvases to the screen and runs layout groups (top-down).</summary>
     public void UpdateLayout()
     {
-        foreach (var c in RootCanvases())
+        var roots = RootCanvases();
+        for (int i = 0; i < roots.Count; i++)
         {
+            var c = roots[i];
             c.UpdateLayout();
             LayoutGroup.LayoutTree(c.transform);
         }
