@@ -86,6 +86,10 @@ public sealed class AnimationClip
     public IReadOnlyList<ClipTrack> Tracks => trackList;
     public IReadOnlyList<AnimationEvent> Events => eventList;
 
+    /// <summary>The events as an array, remade when one is added, so playing walks them without copying.</summary>
+    internal AnimationEvent[] EventSnapshot => eventSnapshot ??= eventList.ToArray();
+    AnimationEvent[]? eventSnapshot;
+
     public AnimationClip Curve(ClipProperty property, string path, params AnimationCurve?[] curves)
     {
         int need = property switch { ClipProperty.Color => 4, ClipProperty.Alpha => 1, _ => 3 };
@@ -125,6 +129,7 @@ public sealed class AnimationClip
     {
         eventList.Add(new AnimationEvent { time = time, functionName = functionName });
         eventList.Sort(static (a, b) => a.time.CompareTo(b.time));
+        eventSnapshot = null;
         return this;
     }
 
@@ -132,6 +137,7 @@ public sealed class AnimationClip
     {
         eventList.Add(e);
         eventList.Sort(static (a, b) => a.time.CompareTo(b.time));
+        eventSnapshot = null;
         return this;
     }
 }

@@ -207,14 +207,22 @@ public sealed class Animator : Component
     {
         if (!behaviours.TryGetValue(s, out var list)) return;
         var info = Info(s);
-        foreach (var b in list.ToArray())
+        int n = list.Count;
+        var snapshot = System.Buffers.ArrayPool<StateBehaviour>.Shared.Rent(n);
+        try
         {
-            try
+            list.CopyTo(snapshot);
+            for (int i = 0; i < n; i++)
             {
-                if (entered) b.OnStateEntered(this, info); else b.OnStateExited(this, info);
+                var b = snapshot[i];
+                try
+                {
+                    if (entered) b.OnStateEntered(this, info); else b.OnStateExited(this, info);
+                }
+                catch (Exception e) { Log.Exception(e, $"State behaviour {b.GetType().Name} of '{name}'"); }
             }
-            catch (Exception e) { Log.Exception(e, $"State behaviour {b.GetType().Name} of '{name}'"); }
         }
+        finally { System.Buffers.ArrayPool<StateBehaviour>.Shared.Return(snapshot, clearArray: true); }
     }
 
     // ---------------- advancing ----------------
@@ -287,64 +295,83 @@ public sealed class Animator : Component
     // Events in (from, to], looping clips repeat theirs each cycle.
     void FireEvents(AnimationClip clip, float from, float to)
     {
-        var events = clip.Events;
-        if (events.Count == 0 || to <= firedUpTo) return;
+        // A snapshot: an event's method may add events to the clip.
+        var events = clip.EventSnapshot;
+        if (events.Length == 0 || to <= firedUpTo) return;
         var len = clip.length;
         var start = firedUpTo;
         firedUpTo = to;
         if (!clip.isLooping || len <= 0f)
         {
-            foreach (var e in events.ToArray())
+            foreach (var e in events)
                 if (e.time > start && e.time <= to) Invoke(e);
             return;
         }
         int firstCycle = start < 0f ? 0 : (int)MathF.Floor(start / len);
         int lastCycle = (int)MathF.Floor(to / len);
         for (int cycle = firstCycle; cycle <= lastCycle && cycle - firstCycle < 100; cycle++)
-            foreach (var e in events.ToArray())
+            foreach (var e in events)
             {
                 var at = cycle * len + e.time;
                 if (at > start && at <= to) Invoke(e);
             }
     }
 
-    static readonly Dictionary<(Type, string), MethodInfo?> methodCache = new();
+    /// <summary>An event's method on one component type, and the type of its argument (null: it takes none).</summary>
+    sealed record EventMethod(MethodInfo Method, Type? Argument);
+
+    static readonly Dictionary<(Type, string), EventMethod?> methodCache = new();
 
     void Invoke(AnimationEvent e)
     {
         bool found = false;
-        foreach (var c in gameObject.Components.ToArray())
+        // A snapshot of the components, as an event's method may add or remove some.
+        var comps = gameObject.components;
+        int n = comps.Count;
+        var snapshot = System.Buffers.ArrayPool<Component>.Shared.Rent(n);
+        try
         {
-            if (c.IsDestroyed) continue;
-            var m = FindMethod(c.GetType(), e.functionName);
-            if (m is null) continue;
-            found = true;
-            try
+            comps.CopyTo(snapshot);
+            for (int i = 0; i < n; i++)
             {
-                var ps = m.GetParameters();
-                object?[]? args = ps.Length == 0 ? null : [Argument(ps[0].ParameterType, e)];
-                m.Invoke(c, args);
+                var c = snapshot[i];
+                if (c.IsDestroyed) continue;
+                var m = FindMethod(c.GetType(), e.functionName);
+                if (m is null) continue;
+                found = true;
+                try
+                {
+                    object?[]? args = m.Argument is null ? null : [Argument(m.Argument, e)];
+                    m.Method.Invoke(c, args);
+                }
+                catch (TargetInvocationException tie) { Log.Exception(tie.InnerException ?? tie, $"Animation event {e.functionName} on '{name}'"); }
+                catch (Exception ex) { Log.Exception(ex, $"Animation event {e.functionName} on '{name}'"); }
             }
-            catch (TargetInvocationException tie) { Log.Exception(tie.InnerException ?? tie, $"Animation event {e.functionName} on '{name}'"); }
-            catch (Exception ex) { Log.Exception(ex, $"Animation event {e.functionName} on '{name}'"); }
         }
+        finally { System.Buffers.ArrayPool<Component>.Shared.Return(snapshot, clearArray: true); }
         if (!found) Log.Warning($"Animation event '{e.functionName}' on '{name}' has no method of that name on the object's components.");
     }
 
-    static MethodInfo? FindMethod(Type t, string name)
+    static EventMethod? FindMethod(Type t, string name)
     {
         lock (methodCache)
         {
-            if (methodCache.TryGetValue((t, name), out var m)) return m;
-            m = null;
+            if (methodCache.TryGetValue((t, name), out var found)) return found;
+            MethodInfo? m = null;
+            Type? arg = null;
             foreach (var cand in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
             {
                 if (cand.Name != name) continue;
                 var ps = cand.GetParameters();
-                if (ps.Length == 0 || (ps.Length == 1 && IsEventArgument(ps[0].ParameterType))) { m = cand; if (ps.Length == 0) break; }
+                if (ps.Length == 0 || (ps.Length == 1 && IsEventArgument(ps[0].ParameterType)))
+                {
+                    m = cand; arg = ps.Length == 0 ? null : ps[0].ParameterType;
+                    if (ps.Length == 0) break;
+                }
             }
-            methodCache[(t, name)] = m;
-            return m;
+            found = m is null ? null : new EventMethod(m, arg);
+            methodCache[(t, name)] = found;
+            return found;
         }
     }
 
@@ -366,8 +393,10 @@ public sealed class Animator : Component
         var len = clip.length;
         float t = time;
         if (len > 0f) t = clip.isLooping ? time % len : MathF.Min(time, len);
-        foreach (var track in clip.Tracks)
+        var tracks = clip.Tracks;
+        for (int i = 0; i < tracks.Count; i++)
         {
+            var track = tracks[i];
             var target = Resolve(track.Path);
             if (target is null) continue;
             var cs = track.Curves;

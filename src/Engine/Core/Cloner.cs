@@ -84,6 +84,7 @@ internal static class Cloner
             var cc = CopyObject(child.owner, map);
             cc.transform.parentTransform = t;
             t.children.Add(cc.transform);
+            cc.transform.InvalidateWorld();
         }
         return o;
     }

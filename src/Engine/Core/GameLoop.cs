@@ -101,14 +101,36 @@ public sealed class GameLoop : IDisposable
     /// <summary>Per-loop singletons of engine services (preference store, resources, device).</summary>
     public T GetService<T>(Func<T> create) where T : class
     {
+        // Services are asked for many times a frame; the last one handed out of each type answers without the lock.
+        if (TryGetService<T>(out var known)) return known;
         var key = typeof(T).FullName!;
         lock (Services)
         {
-            if (Services.TryGetValue(key, out var s)) return (T)s;
-            var made = create();
-            Services[key] = made;
-            return made;
+            if (!Services.TryGetValue(key, out var s)) Services[key] = s = create();
+            var found = (T)s;
+            ServiceCache<T>.Last = new ServiceSlot<T>(this, found);
+            return found;
         }
+    }
+
+    /// <summary>The service of type T if this loop has made it already (lock-free once it was handed out).</summary>
+    internal bool TryGetService<T>([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? service) where T : class
+    {
+        var last = ServiceCache<T>.Last;
+        if (last is not null && ReferenceEquals(last.Loop, this)) { service = last.Value; return true; }
+        service = null;
+        return false;
+    }
+
+    sealed class ServiceSlot<T>(GameLoop loop, T value)
+    {
+        public readonly GameLoop Loop = loop;
+        public readonly T Value = value;
+    }
+
+    static class ServiceCache<T> where T : class
+    {
+        internal static volatile ServiceSlot<T>? Last;
     }
 
     // ---------------- main thread ----------------

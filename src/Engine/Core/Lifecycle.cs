@@ -29,7 +29,7 @@ internal sealed class Lifecycle
         public bool HasFrame, HasLate, HasStep;
     }
 
-    static readonly Dictionary<Type, TypeFacts> facts = new();
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, TypeFacts> facts = new();
     static readonly Dictionary<Type, int> orderOverrides = new();
 
     public static void SetExecutionOrder(Type t, int order)
@@ -39,6 +39,7 @@ internal sealed class Lifecycle
 
     internal static TypeFacts FactsOf(Type t)
     {
+        if (facts.TryGetValue(t, out var known)) return known; // sorting asks for every comparison
         lock (facts)
         {
             if (facts.TryGetValue(t, out var f)) return f;
@@ -173,7 +174,9 @@ internal sealed class Lifecycle
     /// <summary>First-frame calls of components enabled since the last pass, in order (repeats for components those calls enable).</summary>
     public void RunStarts()
     {
-        for (int guard = 0; guard < 64 && pendingStart.Count > 0; guard++)
+        // Components whose object went inactive before their first frame wait here, often for good: the list
+        // is only sorted and walked when one of them can run.
+        for (int guard = 0; guard < 64 && pendingStart.Count > 0 && AnyRunnableStart(); guard++)
         {
             (startScratch, pendingStart) = (pendingStart, startScratch);
             startScratch.Sort(Order);
@@ -186,14 +189,23 @@ internal sealed class Lifecycle
                 Guard(c, CallFirst, "First-frame call");
             }
             startScratch.Clear();
-            if (AllWaiting()) break;
         }
     }
 
-    bool AllWaiting()
+    /// <summary>Drops destroyed and started components from the waiting list; true when one of the rest can run.</summary>
+    bool AnyRunnableStart()
     {
-        foreach (var c in pendingStart) if (Runnable(c)) return false;
-        return true;
+        bool any = false;
+        int kept = 0;
+        for (int i = 0; i < pendingStart.Count; i++)
+        {
+            var c = pendingStart[i];
+            if (c.IsDestroyed || c.started) { c.startQueued = false; continue; }
+            pendingStart[kept++] = c;
+            any |= Runnable(c);
+        }
+        pendingStart.RemoveRange(kept, pendingStart.Count - kept);
+        return any;
     }
 
     // ---------------- per-frame lists ----------------

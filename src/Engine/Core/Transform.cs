@@ -55,14 +55,34 @@ public class Transform : EngineObject
 
     /// <summary>Counts changes of this transform's own local pose; renderers and physics use it to skip work.</summary>
     public int Version { get; private set; }
-    void Changed() => Version++;
+    void Changed() { Version++; InvalidateWorld(); }
+
+    // The world matrix is kept until this transform or one above it changes. A transform whose matrix is stale
+    // has stale descendants too (a matrix is only made after its parent's), so marking stops at stale ones.
+    Matrix4x4 worldMatrix;
+    bool worldValid;
+
+    /// <summary>Changes whenever the world pose may have changed (own pose, a parent's, or the parent itself).</summary>
+    internal int WorldStamp { get; private set; }
+
+    internal void InvalidateWorld()
+    {
+        if (!worldValid) return;
+        worldValid = false;
+        WorldStamp++;
+        for (int i = 0; i < children.Count; i++) children[i].InvalidateWorld();
+    }
 
     public Matrix4x4 localToWorldMatrix
     {
         get
         {
+            // A destroyed object's transform is cut off from its parent's notices: it always works its matrix out.
+            if (worldValid && !IsDestroyed) return worldMatrix;
             var m = Matrix4x4.CreateScale(localScl) * Matrix4x4.CreateFromQuaternion(localRot) * Matrix4x4.CreateTranslation(localPos);
-            return parentTransform is null ? m : m * parentTransform.localToWorldMatrix;
+            worldMatrix = parentTransform is null ? m : m * parentTransform.localToWorldMatrix;
+            worldValid = true;
+            return worldMatrix;
         }
     }
 

@@ -14,6 +14,7 @@ public static class Prefs
         get
         {
             var loop = GameLoop.Current;
+            if (loop.TryGetService<PrefsStore>(out var open)) return open;
             return loop.GetService(() =>
             {
                 var store = new PrefsStore(DataPaths.PersistentDataPath);

@@ -383,8 +383,10 @@ public sealed class PhysicsSystem : EngineSystem
         {
             h.Pos = p; h.Rot = r;
             var b = h.Body;
-            b.Position = p.ToJ();
-            b.Orientation = r.ToJ();
+            // Each setter redoes the body's collision bounds: a moved but unturned body (or the reverse) needs one.
+            bool turn = b.Orientation.ToQ() != r;
+            if (b.Position.ToV() != p || !turn) b.Position = p.ToJ();
+            if (turn) b.Orientation = r.ToJ();
             if (h.IsDynamic) b.SetActivationState(true);
         }
         var cols = h.Colliders;

@@ -118,10 +118,11 @@ public sealed class RenderSystem : EngineSystem
         transitions.Clear();
     }
 
-    static readonly Dictionary<Type, int> overrides = new();
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, int> overrides = new();
 
     static int CallsOf(Type t)
     {
+        if (overrides.TryGetValue(t, out var known)) return known;
         lock (overrides)
         {
             if (overrides.TryGetValue(t, out var f)) return f;

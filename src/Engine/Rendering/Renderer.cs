@@ -55,7 +55,7 @@ public abstract class Renderer : Component
 
     protected internal override void OnAttached()
     {
-        renderSystem = null; registered = false; isVisible = false;
+        renderSystem = null; registered = false; isVisible = false; boundsOf = null;
         // A copy of a renderer that had its own material gets its own copy too.
         if (ownsMaterial && shared is not null) shared = new Material(shared) { name = shared.name };
     }
@@ -63,7 +63,22 @@ public abstract class Renderer : Component
     protected internal override void OnEnabled() => RenderSystem.ForCurrentLoop().Add(this);
     protected internal override void OnDisabled() => renderSystem?.Remove(this);
 
-    internal static Bounds WorldBounds(Bounds local, Transform t) => local.Transformed(t.localToWorldMatrix);
+    // The world box is kept while the transform's world pose and the local box stay as they were: most of what
+    // is drawn does not move from frame to frame, and visibility asks every renderer every frame.
+    Bounds boundsLocal, boundsWorld;
+    Transform? boundsOf;
+    int boundsStamp;
+
+    internal Bounds WorldBounds(Bounds local)
+    {
+        var t = transform;
+        if (ReferenceEquals(boundsOf, t) && boundsStamp == t.WorldStamp && local == boundsLocal && !t.IsDestroyed) return boundsWorld;
+        boundsWorld = local.Transformed(t.localToWorldMatrix);
+        boundsLocal = local;
+        boundsStamp = t.WorldStamp;
+        boundsOf = t;
+        return boundsWorld;
+    }
 }
 
 /// <summary>Holds the mesh a <see cref="MeshRenderer"/> on the same object draws.</summary>
@@ -109,7 +124,7 @@ public sealed class MeshRenderer : Renderer
         get
         {
             var m = Mesh;
-            return m is null ? new Bounds(transform.position, Vector3.Zero) : WorldBounds(m.bounds, transform);
+            return m is null ? new Bounds(transform.position, Vector3.Zero) : WorldBounds(m.bounds);
         }
     }
 }

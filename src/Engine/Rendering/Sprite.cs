@@ -80,5 +80,5 @@ public sealed class SpriteRenderer : Renderer, IColorTarget
     public bool flipX { get; set; }
     public bool flipY { get; set; }
 
-    public override Bounds bounds => sprite is null ? new Bounds(transform.position, Vector3.Zero) : WorldBounds(sprite.bounds, transform);
+    public override Bounds bounds => sprite is null ? new Bounds(transform.position, Vector3.Zero) : WorldBounds(sprite.bounds);
 }

@@ -111,7 +111,7 @@ public sealed class CanvasGroup : Component
         for (var x = t; x is not null; x = x.parent)
         {
             var stop = false;
-            foreach (var c in x.gameObject.Components)
+            foreach (var c in x.gameObject.components)
             {
                 if (c is not CanvasGroup g || !g.enabled || g.IsDestroyed) continue;
                 a *= g.alphaV; inter &= g.interactable; blocks &= g.blocksRaycasts;

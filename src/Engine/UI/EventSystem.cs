@@ -60,7 +60,7 @@ public sealed class EventSystem : Component
                 case InputEventKind.KeyDown:
                 case InputEventKind.Char:
                     if (currentSelectedGameObject.IsAlive() && currentSelectedGameObject!.activeInHierarchy)
-                        foreach (var c in currentSelectedGameObject.Components)
+                        foreach (var c in currentSelectedGameObject.components)
                             if (c is IKeyboardTarget k && c.isActiveAndEnabled) k.OnKeyboard(e);
                     break;
             }
@@ -160,7 +160,7 @@ public sealed class EventSystem : Component
     internal static SceneObject? HandlerOf<T>(SceneObject? target) where T : class
     {
         for (var t = target?.transform; t is not null; t = t.parent)
-            foreach (var c in t.gameObject.Components)
+            foreach (var c in t.gameObject.components)
                 if (c is T && c.isActiveAndEnabled) return t.gameObject;
         return null;
     }

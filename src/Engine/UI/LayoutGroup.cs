@@ -60,8 +60,9 @@ internal static class LayoutGroup
     public static void LayoutTree(Transform t)
     {
         if (!t.gameObject.activeSelf) return;
-        foreach (var c in t.gameObject.Components)
-            if (c is VerticalLayoutGroup g && g.enabled) g.Layout();
+        var comps = t.gameObject.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is VerticalLayoutGroup g && g.enabled) g.Layout();
         for (int i = 0; i < t.childCount; i++) LayoutTree(t.GetChild(i));
     }
 }

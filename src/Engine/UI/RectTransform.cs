@@ -64,10 +64,10 @@ public class RectTransform : Transform
         set { anchoredPosition = new Vector2(value.X, value.Y); localPosition = localPosition with { Z = value.Z }; }
     }
 
-    public Vector2 anchorMin { get => anchorMinV; set => ChangeLayout(() => anchorMinV = value); }
-    public Vector2 anchorMax { get => anchorMaxV; set => ChangeLayout(() => anchorMaxV = value); }
-    public Vector2 pivot { get => pivotV; set => ChangeLayout(() => pivotV = value); }
-    public Vector2 sizeDelta { get => sizeDeltaV; set => ChangeLayout(() => sizeDeltaV = value); }
+    public Vector2 anchorMin { get => anchorMinV; set { var (ap, before) = BeginLayout(); anchorMinV = value; EndLayout(ap, before); } }
+    public Vector2 anchorMax { get => anchorMaxV; set { var (ap, before) = BeginLayout(); anchorMaxV = value; EndLayout(ap, before); } }
+    public Vector2 pivot { get => pivotV; set { var (ap, before) = BeginLayout(); pivotV = value; EndLayout(ap, before); } }
+    public Vector2 sizeDelta { get => sizeDeltaV; set { var (ap, before) = BeginLayout(); sizeDeltaV = value; EndLayout(ap, before); } }
 
     /// <summary>Lower-left corner offset from the lower-left anchor.</summary>
     public Vector2 offsetMin
@@ -137,13 +137,12 @@ public class RectTransform : Transform
     static float Min4(float a, float b, float c, float d) => MathF.Min(MathF.Min(a, b), MathF.Min(c, d));
     static float Max4(float a, float b, float c, float d) => MathF.Max(MathF.Max(a, b), MathF.Max(c, d));
 
-    /// <summary>Changes a layout value keeping the anchored position; children follow the new rectangle.</summary>
-    void ChangeLayout(Action change)
+    // A layout value changes between these two, keeping the anchored position; children follow the new rectangle.
+    (Vector2 anchored, Rect rect) BeginLayout() => (anchoredPosition, rect);
+
+    void EndLayout(Vector2 anchored, Rect before)
     {
-        var ap = anchoredPosition;
-        var before = rect;
-        change();
-        anchoredPosition = ap;
+        anchoredPosition = anchored;
         var after = rect;
         if (before != after) ChildrenFollow(before);
     }
@@ -152,7 +151,7 @@ public class RectTransform : Transform
     internal void ChildrenFollow(Rect oldRect)
     {
         var newRect = rect;
-        foreach (var c in Children)
+        foreach (var c in children)
         {
             if (c is not RectTransform child) continue;
             var childOld = new Rect(-child.pivotV.X * child.SizeIn(oldRect).X, -child.pivotV.Y * child.SizeIn(oldRect).Y, child.SizeIn(oldRect).X, child.SizeIn(oldRect).Y);

@@ -57,11 +57,11 @@ public sealed class UiDrawList
         if (!o.activeSelf) return;
         if (!isRoot && UiSystem.IsSortedApart(t)) return;
         bool clip = false;
-        foreach (var c in o.Components)
+        foreach (var c in o.components)
         {
             if (c is CanvasGroup g && g.enabled) alpha = g.ignoreParentGroups ? g.alpha : alpha * g.alpha;
         }
-        foreach (var c in o.Components)
+        foreach (var c in o.components)
         {
             if (c is Graphic gr && gr.enabled)
             {
@@ -69,7 +69,7 @@ public sealed class UiDrawList
                 Emit(gr, alpha, world);
             }
         }
-        foreach (var c in o.Components)
+        foreach (var c in o.components)
             if (c is RectMask m && m.enabled && t is RectTransform rt)
             {
                 var r = rt.WorldRect();

@@ -46,8 +46,10 @@ public sealed class UiSystem : EngineSystem
     /// <summary>Fits screen canvases to the screen and runs layout groups (top-down).</summary>
     public void UpdateLayout()
     {
-        foreach (var c in RootCanvases())
+        var roots = RootCanvases();
+        for (int i = 0; i < roots.Count; i++)
         {
+            var c = roots[i];
             c.UpdateLayout();
             LayoutGroup.LayoutTree(c.transform);
         }
@@ -86,7 +88,7 @@ public sealed class UiSystem : EngineSystem
         if (!o.activeSelf) return null;
         Graphic? hit = null;
         bool clipped = false;
-        foreach (var c in o.Components)
+        foreach (var c in o.components)
         {
             if (c is CanvasGroup g && g.enabled)
                 blocks = g.ignoreParentGroups ? g.blocksRaycasts : blocks && g.blocksRaycasts;
@@ -94,7 +96,7 @@ public sealed class UiSystem : EngineSystem
                 clipped = true;
         }
         if (blocks)
-            foreach (var c in o.Components)
+            foreach (var c in o.components)
                 if (c is Graphic gr && gr.enabled && gr.raycastTarget && gr.Contains(p)) { hit = gr; break; }
         if (clipped) return null;
         for (int i = 0; i < t.childCount; i++)
