@@ -122,6 +122,7 @@ internal sealed class ScenePainter : IDisposable
     int frameNo;
     readonly Vector4[] cullPlanes = new Vector4[6];
     float lastUnlit = -1f, lastFlash = -1f;
+    int unflushed;
     RShader lit;
     RMaterial material;
     int locLightDir, locLightColor, locAmbient, locViewPos, locUnlit, locFlash, locFogOn, locFogColor, locFogRange;
@@ -263,6 +264,7 @@ internal sealed class ScenePainter : IDisposable
             : a.Order != b.Order ? a.Order.CompareTo(b.Order)
             : b.IsMesh.CompareTo(a.IsMesh));
         lastUnlit = lastFlash = -1f;
+        unflushed = 0;
         int runQueue = int.MinValue, runOrder = int.MinValue;
         foreach (ref var e in CollectionsMarshal.AsSpan(drawList))
         {
@@ -398,7 +400,34 @@ internal sealed class ScenePainter : IDisposable
         float flash = m is not null && m.HasProperty("Hit_Opacity") ? 1f - m.GetFloat("Hit_Opacity") : 0f;
         if (unlit != lastUnlit) { Raylib.SetShaderValue(lit, locUnlit, unlit, ShaderUniformDataType.Float); lastUnlit = unlit; }
         if (flash != lastFlash) { Raylib.SetShaderValue(lit, locFlash, flash, ShaderUniformDataType.Float); lastFlash = flash; }
-        fixed (Matrix4x4* transforms = batch.Transforms) Raylib.DrawMeshInstanced(gpu, material, transforms, batch.Count);
+        fixed (Matrix4x4* transforms = batch.Transforms)
+            for (int start = 0; start < batch.Count;)
+            {
+                int room = Math.Max(1, (FlushTriangles - unflushed) / Math.Max(1, gpu.TriangleCount));
+                int n = Math.Min(room, batch.Count - start);
+                Raylib.DrawMeshInstanced(gpu, material, transforms + start, n);
+                start += n;
+                unflushed += n * gpu.TriangleCount;
+                if (unflushed >= FlushTriangles) { GlFlush(); unflushed = 0; }
+            }
+    }
+
+    /// <summary>
+    /// Software GL keeps every triangle of a frame binned in memory until the frame is flushed; a crowd packed into
+    /// view can make that a hundred megabytes. Flushing after this many triangles hands them to the rasteriser and
+    /// bounds it; an ordinary frame draws fewer and never flushes early.
+    /// </summary>
+    const int FlushTriangles = 32768;
+    static bool canFlush = true;
+
+    [DllImport("libGL.so.1", EntryPoint = "glFlush")]
+    static extern void GlFlushNative();
+
+    static void GlFlush()
+    {
+        if (!canFlush) return;
+        try { GlFlushNative(); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { canFlush = false; }
     }
 
     // Batches of meshes or materials no longer drawn would keep them alive; drop them after a while.
