@@ -504,25 +504,33 @@ internal sealed class ScenePainter : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    // A ribbon facing the camera between consecutive points, its width and colour blended along it.
-    void Ribbon(int count, Func<int, Vector3> point, Func<float, float> width, Func<float, EColor> color, bool loop)
+    // A ribbon facing the camera between consecutive points, its width and colour blended along it: a line's from
+    // its start to its end, a trail's from its tail (end) to its head (start). No delegates, so nothing per frame.
+    void Ribbon(LineRenderer? line, TrailRenderer? trail)
     {
+        int count = line?.positionCount ?? trail!.positionCount;
         if (count < 2) return;
+        bool loop = line?.loop ?? false;
+        float w0 = line?.startWidth ?? trail!.endWidth, w1 = line?.endWidth ?? trail!.startWidth;
+        EColor c0 = line?.startColor ?? trail!.endColor, c1 = line?.endColor ?? trail!.startColor;
         var eye = current.Position;
         Rlgl.DisableBackfaceCulling();
         int segments = loop ? count : count - 1;
         for (int i = 0; i < segments; i++)
         {
-            var a = Z(point(i)); var b = Z(point((i + 1) % count));
+            int j = (i + 1) % count;
+            var a = Z(line is not null ? line.GetWorldPosition(i) : trail!.GetPosition(i));
+            var b = Z(line is not null ? line.GetWorldPosition(j) : trail!.GetPosition(j));
             float ta = i / (float)(count - 1), tb = Math.Min(1f, (i + 1) / (float)(count - 1));
             var dir = b - a;
             if (dir.LengthSquared() < 1e-10f) continue;
             var side = Vector3.Cross(Vector3.Normalize(dir), Vector3.Normalize(eye - a));
             if (side.LengthSquared() < 1e-10f) side = Vector3.UnitX;
             side = Vector3.Normalize(side);
-            var a1 = a + side * width(ta) * 0.5f; var a2 = a - side * width(ta) * 0.5f;
-            var b1 = b + side * width(tb) * 0.5f; var b2 = b - side * width(tb) * 0.5f;
-            var ca = C(color(ta)); var cb = C(color(tb));
+            float wa = w0 + (w1 - w0) * ta, wb = w0 + (w1 - w0) * tb;
+            var a1 = a + side * wa * 0.5f; var a2 = a - side * wa * 0.5f;
+            var b1 = b + side * wb * 0.5f; var b2 = b - side * wb * 0.5f;
+            var ca = C(EColor.LerpUnclamped(c0, c1, ta)); var cb = C(EColor.LerpUnclamped(c0, c1, tb));
             Rlgl.Begin((int)DrawMode.Triangles);
             V(a1, ca); V(a2, ca); V(b1, cb);
             V(b1, cb); V(a2, ca); V(b2, cb);
@@ -533,13 +541,9 @@ internal sealed class ScenePainter : IDisposable
         static void V(Vector3 p, RColor c) { Rlgl.Color4ub(c.R, c.G, c.B, c.A); Rlgl.Vertex3f(p.X, p.Y, p.Z); }
     }
 
-    void DrawLine(LineRenderer lr)
-        => Ribbon(lr.positionCount, lr.GetWorldPosition, t => lr.startWidth + (lr.endWidth - lr.startWidth) * t,
-            t => EColor.LerpUnclamped(lr.startColor, lr.endColor, t), lr.loop);
+    void DrawLine(LineRenderer lr) => Ribbon(lr, null);
 
-    void DrawTrail(TrailRenderer tr)
-        => Ribbon(tr.positionCount, tr.GetPosition, t => tr.endWidth + (tr.startWidth - tr.endWidth) * t,
-            t => EColor.LerpUnclamped(tr.endColor, tr.startColor, t), false);
+    void DrawTrail(TrailRenderer tr) => Ribbon(null, tr);
 
     void DrawParticles(ParticleSystem ps)
     {
