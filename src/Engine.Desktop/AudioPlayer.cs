@@ -12,6 +12,7 @@ internal sealed class AudioPlayer : IDisposable
     readonly Dictionary<AudioClip, (Sound sound, int version)> sounds = new();
     readonly Dictionary<long, (Sound sound, int seek, bool alias)> playing = new();
     readonly HashSet<long> alive = new();
+    readonly List<long> ended = new();
     public bool Ready { get; private set; }
 
     public void Init()
@@ -44,8 +45,9 @@ internal sealed class AudioPlayer : IDisposable
                 else if (!Raylib.IsSoundPlaying(p.sound)) Raylib.ResumeSound(p.sound);
             }
         }
-        foreach (var id in playing.Keys.ToArray())
-            if (!alive.Contains(id)) { Release(playing[id]); playing.Remove(id); }
+        foreach (var id in playing.Keys) if (!alive.Contains(id)) ended.Add(id);
+        foreach (var id in ended) { Release(playing[id]); playing.Remove(id); }
+        ended.Clear();
     }
 
     (Sound, int, bool) Start(AudioVoice v)

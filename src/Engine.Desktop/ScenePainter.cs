@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using EColor = Engine.Color;
 using RColor = Raylib_cs.Color;
@@ -37,6 +38,38 @@ internal sealed class ScenePainter : IDisposable
             fragColor = vertexColor;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// The mesh shader the painter draws with: like <see cref="LitVertex"/>, but each instance brings its own model
+    /// matrix as a vertex attribute, so every renderer sharing a mesh and a material goes out in one draw. The normal
+    /// matrix is the cofactor of the model matrix (the inverse transpose up to a scale, which the normalize removes),
+    /// so stretched parts keep their shading without a per-vertex inverse.
+    /// </summary>
+    internal const string InstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            mat3 m = mat3(instanceTransform);
+            mat3 cof = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            float handed = dot(m[0], cof[0]) < 0.0 ? -1.0 : 1.0;
+            fragNormal = normalize(handed * (cof * vertexNormal));
+            gl_Position = mvp * world;
         }
         """;
 
@@ -82,7 +115,14 @@ internal sealed class ScenePainter : IDisposable
     readonly TextureCache textures;
     readonly Dictionary<Mesh, (RMesh mesh, int version)> meshes = new();
     readonly Dictionary<RenderTexture, RenderTexture2D> targets = new();
-    readonly List<Renderer> drawList = new();
+    readonly List<DrawEntry> drawList = new();
+    readonly Dictionary<(Mesh, Material?), Batch> batchOf = new(BatchKeyComparer.Instance);
+    readonly List<Batch> pending = new();
+    readonly List<(Mesh, Material?)> stale = new();
+    int frameNo;
+    readonly Vector4[] cullPlanes = new Vector4[6];
+    float lastUnlit = -1f, lastFlash = -1f;
+    int unflushed;
     RShader lit;
     RMaterial material;
     int locLightDir, locLightColor, locAmbient, locViewPos, locUnlit, locFlash, locFogOn, locFogColor, locFogRange;
@@ -95,12 +135,13 @@ internal sealed class ScenePainter : IDisposable
 
     public void Init()
     {
-        lit = Raylib.LoadShaderFromMemory(LitVertex, LitFragment);
+        lit = Raylib.LoadShaderFromMemory(InstancedVertex, LitFragment);
         if (!Raylib.IsShaderValid(lit)) throw new InvalidOperationException("The lighting shader did not compile.");
         unsafe
         {
-            lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(lit, "matModel");
-            lit.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(lit, "matNormal");
+            // Instanced draws send the model matrices to the attribute at the model-matrix location.
+            lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(lit, "instanceTransform");
+            lit.Locs[(int)ShaderLocationIndex.MatrixNormal] = -1;
         }
         locLightDir = Raylib.GetShaderLocation(lit, "lightDir");
         locLightColor = Raylib.GetShaderLocation(lit, "lightColor");
@@ -198,27 +239,50 @@ internal sealed class ScenePainter : IDisposable
         Raylib.SetShaderValue(lit, locViewPos, current.Position, ShaderUniformDataType.Vec3);
         Rlgl.SetClipPlanes(cam.nearClipPlane, cam.farClipPlane);
         Raylib.BeginMode3D(current);
+        SetCullPlanes(cam, width, height);
 
         drawList.Clear();
         foreach (var r in rs.Renderers)
-            if (r.isActiveAndEnabled && (cam.cullingMask & (1 << r.gameObject.layer)) != 0) drawList.Add(r);
-        // Opaque first, then by queue and sorting order, so see-through things blend over what is behind them.
-        drawList.Sort(static (a, b) =>
         {
-            int qa = a.sharedMaterial?.renderQueue ?? 2000, qb = b.sharedMaterial?.renderQueue ?? 2000;
-            return qa != qb ? qa.CompareTo(qb) : a.sortingOrder.CompareTo(b.sortingOrder);
-        });
-        foreach (var r in drawList)
-        {
-            switch (r)
+            if (!r.isActiveAndEnabled || (cam.cullingMask & (1 << r.gameObject.layer)) == 0) continue;
+            var entry = new DrawEntry { Renderer = r, Queue = r.sharedMaterial?.renderQueue ?? 2000, Order = r.sortingOrder };
+            if (r is MeshRenderer mr)
             {
-                case MeshRenderer mr: DrawMesh(mr); break;
+                // Meshes out of the view are skipped here: software GL pays for every vertex it is given.
+                var mesh = mr.Mesh;
+                if (mesh is null || mesh.vertexCount == 0) continue;
+                entry.World = mr.transform.localToWorldMatrix;
+                if (!InView(mesh.bounds, entry.World)) continue;
+                entry.IsMesh = true;
+            }
+            drawList.Add(entry);
+        }
+        // Opaque first, then by queue and sorting order, so see-through things blend over what is behind them. Among
+        // equals the order was never defined: meshes go first there, so they gather into as few batches as possible.
+        CollectionsMarshal.AsSpan(drawList).Sort(static (a, b) =>
+            a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue)
+            : a.Order != b.Order ? a.Order.CompareTo(b.Order)
+            : b.IsMesh.CompareTo(a.IsMesh));
+        lastUnlit = lastFlash = -1f;
+        unflushed = 0;
+        int runQueue = int.MinValue, runOrder = int.MinValue;
+        foreach (ref var e in CollectionsMarshal.AsSpan(drawList))
+        {
+            // Meshes of one queue and sorting order gather into batches; anything else, or the next queue or
+            // order, draws what was gathered first.
+            if (!e.IsMesh || e.Queue != runQueue || e.Order != runOrder) FlushBatches();
+            runQueue = e.Queue; runOrder = e.Order;
+            switch (e.Renderer)
+            {
+                case MeshRenderer mr: Gather(mr, e.World); break;
                 case SpriteRenderer sr: DrawSprite(sr); break;
                 case LineRenderer lr: DrawLine(lr); break;
                 case TrailRenderer tr: DrawTrail(tr); break;
                 case ParticleSystem ps: DrawParticles(ps); break;
             }
         }
+        FlushBatches();
+        ForgetStaleBatches();
         foreach (var line in DebugDraw.Current())
         {
             if (!line.DepthTest) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableDepthTest(); }
@@ -236,23 +300,143 @@ internal sealed class ScenePainter : IDisposable
         }
     }
 
-    void DrawMesh(MeshRenderer mr)
+    /// <summary>Renderers sharing a mesh and a material, drawn in one instanced call; kept from frame to frame.</summary>
+    sealed class Batch
     {
-        var mesh = mr.Mesh;
-        if (mesh is null || mesh.vertexCount == 0) return;
-        var gpu = MeshFor(mesh);
-        if (gpu.VertexCount == 0) return;
-        var m = mr.sharedMaterial;
-        var color = m is null ? EColor.white : m.HasProperty("_Color") ? m.GetColor("_Color") : EColor.white;
-        unsafe
+        public Mesh Mesh = null!;
+        public Material? Material;
+        public Matrix4x4[] Transforms = new Matrix4x4[8];
+        public int Count, LastFrame;
+    }
+
+    sealed class BatchKeyComparer : IEqualityComparer<(Mesh, Material?)>
+    {
+        public static readonly BatchKeyComparer Instance = new();
+        public bool Equals((Mesh, Material?) a, (Mesh, Material?) b) => ReferenceEquals(a.Item1, b.Item1) && ReferenceEquals(a.Item2, b.Item2);
+        public int GetHashCode((Mesh, Material?) k)
+            => System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(k.Item1) * 31 + (k.Item2 is null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(k.Item2));
+    }
+
+    struct DrawEntry
+    {
+        public Renderer Renderer;
+        public int Queue, Order;
+        public bool IsMesh;
+        public Matrix4x4 World;
+    }
+
+    void Gather(MeshRenderer mr, in Matrix4x4 world)
+    {
+        var mesh = mr.Mesh!;
+        var key = (mesh, mr.sharedMaterial);
+        if (!batchOf.TryGetValue(key, out var batch)) batchOf[key] = batch = new Batch { Mesh = mesh, Material = mr.sharedMaterial };
+        if (batch.Count == 0) pending.Add(batch);
+        if (batch.Count == batch.Transforms.Length) Array.Resize(ref batch.Transforms, batch.Count * 2);
+        batch.Transforms[batch.Count++] = Matrix4x4.Transpose(Mirror * world * Mirror);
+        batch.LastFrame = frameNo;
+    }
+
+    /// <summary>The view's planes (normals inwards) as drawn: the camera's own, with the aspect of what is drawn into.</summary>
+    void SetCullPlanes(Camera cam, int width, int height)
+    {
+        float n = cam.nearClipPlane, f = cam.farClipPlane, a = height > 0 ? width / (float)height : 1f;
+        Matrix4x4 proj;
+        if (cam.orthographic)
         {
-            material.Maps[(int)MaterialMapIndex.Albedo].Color = C(color);
-            material.Maps[(int)MaterialMapIndex.Albedo].Texture = m?.mainTexture is Engine.Texture t ? textures.For(t) : white;
+            float h = cam.orthographicSize, w = h * a;
+            proj = new Matrix4x4(1f / w, 0, 0, 0, 0, 1f / h, 0, 0, 0, 0, 2f / (f - n), 0, 0, 0, -(f + n) / (f - n), 1);
         }
-        Raylib.SetShaderValue(lit, locUnlit, m is not null && m.shaderName is "Unlit" or "Particles" or "Sprite" ? 1f : 0f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(lit, locFlash, m is not null && m.HasProperty("Hit_Opacity") ? 1f - m.GetFloat("Hit_Opacity") : 0f, ShaderUniformDataType.Float);
-        var world = Mirror * mr.transform.localToWorldMatrix * Mirror;
-        Raylib.DrawMesh(gpu, material, Matrix4x4.Transpose(world));
+        else
+        {
+            float cot = 1f / MathF.Tan(cam.fieldOfView * MathF.PI / 360f);
+            proj = new Matrix4x4(cot / a, 0, 0, 0, 0, cot, 0, 0, 0, 0, (f + n) / (f - n), 1, 0, 0, -2f * f * n / (f - n), 0);
+        }
+        var m = cam.worldToCameraMatrix * proj;
+        var c0 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c1 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c2 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c3 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        cullPlanes[0] = c3 + c0; cullPlanes[1] = c3 - c0;
+        cullPlanes[2] = c3 + c1; cullPlanes[3] = c3 - c1;
+        cullPlanes[4] = c3 + c2; cullPlanes[5] = c3 - c2;
+    }
+
+    /// <summary>False only when the mesh's box, placed in the world, lies wholly outside one of the view's planes.</summary>
+    bool InView(in Bounds local, in Matrix4x4 w)
+    {
+        var c = Vector3.Transform(local.center, w);
+        var e = local.extents;
+        var ext = new Vector3(
+            MathF.Abs(w.M11) * e.X + MathF.Abs(w.M21) * e.Y + MathF.Abs(w.M31) * e.Z,
+            MathF.Abs(w.M12) * e.X + MathF.Abs(w.M22) * e.Y + MathF.Abs(w.M32) * e.Z,
+            MathF.Abs(w.M13) * e.X + MathF.Abs(w.M23) * e.Y + MathF.Abs(w.M33) * e.Z);
+        foreach (var p in cullPlanes)
+        {
+            float r = ext.X * MathF.Abs(p.X) + ext.Y * MathF.Abs(p.Y) + ext.Z * MathF.Abs(p.Z);
+            if (p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W + r < 0f) return false;
+        }
+        return true;
+    }
+
+    void FlushBatches()
+    {
+        foreach (var batch in pending)
+        {
+            DrawBatch(batch);
+            batch.Count = 0;
+        }
+        pending.Clear();
+    }
+
+    unsafe void DrawBatch(Batch batch)
+    {
+        var gpu = MeshFor(batch.Mesh);
+        if (gpu.VertexCount == 0) return;
+        var m = batch.Material;
+        var color = m is null ? EColor.white : m.HasProperty("_Color") ? m.GetColor("_Color") : EColor.white;
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = C(color);
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = m?.mainTexture is Engine.Texture t ? textures.For(t) : white;
+        float unlit = m is not null && m.shaderName is "Unlit" or "Particles" or "Sprite" ? 1f : 0f;
+        float flash = m is not null && m.HasProperty("Hit_Opacity") ? 1f - m.GetFloat("Hit_Opacity") : 0f;
+        if (unlit != lastUnlit) { Raylib.SetShaderValue(lit, locUnlit, unlit, ShaderUniformDataType.Float); lastUnlit = unlit; }
+        if (flash != lastFlash) { Raylib.SetShaderValue(lit, locFlash, flash, ShaderUniformDataType.Float); lastFlash = flash; }
+        fixed (Matrix4x4* transforms = batch.Transforms)
+            for (int start = 0; start < batch.Count;)
+            {
+                int room = Math.Max(1, (FlushTriangles - unflushed) / Math.Max(1, gpu.TriangleCount));
+                int n = Math.Min(room, batch.Count - start);
+                Raylib.DrawMeshInstanced(gpu, material, transforms + start, n);
+                start += n;
+                unflushed += n * gpu.TriangleCount;
+                if (unflushed >= FlushTriangles) { GlFlush(); unflushed = 0; }
+            }
+    }
+
+    /// <summary>
+    /// Software GL keeps every triangle of a frame binned in memory until the frame is flushed; a crowd packed into
+    /// view can make that a hundred megabytes. Flushing after this many triangles hands them to the rasteriser and
+    /// bounds it; an ordinary frame draws fewer and never flushes early.
+    /// </summary>
+    const int FlushTriangles = 32768;
+    static bool canFlush = true;
+
+    [DllImport("libGL.so.1", EntryPoint = "glFlush")]
+    static extern void GlFlushNative();
+
+    static void GlFlush()
+    {
+        if (!canFlush) return;
+        try { GlFlushNative(); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { canFlush = false; }
+    }
+
+    // Batches of meshes or materials no longer drawn would keep them alive; drop them after a while.
+    void ForgetStaleBatches()
+    {
+        if (++frameNo % 120 != 0) return;
+        foreach (var (key, batch) in batchOf) if (frameNo - batch.LastFrame > 120) stale.Add(key);
+        foreach (var key in stale) batchOf.Remove(key);
+        stale.Clear();
     }
 
     RMesh MeshFor(Mesh mesh)
@@ -320,25 +504,33 @@ internal sealed class ScenePainter : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    // A ribbon facing the camera between consecutive points, its width and colour blended along it.
-    void Ribbon(int count, Func<int, Vector3> point, Func<float, float> width, Func<float, EColor> color, bool loop)
+    // A ribbon facing the camera between consecutive points, its width and colour blended along it: a line's from
+    // its start to its end, a trail's from its tail (end) to its head (start). No delegates, so nothing per frame.
+    void Ribbon(LineRenderer? line, TrailRenderer? trail)
     {
+        int count = line?.positionCount ?? trail!.positionCount;
         if (count < 2) return;
+        bool loop = line?.loop ?? false;
+        float w0 = line?.startWidth ?? trail!.endWidth, w1 = line?.endWidth ?? trail!.startWidth;
+        EColor c0 = line?.startColor ?? trail!.endColor, c1 = line?.endColor ?? trail!.startColor;
         var eye = current.Position;
         Rlgl.DisableBackfaceCulling();
         int segments = loop ? count : count - 1;
         for (int i = 0; i < segments; i++)
         {
-            var a = Z(point(i)); var b = Z(point((i + 1) % count));
+            int j = (i + 1) % count;
+            var a = Z(line is not null ? line.GetWorldPosition(i) : trail!.GetPosition(i));
+            var b = Z(line is not null ? line.GetWorldPosition(j) : trail!.GetPosition(j));
             float ta = i / (float)(count - 1), tb = Math.Min(1f, (i + 1) / (float)(count - 1));
             var dir = b - a;
             if (dir.LengthSquared() < 1e-10f) continue;
             var side = Vector3.Cross(Vector3.Normalize(dir), Vector3.Normalize(eye - a));
             if (side.LengthSquared() < 1e-10f) side = Vector3.UnitX;
             side = Vector3.Normalize(side);
-            var a1 = a + side * width(ta) * 0.5f; var a2 = a - side * width(ta) * 0.5f;
-            var b1 = b + side * width(tb) * 0.5f; var b2 = b - side * width(tb) * 0.5f;
-            var ca = C(color(ta)); var cb = C(color(tb));
+            float wa = w0 + (w1 - w0) * ta, wb = w0 + (w1 - w0) * tb;
+            var a1 = a + side * wa * 0.5f; var a2 = a - side * wa * 0.5f;
+            var b1 = b + side * wb * 0.5f; var b2 = b - side * wb * 0.5f;
+            var ca = C(EColor.LerpUnclamped(c0, c1, ta)); var cb = C(EColor.LerpUnclamped(c0, c1, tb));
             Rlgl.Begin((int)DrawMode.Triangles);
             V(a1, ca); V(a2, ca); V(b1, cb);
             V(b1, cb); V(a2, ca); V(b2, cb);
@@ -349,13 +541,9 @@ internal sealed class ScenePainter : IDisposable
         static void V(Vector3 p, RColor c) { Rlgl.Color4ub(c.R, c.G, c.B, c.A); Rlgl.Vertex3f(p.X, p.Y, p.Z); }
     }
 
-    void DrawLine(LineRenderer lr)
-        => Ribbon(lr.positionCount, lr.GetWorldPosition, t => lr.startWidth + (lr.endWidth - lr.startWidth) * t,
-            t => EColor.LerpUnclamped(lr.startColor, lr.endColor, t), lr.loop);
+    void DrawLine(LineRenderer lr) => Ribbon(lr, null);
 
-    void DrawTrail(TrailRenderer tr)
-        => Ribbon(tr.positionCount, tr.GetPosition, t => tr.endWidth + (tr.startWidth - tr.endWidth) * t,
-            t => EColor.LerpUnclamped(tr.endColor, tr.startColor, t), false);
+    void DrawTrail(TrailRenderer tr) => Ribbon(null, tr);
 
     void DrawParticles(ParticleSystem ps)
     {

@@ -61,6 +61,69 @@ public class WindowSmokeTests
         }
     }
 
+    [WindowFact]
+    public void Meshes_sharing_a_mesh_and_a_material_each_draw_in_place_and_lit()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "flock-window-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var shot = Path.Combine(dir, "batch.png");
+            var red = new Material("Lit") { color = new Engine.Color(0.9f, 0.1f, 0.1f, 1f) };
+            var blue = new Material("Lit") { color = new Engine.Color(0.1f, 0.2f, 0.9f, 1f) };
+            Camera? cam = null;
+            var places = new List<(System.Numerics.Vector3 at, bool red)>();
+            void Build(Scene scene)
+            {
+                var c = new SceneObject("Cam").AddComponent<Camera>();
+                c.transform.position = new System.Numerics.Vector3(0f, 0f, -10f);
+                cam = c;
+                new SceneObject("Sun").AddComponent<Light>().type = LightType.Directional;   // shines along +z, onto the faces we see
+                void Cube(float x, float y, bool isRed, System.Numerics.Vector3 scale)
+                {
+                    var o = Primitives.Create(PrimitiveType.Cube, "Cube", isRed ? red : blue, collider: false);
+                    o.transform.position = new System.Numerics.Vector3(x, y, 0f);
+                    o.transform.localScale = scale;
+                    places.Add((o.transform.position, isRed));
+                }
+                // Five red ones share a mesh and a material (one of them stretched), with a blue one among them.
+                Cube(-2f, 2f, true, System.Numerics.Vector3.One);
+                Cube(2f, 2f, true, new System.Numerics.Vector3(1.5f, 0.5f, 2f));
+                Cube(0f, 0f, false, System.Numerics.Vector3.One);
+                Cube(-2f, -2f, true, System.Numerics.Vector3.One);
+                Cube(2f, -2f, true, System.Numerics.Vector3.One);
+                Cube(0f, -4f, true, System.Numerics.Vector3.One);
+                Primitives.Create(PrimitiveType.Cube, "Behind", red, collider: false).transform.position = new System.Numerics.Vector3(0f, 0f, -20f);
+            }
+
+            using var loop = new GameLoop(new GameLoopOptions { Seed = 1, DataPath = dir });
+            loop.Scenes.SetBuildList(new[] { new SceneDefinition("Cubes", Build) });
+            SceneManager.LoadScene("Cubes");
+            Assert.Equal(0, DesktopHost.Run(loop, new DesktopOptions { Frames = 5, ScreenshotPath = shot }));
+
+            var img = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+            (int r, int g, int b) At(System.Numerics.Vector3 world)
+            {
+                var p = cam!.WorldToScreenPoint(world);
+                int x = (int)p.X, y = img.Height - 1 - (int)p.Y, i = (y * img.Width + x) * 4;
+                return (img.Data[i], img.Data[i + 1], img.Data[i + 2]);
+            }
+            foreach (var (at, isRed) in places)
+            {
+                var (r, g, b) = At(at);
+                // Lit, not ambient only: the faces turned to the light come out bright in their own colour.
+                if (isRed) Assert.True(r > 150 && r - Math.Max(g, b) > 100, $"red cube at {at}: ({r}, {g}, {b})");
+                else Assert.True(b > 150 && b - Math.Max(r, g) > 80, $"blue cube at {at}: ({r}, {g}, {b})");
+            }
+            var clear = (img.Data[0], img.Data[1], img.Data[2]);
+            Assert.Equal(clear, At(new System.Numerics.Vector3(0f, 2f, 0f)));   // nothing drawn between them
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
     [Fact]
     public void Without_a_display_the_host_says_so_and_returns_an_error()
     {

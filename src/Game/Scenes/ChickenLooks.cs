@@ -27,13 +27,13 @@ public static class ChickenLooks
         var o = new Vector3(0f, offset, 0f);
         Part(t, "Breast", Sphere, White, o + new Vector3(0f, 0.78f, 0.02f), new Vector3(0.82f, 0.55f, 0.95f));
         Part(t, "Head", Sphere, White, o + new Vector3(0f, 1.12f, 0.28f), new Vector3(0.48f, 0.5f, 0.48f));
-        Part(t, "Comb1", Sphere, Red, o + new Vector3(0f, 1.4f, 0.2f), new Vector3(0.1f, 0.18f, 0.14f));
-        Part(t, "Comb2", Sphere, Red, o + new Vector3(0f, 1.42f, 0.3f), new Vector3(0.1f, 0.2f, 0.14f));
-        Part(t, "Comb3", Sphere, Red, o + new Vector3(0f, 1.38f, 0.4f), new Vector3(0.1f, 0.15f, 0.12f));
-        Part(t, "Wattle", Sphere, Red, o + new Vector3(0f, 0.96f, 0.5f), new Vector3(0.09f, 0.14f, 0.08f));
+        Part(t, "Comb1", SmallSphere, Red, o + new Vector3(0f, 1.4f, 0.2f), new Vector3(0.1f, 0.18f, 0.14f));
+        Part(t, "Comb2", SmallSphere, Red, o + new Vector3(0f, 1.42f, 0.3f), new Vector3(0.1f, 0.2f, 0.14f));
+        Part(t, "Comb3", SmallSphere, Red, o + new Vector3(0f, 1.38f, 0.4f), new Vector3(0.1f, 0.15f, 0.12f));
+        Part(t, "Wattle", SmallSphere, Red, o + new Vector3(0f, 0.96f, 0.5f), new Vector3(0.09f, 0.14f, 0.08f));
         Part(t, "Beak", Cone, Yellow, o + new Vector3(0f, 1.1f, 0.56f), new Vector3(0.16f, 0.2f, 0.12f), PointForward);
-        Part(t, "EyeL", Sphere, Black, o + new Vector3(-0.15f, 1.18f, 0.45f), new Vector3(0.07f));
-        Part(t, "EyeR", Sphere, Black, o + new Vector3(0.15f, 1.18f, 0.45f), new Vector3(0.07f));
+        Part(t, "EyeL", SmallSphere, Black, o + new Vector3(-0.15f, 1.18f, 0.45f), new Vector3(0.07f));
+        Part(t, "EyeR", SmallSphere, Black, o + new Vector3(0.15f, 1.18f, 0.45f), new Vector3(0.07f));
         Part(t, "WingL", Sphere, White, o + new Vector3(-0.42f, 0.68f, -0.02f), new Vector3(0.16f, 0.42f, 0.62f));
         Part(t, "WingR", Sphere, White, o + new Vector3(0.42f, 0.68f, -0.02f), new Vector3(0.16f, 0.42f, 0.62f));
     }

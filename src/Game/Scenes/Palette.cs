@@ -50,6 +50,8 @@ public static class Palette
     }
 
     public static Mesh Sphere => Cached("sphere", () => MeshFactory.Sphere(0.5f, 16, 12));
+    /// <summary>A coarser sphere for parts only a few pixels across (a crowd draws a dozen of them per chicken).</summary>
+    public static Mesh SmallSphere => Cached("sphere-small", () => MeshFactory.Sphere(0.5f, 8, 6));
     public static Mesh Cube => Cached("cube", () => MeshFactory.Box(Vector3.One));
     public static Mesh Cone => Cached("cone", () => MeshFactory.Cone(0.5f, 1f, 16));
     public static Mesh Cylinder => Cached("cylinder", () => MeshFactory.Cylinder(0.5f, 1f, 16));
