@@ -338,28 +338,7 @@ internal sealed class ScenePainter : IDisposable
 
     /// <summary>The view's planes (normals inwards) as drawn: the camera's own, with the aspect of what is drawn into.</summary>
     void SetCullPlanes(Camera cam, int width, int height)
-    {
-        float n = cam.nearClipPlane, f = cam.farClipPlane, a = height > 0 ? width / (float)height : 1f;
-        Matrix4x4 proj;
-        if (cam.orthographic)
-        {
-            float h = cam.orthographicSize, w = h * a;
-            proj = new Matrix4x4(1f / w, 0, 0, 0, 0, 1f / h, 0, 0, 0, 0, 2f / (f - n), 0, 0, 0, -(f + n) / (f - n), 1);
-        }
-        else
-        {
-            float cot = 1f / MathF.Tan(cam.fieldOfView * MathF.PI / 360f);
-            proj = new Matrix4x4(cot / a, 0, 0, 0, 0, cot, 0, 0, 0, 0, (f + n) / (f - n), 1, 0, 0, -2f * f * n / (f - n), 0);
-        }
-        var m = cam.worldToCameraMatrix * proj;
-        var c0 = new Vector4(m.M11, m.M21, m.M31, m.M41);
-        var c1 = new Vector4(m.M12, m.M22, m.M32, m.M42);
-        var c2 = new Vector4(m.M13, m.M23, m.M33, m.M43);
-        var c3 = new Vector4(m.M14, m.M24, m.M34, m.M44);
-        cullPlanes[0] = c3 + c0; cullPlanes[1] = c3 - c0;
-        cullPlanes[2] = c3 + c1; cullPlanes[3] = c3 - c1;
-        cullPlanes[4] = c3 + c2; cullPlanes[5] = c3 - c2;
-    }
+        => Camera.ExtractPlanes(cam.worldToCameraMatrix * cam.ProjectionFor(height > 0 ? width / (float)height : 1f), cullPlanes);
 
     /// <summary>False only when the mesh's box, placed in the world, lies wholly outside one of the view's planes.</summary>
     bool InView(in Bounds local, in Matrix4x4 w)
@@ -370,12 +349,7 @@ internal sealed class ScenePainter : IDisposable
             MathF.Abs(w.M11) * e.X + MathF.Abs(w.M21) * e.Y + MathF.Abs(w.M31) * e.Z,
             MathF.Abs(w.M12) * e.X + MathF.Abs(w.M22) * e.Y + MathF.Abs(w.M32) * e.Z,
             MathF.Abs(w.M13) * e.X + MathF.Abs(w.M23) * e.Y + MathF.Abs(w.M33) * e.Z);
-        foreach (var p in cullPlanes)
-        {
-            float r = ext.X * MathF.Abs(p.X) + ext.Y * MathF.Abs(p.Y) + ext.Z * MathF.Abs(p.Z);
-            if (p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W + r < 0f) return false;
-        }
-        return true;
+        return Camera.BoxInPlanes(cullPlanes, c, ext);
     }
 
     void FlushBatches()

@@ -84,27 +84,27 @@ public sealed class Camera : Component
     public Matrix4x4 cameraToWorldMatrix => Matrix4x4.CreateFromQuaternion(transform.rotation) * Matrix4x4.CreateTranslation(transform.position);
 
     /// <summary>View space to OpenGL clip space (see the class notes).</summary>
-    public Matrix4x4 projectionMatrix
+    public Matrix4x4 projectionMatrix => ProjectionFor(aspect);
+
+    /// <summary>The projection for a target of the given width / height ratio (the host's own draw size).</summary>
+    public Matrix4x4 ProjectionFor(float aspectRatio)
     {
-        get
+        float n = nearClipPlane, f = farClipPlane, a = aspectRatio;
+        if (orthographic)
         {
-            float n = nearClipPlane, f = farClipPlane, a = aspect;
-            if (orthographic)
-            {
-                float h = orthographicSize, w = h * a;
-                return new Matrix4x4(
-                    1f / w, 0, 0, 0,
-                    0, 1f / h, 0, 0,
-                    0, 0, 2f / (f - n), 0,
-                    0, 0, -(f + n) / (f - n), 1);
-            }
-            float cot = 1f / MathF.Tan(fieldOfView * Maths.Deg2Rad * 0.5f);
+            float h = orthographicSize, w = h * a;
             return new Matrix4x4(
-                cot / a, 0, 0, 0,
-                0, cot, 0, 0,
-                0, 0, (f + n) / (f - n), 1,
-                0, 0, -2f * f * n / (f - n), 0);
+                1f / w, 0, 0, 0,
+                0, 1f / h, 0, 0,
+                0, 0, 2f / (f - n), 0,
+                0, 0, -(f + n) / (f - n), 1);
         }
+        float cot = 1f / MathF.Tan(fieldOfView * Maths.Deg2Rad * 0.5f);
+        return new Matrix4x4(
+            cot / a, 0, 0, 0,
+            0, cot, 0, 0,
+            0, 0, (f + n) / (f - n), 1,
+            0, 0, -2f * f * n / (f - n), 0);
     }
 
     // ---------------- conversions ----------------
@@ -184,28 +184,34 @@ public sealed class Camera : Component
     /// <summary>Planes (normal xyz pointing inwards, w offset) left, right, bottom, top, near, far; world space.</summary>
     internal void UpdateFrustum()
     {
-        var m = worldToCameraMatrix * projectionMatrix;
+        ExtractPlanes(worldToCameraMatrix * projectionMatrix, frustumPlanes);
+    }
+
+    /// <summary>The six clip planes (normal xyz pointing inwards, w offset) of a world-to-clip matrix: left, right, bottom, top, near, far.</summary>
+    public static void ExtractPlanes(in Matrix4x4 m, Span<Vector4> planes)
+    {
         var c0 = new Vector4(m.M11, m.M21, m.M31, m.M41);
         var c1 = new Vector4(m.M12, m.M22, m.M32, m.M42);
         var c2 = new Vector4(m.M13, m.M23, m.M33, m.M43);
         var c3 = new Vector4(m.M14, m.M24, m.M34, m.M44);
-        frustumPlanes[0] = c3 + c0; frustumPlanes[1] = c3 - c0;
-        frustumPlanes[2] = c3 + c1; frustumPlanes[3] = c3 - c1;
-        frustumPlanes[4] = c3 + c2; frustumPlanes[5] = c3 - c2;
+        planes[0] = c3 + c0; planes[1] = c3 - c0;
+        planes[2] = c3 + c1; planes[3] = c3 - c1;
+        planes[4] = c3 + c2; planes[5] = c3 - c2;
     }
 
-    /// <summary>True when the box is at least partly inside the view (far plane included); uses the planes of the last update.</summary>
-    internal bool Sees(in Bounds b)
+    /// <summary>False only when the box (centre, half extents) lies wholly outside one of the planes.</summary>
+    public static bool BoxInPlanes(ReadOnlySpan<Vector4> planes, Vector3 c, Vector3 e)
     {
-        var c = b.center; var e = b.extents;
-        for (int i = 0; i < 6; i++)
+        foreach (var p in planes)
         {
-            var p = frustumPlanes[i];
             float r = e.X * MathF.Abs(p.X) + e.Y * MathF.Abs(p.Y) + e.Z * MathF.Abs(p.Z);
             if (p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W + r < 0f) return false;
         }
         return true;
     }
+
+    /// <summary>True when the box is at least partly inside the view (far plane included); uses the planes of the last update.</summary>
+    internal bool Sees(in Bounds b) => BoxInPlanes(frustumPlanes, b.center, b.extents);
 
     /// <summary>True when the box is at least partly inside this camera's view now.</summary>
     public bool CanSee(Bounds b)
