@@ -26,7 +26,7 @@ public class StorageBenchmarks
         Prefs.SetInt("bench", 0);
     }
 
-    static string FindResources()
+    internal static string FindResources()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
         {

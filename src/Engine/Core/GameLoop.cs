@@ -49,6 +49,7 @@ public sealed class GameLoop : IDisposable
     internal readonly Dictionary<string, Func<SceneObject>> TemplateFactories = new();
     internal readonly Dictionary<string, SceneObject> TemplateCache = new();
     internal readonly Dictionary<string, object> Services = new();
+    readonly List<object> ServiceOrder = new();
     double fixedAccumulator;
     readonly System.Diagnostics.Stopwatch realClock = System.Diagnostics.Stopwatch.StartNew();
     public int MainThreadId { get; }
@@ -98,7 +99,7 @@ public sealed class GameLoop : IDisposable
 
     public T GetOrAddSystem<T>() where T : EngineSystem, new() => GetSystem<T>() ?? AddSystem(new T());
 
-    /// <summary>Per-loop singletons of engine services (preference store, resources, device).</summary>
+    /// <summary>Per-loop singletons of engine services (preference store, resources, device), ended newest first.</summary>
     public T GetService<T>(Func<T> create) where T : class
     {
         // Services are asked for many times a frame; the last one handed out of each type answers without the lock.
@@ -106,7 +107,11 @@ public sealed class GameLoop : IDisposable
         var key = typeof(T).FullName!;
         lock (Services)
         {
-            if (!Services.TryGetValue(key, out var s)) Services[key] = s = create();
+            if (!Services.TryGetValue(key, out var s))
+            {
+                Services[key] = s = create();
+                ServiceOrder.Add(s);
+            }
             var found = (T)s;
             ServiceCache<T>.Last = new ServiceSlot<T>(this, found);
             return found;
@@ -320,7 +325,11 @@ public sealed class GameLoop : IDisposable
         if (disposed) return;
         disposed = true;
         foreach (var s in systems) Guard(s, static x => x.Shutdown());
-        foreach (var svc in Services.Values) (svc as IDisposable)?.Dispose();
+        // Newest first: a service made later may still use an earlier one while it ends (the save store
+        // writes its last values into the preference store).
+        List<object> services;
+        lock (Services) services = [.. ServiceOrder];
+        for (int i = services.Count - 1; i >= 0; i--) (services[i] as IDisposable)?.Dispose();
         lock (CurrentGate) if (current == this) current = null;
     }
 }

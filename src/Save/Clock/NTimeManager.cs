@@ -94,6 +94,14 @@ public class NTimeManager : Component, ITimeHandler
         Log.Error($"The stored \"{key}\" is not a date-time text (\"{text}\"); {consequence}.");
     }
 
+    /// <summary>What the scheduled tasks' timers run on: the system's clock; tests drive them with a fake.</summary>
+    public static TimeProvider TimeProvider
+    {
+        get => timeProvider;
+        set => timeProvider = value ?? TimeProvider.System;
+    }
+    static TimeProvider timeProvider = TimeProvider.System;
+
     public static TimeSpan OverwrittenTime => overwrittenTime;
 
     /// <summary>Sets the debug offset added to the clock (not stored).</summary>

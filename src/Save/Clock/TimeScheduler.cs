@@ -13,6 +13,9 @@ public sealed class TimeScheduler
     TimeTask? task;
     volatile bool revoked;
 
+    /// <summary>The clock of the timer; the game clock's <see cref="NTimeManager.TimeProvider"/> unless set.</summary>
+    public TimeProvider TimeProvider { get; set; } = NTimeManager.TimeProvider;
+
     /// <summary>Told on the handler's thread just before the action runs (the clock forgets the task then).</summary>
     internal Action<TimeScheduler>? HandingOver;
 
@@ -26,7 +29,7 @@ public sealed class TimeScheduler
         lock (gate)
         {
             if (revoked) return;
-            task = new TimeTask(timeoutMs * 1000L, RemoveTask);
+            task = new TimeTask(timeoutMs * 1000L, RemoveTask, TimeProvider);
         }
     }
 

@@ -1,10 +1,10 @@
-using System.Diagnostics;
 using Engine;
 
 namespace Quorvik.TimeManager;
 
 /// <summary>
-/// A one-shot timer that raises <see cref="taskComplete"/> on a pool thread once its time has passed.
+/// A one-shot timer that raises <see cref="taskComplete"/> on a pool thread once its time has passed, timed
+/// by a <see cref="System.TimeProvider"/> (the system's unless one is given; tests give a fake).
 /// A system timer cannot be armed for more than about 24.8 days, so a longer wait is served by re-arming for
 /// what is left until the deadline; the task fires once, never early.
 /// </summary>
@@ -19,32 +19,39 @@ public sealed class TimeTask
     public event EventHandler? taskComplete;
 
     readonly object gate = new();
+    readonly TimeProvider time;
     readonly long startedAt;
     readonly long timeoutMs;
-    Timer? timer;
+    ITimer? timer;
 
-    public TimeTask(long timeoutMs) : this(timeoutMs, null) { }
+    public TimeTask(long timeoutMs) : this(timeoutMs, null, null) { }
+
+    public TimeTask(long timeoutMs, TimeProvider timeProvider) : this(timeoutMs, null, timeProvider) { }
 
     /// <summary>Subscribes <paramref name="onComplete"/> before the timer starts, so even a zero wait is never missed.</summary>
-    internal TimeTask(long timeoutMs, EventHandler? onComplete)
+    internal TimeTask(long timeoutMs, EventHandler? onComplete, TimeProvider? timeProvider)
     {
         this.timeoutMs = Math.Max(0, timeoutMs);
+        time = timeProvider ?? TimeProvider.System;
         if (onComplete is not null) taskComplete += onComplete;
-        startedAt = Stopwatch.GetTimestamp();
+        startedAt = time.GetTimestamp();
         lock (Pending) Pending.Add(this);
         lock (gate)
         {
-            timer = new Timer(TimerElapsed, null, Timeout.Infinite, Timeout.Infinite);
-            timer.Change(Math.Min(this.timeoutMs, MaxArmMilliseconds), Timeout.Infinite);
+            timer = time.CreateTimer(TimerElapsed, null, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+            Arm(this.timeoutMs);
         }
     }
+
+    // Under the gate.
+    void Arm(long milliseconds) => timer!.Change(TimeSpan.FromMilliseconds(Math.Min(milliseconds, MaxArmMilliseconds)), Timeout.InfiniteTimeSpan);
 
     /// <summary>Whether the timer is still waiting (neither fired nor revoked).</summary>
     public bool IsRunning { get { lock (gate) return timer is not null; } }
 
     long RemainingMilliseconds()
     {
-        var left = TimeSpan.FromMilliseconds(timeoutMs) - Stopwatch.GetElapsedTime(startedAt);
+        var left = TimeSpan.FromMilliseconds(timeoutMs) - time.GetElapsedTime(startedAt);
         return left <= TimeSpan.Zero ? 0 : (long)Math.Ceiling(left.TotalMilliseconds);
     }
 
@@ -59,7 +66,7 @@ public sealed class TimeTask
                 long left = RemainingMilliseconds();
                 if (left > 0)
                 {
-                    timer.Change(Math.Min(left, MaxArmMilliseconds), Timeout.Infinite);
+                    Arm(left);
                     return;
                 }
                 timer.Dispose();

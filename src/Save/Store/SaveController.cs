@@ -4,15 +4,25 @@ namespace Quorvik.ZephFramework;
 
 /// <summary>
 /// The definitions asset ("SaveManager/CollectionsNew") and, at run time, the written values of the store.
-/// Every write goes through <see cref="SetVariableValue"/>: it marks the store dirty and restarts the one-shot
+/// Every write goes through <see cref="SetVariableValue"/>: it marks the store dirty and re-arms the one-shot
 /// save timer, so a burst of writes becomes one save 3000 ms after its last write, made on a worker thread.
+/// A steady stream of writes never lets that pause come, so the timer is also never armed later than
+/// <see cref="saveVarLongestWait"/> after the first write that is not yet saved.
+/// <para>
 /// One re-entrant lock (<see cref="SaveLock"/>) guards the written values, their index, <see cref="dirty"/>
-/// and the timer; it is a dedicated object because the value list itself is replaced on every reload.
+/// and the timer; it is a dedicated object because the value list itself is replaced on every reload. A save
+/// holds it only to copy the values: the JSON text and the preference write are made outside it, so a write
+/// on the main thread never waits for the disk.
+/// </para>
 /// </summary>
 public class SaveController : DataAsset
 {
     public long initialDate;
     public const int saveVarTimer = 3000;
+    /// <summary>The longest a written value waits for its save, however often values are written.</summary>
+    public const int saveVarLongestWait = 10000;
+    // The save is started this much before the longest wait is up, so that it is stored by then.
+    static readonly TimeSpan SaveLead = TimeSpan.FromMilliseconds(500);
 
     [NonSerializedField] public List<UserVariableBase> UserValuesCollection = new();
     [NonSerializedField] public Dictionary<Guid, int> UserValuesCollectionID = new();
@@ -21,26 +31,48 @@ public class SaveController : DataAsset
     [NonSerializedField] public Dictionary<string, int> VariablesStringId = new();
     public CollectionController Collections = new();
 
-    public static System.Timers.Timer? aTimer;
+    /// <summary>The one-shot save timer, made by <see cref="TimeProvider"/>.</summary>
+    public static ITimer? aTimer;
 
     /// <summary>True while written values exist that are not yet in the stored document. Read without the lock by the hub.</summary>
     public static volatile bool dirty;
 
     internal static readonly object SaveLock = new();
 
+    static TimeProvider timeProvider = TimeProvider.System;
+    static TimeProvider? timerProvider;
+    // Under SaveLock. Change counts every change of the written values; a save stores the count it copied.
+    static long changes;
+    static bool waiting;
+    static long firstUnsavedAt, lastWriteAt;
+
+    /// <summary>The clock of the timed save: the system's; tests drive it with a fake.</summary>
+    public static TimeProvider TimeProvider
+    {
+        get => timeProvider;
+        set
+        {
+            lock (SaveLock)
+            {
+                timeProvider = value ?? TimeProvider.System;
+                ReplaceTimer();
+            }
+        }
+    }
+
     public SaveController()
     {
-        var timer = new System.Timers.Timer(saveVarTimer) { AutoReset = false, Enabled = false };
-        timer.Elapsed += OnTimedEvent;
-        System.Timers.Timer? earlier;
-        lock (SaveLock)
-        {
-            earlier = aTimer;
-            aTimer = timer;
-            // A save pending on the replaced timer is carried over, not dropped.
-            if (earlier?.Enabled == true) timer.Start();
-        }
+        lock (SaveLock) ReplaceTimer();
+    }
+
+    // A save pending on the replaced timer is carried over, not dropped.
+    static void ReplaceTimer()
+    {
+        var earlier = aTimer;
+        timerProvider = timeProvider;
+        aTimer = timeProvider.CreateTimer(static _ => OnTimedEvent(null, EventArgs.Empty), null, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
         earlier?.Dispose();
+        if (waiting) Arm(timeProvider.GetTimestamp());
     }
 
     /// <summary>Stores a raw text for a GUID; no check of the text and no change event.</summary>
@@ -49,6 +81,7 @@ public class SaveController : DataAsset
         lock (SaveLock)
         {
             dirty = true;
+            changes++;
             if (UserValuesCollectionID.TryGetValue(idVariable, out var i))
             {
                 UserValuesCollection[i].value = value;
@@ -58,10 +91,66 @@ public class SaveController : DataAsset
                 UserValuesCollection.Add(new UserVariableBase(idVariable.ToString("D"), value));
                 UserValuesCollectionID[idVariable] = UserValuesCollection.Count - 1;
             }
-            aTimer?.Stop();
-            aTimer?.Start();
+            var now = timeProvider.GetTimestamp();
+            if (!waiting) firstUnsavedAt = now;
+            waiting = true;
+            lastWriteAt = now;
+            Arm(now);
         }
     }
+
+    // Under SaveLock: 3000 ms after the last write, but no later than the longest wait after the first unsaved one.
+    static void Arm(long now)
+    {
+        if (timerProvider != timeProvider) ReplaceTimer();
+        var debounce = TimeSpan.FromMilliseconds(saveVarTimer) - timeProvider.GetElapsedTime(lastWriteAt, now);
+        var deadline = TimeSpan.FromMilliseconds(saveVarLongestWait) - SaveLead - timeProvider.GetElapsedTime(firstUnsavedAt, now);
+        var due = debounce < deadline ? debounce : deadline;
+        aTimer!.Change(due > TimeSpan.Zero ? due : TimeSpan.Zero, Timeout.InfiniteTimeSpan);
+    }
+
+    /// <summary>Under SaveLock: a copy of the written values to store, and the change count it holds.</summary>
+    internal (string id, string? value)[] TakeSnapshot(out long version)
+    {
+        lock (SaveLock)
+        {
+            version = changes;
+            var list = UserValuesCollection;
+            var copy = new (string, string?)[list.Count];
+            for (int i = 0; i < copy.Length; i++) copy[i] = (list[i].idVariable, list[i].value);
+            return copy;
+        }
+    }
+
+    /// <summary>
+    /// After a snapshot was stored: with no change since it, the store is clean and the timer stops. A change
+    /// made meanwhile keeps the store dirty and the timer armed, counting its wait from the snapshot.
+    /// </summary>
+    internal static void Stored(long version, long snapshotAt)
+    {
+        lock (SaveLock)
+        {
+            if (version == changes)
+            {
+                dirty = false;
+                waiting = false;
+                aTimer?.Change(Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+            }
+            else if (waiting)
+            {
+                firstUnsavedAt = Math.Max(firstUnsavedAt, snapshotAt);
+                Arm(timeProvider.GetTimestamp());
+            }
+        }
+    }
+
+    /// <summary>Under SaveLock: the written values were replaced as a whole (a reload or a restore).</summary>
+    internal static long Replaced()
+    {
+        lock (SaveLock) return ++changes;
+    }
+
+    internal static long Now => timeProvider.GetTimestamp();
 
     /// <summary>The written text of the GUID, or null when it was never written (or written as null).</summary>
     public string? GetVariableValue(Guid idVariable)
@@ -94,12 +183,13 @@ public class SaveController : DataAsset
         lock (SaveLock)
         {
             dirty = false;
-            aTimer?.Stop();
+            waiting = false;
+            aTimer?.Change(Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
         }
     }
 
     /// <summary>The timer's expiry, on a worker thread: writes the document now.</summary>
-    public static void OnTimedEvent(object? source, System.Timers.ElapsedEventArgs arguments)
+    public static void OnTimedEvent(object? source, EventArgs arguments)
     {
         try
         {

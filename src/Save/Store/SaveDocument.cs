@@ -7,8 +7,8 @@ namespace Quorvik.ZephFramework;
 
 /// <summary>
 /// The save document "CollectionN": a compact JSON array of {"value":text-or-null,"IdVariable":guid}, in list
-/// order. Written by hand so the member order, the null and the escaping are exactly that form (a record
-/// value's quotes appear as \" inside its string, never as \u0022).
+/// order, every GUID in its 36-character lower-case form. Written by hand so the member order, the null and
+/// the escaping are exactly that form (a record value's quotes appear as \" inside its string, never as \u0022).
 /// </summary>
 internal static class SaveDocument
 {
@@ -16,25 +16,38 @@ internal static class SaveDocument
     {
         Indented = false,
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        SkipValidation = true,
     };
 
-    public static string Write(List<UserVariableBase> values)
+    static readonly JsonEncodedText ValueName = JsonEncodedText.Encode("value");
+    static readonly JsonEncodedText IdName = JsonEncodedText.Encode("IdVariable");
+
+    // Saves run on the timer's worker threads and on the main thread; each reuses its own buffer and writer.
+    [ThreadStatic] static ArrayBufferWriter<byte>? buffer;
+    [ThreadStatic] static Utf8JsonWriter? writer;
+
+    public static string Write(ReadOnlySpan<(string id, string? value)> values)
     {
-        var buffer = new ArrayBufferWriter<byte>(64 + values.Count * 64);
-        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
+        var b = buffer ??= new ArrayBufferWriter<byte>(16 * 1024);
+        b.ResetWrittenCount();
+        var w = writer;
+        if (w is null) writer = w = new Utf8JsonWriter(b, WriterOptions);
+        else w.Reset(b);
+        w.WriteStartArray();
+        foreach (var (id, value) in values)
         {
-            w.WriteStartArray();
-            foreach (var v in values)
-            {
-                w.WriteStartObject();
-                if (v.value is null) w.WriteNull("value");
-                else w.WriteString("value", v.value);
-                w.WriteString("IdVariable", v.idVariable);
-                w.WriteEndObject();
-            }
-            w.WriteEndArray();
+            w.WriteStartObject();
+            if (value is null) w.WriteNull(ValueName);
+            else w.WriteString(ValueName, value);
+            w.WriteString(IdName, id);
+            w.WriteEndObject();
         }
-        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+        w.WriteEndArray();
+        w.Flush();
+        var text = Encoding.UTF8.GetString(b.WrittenSpan);
+        // A document far above the usual size does not keep its buffer alive on the thread.
+        if (b.Capacity > 1024 * 1024) buffer = null;
+        return text;
     }
 
     /// <summary>A document read back: its entries and, if it was not fully sound, why.</summary>
@@ -55,7 +68,8 @@ internal static class SaveDocument
         }
         catch (JsonException e)
         {
-            return new(values, "the document is not JSON: " + e.Message);
+            // The position only: the parser's own message quotes the document's text.
+            return new(values, $"the document is not JSON (line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1})");
         }
         using (doc)
         {
@@ -97,8 +111,9 @@ internal static class SaveDocument
                 hasId = true;
             }
         }
-        if (!hasId || id is null || !Guid.TryParse(id, out _)) return "has no IdVariable that is a GUID";
-        entry = new UserVariableBase(id, value);
+        if (!hasId || id is null || !Guid.TryParse(id, out var guid)) return "has no IdVariable that is a GUID";
+        // Upper case or braces as stored by another writer: the next save writes the usual form.
+        entry = new UserVariableBase(guid.ToString("D"), value);
         return null;
     }
 }

@@ -5,8 +5,9 @@ namespace Quorvik.ZephFramework;
 
 // Operations sent by a server answer or a cheat declaration. Every change goes through VariableBase.Value,
 // so it raises the change event and restarts the timed save. An operation that cannot apply to its variable
-// (wrong type, a text that is no number, a zero divisor, an id that is no GUID) is logged and skipped; the
-// rest of the list still applies.
+// (wrong type, a text that is no number, a zero divisor, an id that is no GUID, an operation that is not one
+// of the known ones) is logged and skipped; the rest of the list still applies. Logs name operations, types
+// and variables, never their values.
 public static partial class SaveManager
 {
     public enum VarOperations
@@ -42,7 +43,11 @@ public static partial class SaveManager
     const string InvalidOperation = "Invalid operation for variable type";
     const NumberStyles StoredNumber = NumberStyles.Float | NumberStyles.AllowThousands;
 
-    /// <summary>Applies the operations of a JSON list; false when the text is not such a list.</summary>
+    /// <summary>
+    /// Applies the operations of a JSON list; false when the text is not such a list. A member whose
+    /// "operation" is there but is not one of the known operations is refused: the record reader would
+    /// otherwise leave it at 0 and assign its operand.
+    /// </summary>
     public static bool JSONAssimilation(string JSON)
     {
         EnsureStarted();
@@ -53,11 +58,45 @@ public static partial class SaveManager
         }
         catch (Exception e)
         {
-            Log.Error("The operations could not be read: " + e.Message);
+            // The reader's message may quote the text, and with it the values.
+            Log.Error("The operations could not be read: " + (e is FormatException ? "the text is not a JSON object" : e.GetType().Name));
             return false;
+        }
+        if (list?.Variables is { } ops)
+        {
+            foreach (var i in MembersWithUnknownOperation(JSON))
+            {
+                if (i >= ops.Length) continue;
+                Log.Warning($"{InvalidOperation}: member {i} of the list names no known operation; it is not applied");
+                ops[i] = null!;
+            }
         }
         return VariablesAssimilation(list?.Variables);
     }
+
+    /// <summary>Positions of the list's members that have an "operation" that is not a known operation's number or name.</summary>
+    static List<int> MembersWithUnknownOperation(string json)
+    {
+        var found = new List<int>();
+        using var doc = System.Text.Json.JsonDocument.Parse(json);
+        if (!doc.RootElement.TryGetProperty("Variables", out var array) || array.ValueKind != System.Text.Json.JsonValueKind.Array)
+            return found;
+        int i = 0;
+        foreach (var member in array.EnumerateArray())
+        {
+            if (member.ValueKind == System.Text.Json.JsonValueKind.Object && member.TryGetProperty("operation", out var op) && !IsKnownOperation(op))
+                found.Add(i);
+            i++;
+        }
+        return found;
+    }
+
+    static bool IsKnownOperation(System.Text.Json.JsonElement op) => op.ValueKind switch
+    {
+        System.Text.Json.JsonValueKind.Number => op.TryGetInt32(out var n) && Enum.IsDefined((VarOperations)n),
+        System.Text.Json.JsonValueKind.String => Enum.TryParse<VarOperations>(op.GetString(), true, out var named) && Enum.IsDefined(named),
+        _ => false,
+    };
 
     /// <summary>Applies each operation in order to the definition of its GUID; unknown GUIDs are skipped.</summary>
     public static bool VariablesAssimilation(OperationOnVariable[]? Variables)
@@ -85,7 +124,8 @@ public static partial class SaveManager
         var op = newVariable.operation;
         var type = variable.IdType;
         var current = variable.Value;
-        Log.Info($"{op} {type} {current}");
+        Log.Info($"{op} {type}");
+        if (!Enum.IsDefined(op)) return Invalid(variable, $"{(int)op} is not a known operation");
 
         if (op == VarOperations.Assign)
         {
@@ -100,21 +140,21 @@ public static partial class SaveManager
         bool numeric = type is PersistentTypeData.TypeData.Int or PersistentTypeData.TypeData.Float or PersistentTypeData.TypeData.Double;
         if (op == VarOperations.Negate && type == PersistentTypeData.TypeData.Bool)
         {
-            if (!bool.TryParse(current, out var b)) return Invalid(variable, $"\"{current}\" is not a boolean");
+            if (!bool.TryParse(current, out var b)) return Invalid(variable, "its value is not a boolean");
             variable.Value = b ? "False" : "True";
             return true;
         }
         if (op == VarOperations.Negate && numeric)
         {
-            if (!TryNumber(current, out var x)) return Invalid(variable, $"\"{current}\" is not a number");
+            if (!TryNumber(current, out var x)) return Invalid(variable, "its value is not a number");
             // An Int keeps reading as an Int: the negation of the smallest integer stays in range.
             variable.Value = type == PersistentTypeData.TypeData.Int ? ToInt(-x).ToString(StoreCulture) : (-x).ToString(StoreCulture);
             return true;
         }
         if ((int)op >= (int)VarOperations.Add && numeric)
         {
-            if (!TryNumber(current, out var x)) return Invalid(variable, $"\"{current}\" is not a number");
-            if (!TryNumber(newVariable.value, out var y)) return Invalid(variable, $"the operand \"{newVariable.value}\" is not a number");
+            if (!TryNumber(current, out var x)) return Invalid(variable, "its value is not a number");
+            if (!TryNumber(newVariable.value, out var y)) return Invalid(variable, "the operand is not a number");
             if (op is VarOperations.Divide or VarOperations.Module && y == 0) return Invalid(variable, "the divisor is zero");
             double result = op switch
             {

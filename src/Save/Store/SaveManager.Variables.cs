@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Quorvik.ZephFramework;
 
 // Lookups, typed reads and writes, and the global variables. An index text with ":" is a pair
@@ -107,7 +109,20 @@ public static partial class SaveManager
             def = true;
             return DefaultValue;
         }
-        return variable.GetValue<T>(out def);
+        return variable.Read(out def, DefaultValue);
+    }
+
+    // Variables already reported as unreadable in this run, with the type asked for.
+    static readonly HashSet<(Guid, Type)> ReportedReads = new();
+
+    /// <summary>Says once per run, variable and type that a text does not convert; the value itself stays out of the log.</summary>
+    internal static void ReportUnreadable<T>(VariableBase variable, string which)
+    {
+        lock (ReportedReads)
+        {
+            if (!ReportedReads.Add((variable.IdVariable, typeof(T)))) return;
+        }
+        Log.Error($"The {which} value of {variable.FullPath} ({variable.idVariable}) does not read as {typeof(T).Name}; the default is used");
     }
 
     // ---------------- typed writes ----------------

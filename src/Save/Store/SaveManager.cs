@@ -10,8 +10,9 @@ namespace Quorvik.ZephFramework;
 /// The framework's persistent-variable store. Start-up runs once, on the first use of any operation, on the
 /// thread of that use (a <see cref="SaveManagerInitializator"/> makes that the main thread): it indexes the
 /// definitions asset, reads the save document "CollectionN" and migrates the older "Collection" save once.
-/// Reads and writes run on the main thread; the timed save writes the document from a worker thread under
-/// <see cref="SaveController.SaveLock"/>. Stored numbers and dates are always made and read with
+/// Reads and writes run on the main thread; the timed save writes the document from a worker thread. Values
+/// not yet saved are written when the run ends or quits and before a reload, never dropped (only a restored
+/// backup replaces them on purpose). Stored numbers and dates are always made and read with
 /// <see cref="StoreCulture"/>, never with the thread's culture.
 /// </summary>
 public static partial class SaveManager
@@ -21,8 +22,12 @@ public static partial class SaveManager
     const string DocumentKey = "CollectionN";
     const string OldDocumentKey = "Collection";
     const string OldDocumentBackupKey = "OldCollection";
-    /// <summary>Where a stored document that could not be read whole is kept, so the next save does not destroy it.</summary>
-    internal const string UnreadableDocumentKey = "CollectionN_Unreadable";
+    /// <summary>
+    /// Where a stored document that could not be read whole is kept (the key ends in its UTC time stamp), so
+    /// the next save does not destroy it; the newest few are kept.
+    /// </summary>
+    internal const string UnreadableDocumentKey = "CollectionN_Unreadable_";
+    internal const int UnreadableCopiesKept = 5;
 
     public delegate void SaveFileEvent();
     public delegate void SaveItemEvent();
@@ -103,9 +108,12 @@ public static partial class SaveManager
             assetLocation = "Resources/SaveManager/";
             assetName = "CollectionsNew";
             GlobalVars = new();
+            lock (ReportedReads) ReportedReads.Clear();
             var loop = GameLoop.Current;
             if (!loop.IsMainThread) Log.Warning("The save store is starting outside the main thread");
-            loop.GetService(() => new StoreRun());
+            // The preference store is opened first, so that the run's end reaches this store while that one is still open.
+            _ = Prefs.Store;
+            loop.GetService(() => new StoreRun(loop));
             CultureInfo.CurrentCulture = StoreCulture;
             StartCollectionsCore();
         }
@@ -209,17 +217,21 @@ public static partial class SaveManager
         lock (SaveController.SaveLock)
         {
             var c = controller!;
+            // Values not yet saved are stored before the reload replaces them.
+            if (SaveController.dirty && c.UserValuesCollection is not null) SerializeCore();
             c.UserValuesCollectionID ??= new();
             c.UserValuesCollectionID.Clear();
             c.UserValuesCollection = new();
+            SaveController.Replaced();
             if (Prefs.HasKey(DocumentKey))
             {
                 var text = CollectionPlayerPref;
                 var read = SaveDocument.Read(text);
                 if (read.Problem is not null)
                 {
-                    if (!string.IsNullOrWhiteSpace(text)) Prefs.SetString(UnreadableDocumentKey, text);
-                    Log.Error($"The save document could not be read whole ({read.Problem}); its text is kept under \"{UnreadableDocumentKey}\"");
+                    var kept = KeepUnreadable(text);
+                    Log.Error($"The save document could not be read whole ({read.Problem}); " +
+                        (kept is null ? "it was empty" : $"its text is kept under \"{kept}\""));
                 }
                 c.UserValuesCollection = read.Values;
             }
@@ -233,15 +245,65 @@ public static partial class SaveManager
         }
     }
 
-    /// <summary>Per engine run: when the run ends, the pending save is dropped and the next use starts afresh.</summary>
+    /// <summary>
+    /// Keeps an unreadable document under a key of its own time stamp and drops the oldest copies beyond the
+    /// newest few; the same text twice in a row is kept once. The key used, or null for an empty text.
+    /// </summary>
+    static string? KeepUnreadable(string text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) return null;
+        var copies = Prefs.Store.Keys.Where(k => k.StartsWith(UnreadableDocumentKey, StringComparison.Ordinal)).Order(StringComparer.Ordinal).ToList();
+        if (copies.Count > 0 && Prefs.GetString(copies[^1]) == text) return copies[^1];
+        var stamp = SaveController.TimeProvider.GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
+        var key = UnreadableDocumentKey + stamp;
+        for (int n = 2; Prefs.HasKey(key); n++) key = UnreadableDocumentKey + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        Prefs.SetString(key, text);
+        copies.Add(key);
+        foreach (var old in copies.Order(StringComparer.Ordinal).SkipLast(UnreadableCopiesKept)) Prefs.DeleteKey(old);
+        return key;
+    }
+
+    /// <summary>
+    /// Per engine run: when the run quits or ends, values not yet saved are stored; then the next use starts
+    /// afresh. It is made after the preference store, so it ends before that store closes.
+    /// </summary>
     sealed class StoreRun : IDisposable
     {
+        readonly GameLoop loop;
+
+        public StoreRun(GameLoop loop)
+        {
+            this.loop = loop;
+            loop.AfterAppEvent += OnAppEvent;
+        }
+
+        void OnAppEvent()
+        {
+            if (loop.QuitRequested) SaveLeftOver();
+        }
+
+        static void SaveLeftOver()
+        {
+            try
+            {
+                lock (SaveController.SaveLock)
+                {
+                    if (SaveController.dirty && Initialized && controller is not null) SerializeCore();
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, "The values not yet saved could not be stored at the end of the run");
+            }
+        }
+
         public void Dispose()
         {
+            loop.AfterAppEvent -= OnAppEvent;
+            SaveLeftOver();
             lock (SaveController.SaveLock)
             {
-                SaveController.aTimer?.Stop();
-                SaveController.dirty = false;
+                SaveController.StopSaveTimer();
                 Initialized = false;
                 controller = null;
                 GlobalVars = new();
@@ -263,18 +325,47 @@ public static partial class SaveManager
         lock (SaveController.SaveLock)
         {
             // A timer of an ended run, or one that fires while the store restarts, has nothing to write.
-            if (!Initialized || controller is null) return;
-            SerializeCore();
+            if (!Initialized || controller is null || starting) return;
         }
+        SerializeCore();
     }
 
+    // Orders the stores of the document: a copy taken earlier never overwrites one taken later. Taken after
+    // (never before) the save lock, and held only around the preference write.
+    static readonly object DocumentWriteLock = new();
+    static long storedVersion;
+
+    /// <summary>
+    /// Copies the values under the save lock, then makes the text and stores it outside the lock, so writes
+    /// on other threads go on meanwhile. A write that comes after the copy keeps the store dirty.
+    /// </summary>
     static void SerializeCore()
+    {
+        var c = controller;
+        if (c is null) return;
+        var at = SaveController.Now;
+        var values = c.TakeSnapshot(out var version);
+        var text = SaveDocument.Write(values);
+        lock (DocumentWriteLock)
+        {
+            if (version < storedVersion) return; // a later copy is stored already
+            CollectionPlayerPref = text;
+            storedVersion = version;
+        }
+        SaveController.Stored(version, at);
+    }
+
+    /// <summary>Stores a text as the document in place of whatever copy a save may be about to store.</summary>
+    static void StoreDocument(string text)
     {
         lock (SaveController.SaveLock)
         {
-            CollectionPlayerPref = SaveDocument.Write(controller!.UserValuesCollection);
-            SaveController.dirty = false;
-            SaveController.aTimer?.Stop();
+            var version = SaveController.Replaced();
+            lock (DocumentWriteLock)
+            {
+                CollectionPlayerPref = text;
+                storedVersion = version;
+            }
         }
     }
 
@@ -289,21 +380,24 @@ public static partial class SaveManager
 
     /// <summary>
     /// Replaces the saved values with a document, then reloads build scene 0 and quits. The text is checked
-    /// first: a text that is not a sound save document is logged and changes nothing.
+    /// first: a text that is not a sound save document, or holds a value that does not read as its variable's
+    /// type, is logged and changes nothing.
     /// </summary>
     public static void RestoreBackup(string JSON)
     {
         EnsureStarted();
         var check = SaveDocument.Read(JSON);
-        if (check.Problem is not null)
+        var problem = check.Problem ?? FirstUnreadableValue(check.Values);
+        if (problem is not null)
         {
-            Log.Error($"The backup was not restored: {check.Problem}");
+            Log.Error($"The backup was not restored: {problem}");
             return;
         }
         lock (SaveController.SaveLock)
         {
+            // The pending save of the replaced values is dropped on purpose: the backup replaces them.
             SaveController.StopSaveTimer();
-            CollectionPlayerPref = JSON;
+            StoreDocument(JSON);
             Prefs.Save();
             DeserializeCore();
         }
@@ -316,6 +410,17 @@ public static partial class SaveManager
             Log.Error("The restored save could not reload the first scene: " + e.Message);
         }
         Application.Quit();
+    }
+
+    static string? FirstUnreadableValue(List<UserVariableBase> values)
+    {
+        for (int i = 0; i < values.Count; i++)
+        {
+            var v = controller!.GetVariable(values[i].IdVariable);
+            if (v is not null && !v.Converts(values[i].value))
+                return $"entry {i} ({v.FullPath}) holds a value that does not read as {v.IdType}";
+        }
+        return null;
     }
 
     /// <summary>The definitions asset as loaded by path, or null; the store's own state is not touched.</summary>

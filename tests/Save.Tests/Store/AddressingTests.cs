@@ -139,11 +139,14 @@ public class AddressingTests
     }
 
     [Fact]
-    public void Reads_that_do_not_convert_fail_to_the_caller_and_empty_records_read_as_none()
+    public void Reads_that_do_not_convert_give_the_default_and_empty_records_read_as_none()
     {
         using var f = new StoreFixture();
         SaveManager.SetPersistentVariable("Tutorial", "Finished_1", true);
-        Assert.Throws<FormatException>(() => SaveManager.GetPersistentVariable("Tutorial", "Finished_1", 0));
+        // Neither "True" nor the default "False" reads as an int: the caller's default, said once.
+        Assert.Equal(-1, SaveManager.GetPersistentVariable("Tutorial", "Finished_1", -1));
+        Assert.Equal(-1, SaveManager.GetPersistentVariable("Tutorial", "Finished_1", -1));
+        Assert.Single(f.Host.Errors, e => e.Message.Contains("Tutorial:Finished_1") && e.Message.Contains("Int32"));
         Assert.Null(SaveManager.GetPersistentVariable<TrackedRecord>(Tracked, out bool def, new TrackedRecord()));
         Assert.True(def);
         Assert.Equal(0.25, SaveManager.GetPersistentVariableBase(Rate)!.GetDefaultValue<double>());

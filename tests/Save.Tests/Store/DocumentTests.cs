@@ -135,6 +135,9 @@ public class DocumentTests
         }
     }
 
+    static string[] UnreadableCopies() =>
+        Prefs.Store.Keys.Where(k => k.StartsWith("CollectionN_Unreadable_", StringComparison.Ordinal)).Order(StringComparer.Ordinal).ToArray();
+
     [Theory]
     [InlineData("{not json")]
     [InlineData("{\"value\":\"1\"}")]
@@ -145,11 +148,96 @@ public class DocumentTests
         Prefs.SetString("CollectionN", stored);
         SaveManager.Initialize();
         Assert.Contains(f.Host.Errors, e => e.Message.Contains("could not be read whole"));
-        Assert.Equal(stored, Prefs.GetString("CollectionN_Unreadable"));
+        var kept = Assert.Single(UnreadableCopies());
+        Assert.Equal("CollectionN_Unreadable_20260301T100000000Z", kept); // the time of the damage, UTC
+        Assert.Equal(stored, Prefs.GetString(kept));
         // What could be read is kept: the sound entry of the third case.
         Assert.Equal(stored.Contains("\"2\"") ? 2 : 100, SaveManager.GetPersistentVariable(CoinsId, 0));
         SaveManager.SetPersistentVariable("System", "Level", 4);
         SaveManager.Serialize();
-        Assert.Equal(stored, Prefs.GetString("CollectionN_Unreadable"));
+        Assert.Equal(stored, Prefs.GetString(kept));
+        // The values of the document stay out of the log.
+        Assert.DoesNotContain(f.Host.Logs, e => e.Message.Contains("nope") || e.Message.Contains("not json"));
     }
+
+    [Fact]
+    public void A_second_damage_keeps_the_first_copy_and_only_the_newest_copies_stay()
+    {
+        using var data = new SharedDataPath();
+        var damaged = new List<string>();
+        for (int i = 0; i < 7; i++)
+        {
+            using var f = new StoreFixture(data);
+            f.Advance(i * 60_000.0);
+            var text = "{damage " + i;
+            damaged.Add(text);
+            Prefs.SetString("CollectionN", text);
+            SaveManager.Initialize();
+            if (i == 1)
+            {
+                var two = UnreadableCopies();
+                Assert.Equal(damaged, two.Select(k => Prefs.GetString(k)));
+            }
+        }
+        using (new StoreFixture(data))
+        {
+            var copies = UnreadableCopies();
+            Assert.Equal(5, copies.Length);
+            Assert.Equal(damaged.Skip(2), copies.Select(k => Prefs.GetString(k)));
+        }
+    }
+
+    [Fact]
+    public void A_document_whose_guids_are_upper_case_or_braced_is_saved_again_in_the_lower_case_form()
+    {
+        using var data = new SharedDataPath();
+        var upper = Coins.ToUpperInvariant();
+        var braced = "{" + Level + "}";
+        using (var f = new StoreFixture(data))
+        {
+            Prefs.SetString("CollectionN", "[{\"value\":\"5\",\"IdVariable\":\"" + upper + "\"},{\"value\":\"2\",\"IdVariable\":\"" + braced + "\"}]");
+            Assert.Equal(5, SaveManager.GetPersistentVariable(CoinsId, 0));
+            SaveManager.SetPersistentVariable(CoinsId, 6);
+        } // the run ends and stores what is pending
+        using (var f = new StoreFixture(data))
+        {
+            Assert.Equal("[{\"value\":\"6\",\"IdVariable\":\"" + Coins + "\"},{\"value\":\"2\",\"IdVariable\":\"" + Level + "\"}]", f.Document);
+            Assert.Equal(2, SaveManager.GetPersistentVariable("System", "Level", 0));
+        }
+    }
+
+    [Fact]
+    public void Stored_values_that_do_not_read_as_their_type_give_the_default_at_every_start_and_are_said_once()
+    {
+        using var data = new SharedDataPath();
+        var bad = new (string id, string text)[]
+        {
+            (Coins, "a lot"), (Level, "99999999999"), (Ratio, "1.5.7"), (Date, "yesterday"), (Tracked, "{\"count\":"),
+            (TutEnd, "maybe"),
+        };
+        var document = "[" + string.Join(",", bad.Select(b => "{\"value\":" + JsonText(b.text) + ",\"IdVariable\":\"" + b.id + "\"}")) + "]";
+        for (int start = 0; start < 2; start++)
+        {
+            using var f = new StoreFixture(data);
+            if (start == 0) Prefs.SetString("CollectionN", document);
+            for (int read = 0; read < 2; read++)
+            {
+                Assert.Equal(100, SaveManager.GetPersistentVariable(CoinsId, out bool def, 7));
+                Assert.True(def);
+                Assert.Equal(0, SaveManager.GetPersistentVariable("System", "Level", 7));
+                Assert.Equal(1.5f, SaveManager.GetPersistentVariable(Ratio, 0f));
+                Assert.Equal(DateTime.MinValue, SaveManager.GetPersistentVariable(Date, DateTime.Now));
+                Assert.Null(SaveManager.GetPersistentVariable<TrackedRecord>(Tracked, null!));
+                Assert.False(SaveManager.GetPersistentVariableBase(TutEnd)!.GetValue<bool>());
+            }
+            Assert.Equal(bad.Length, f.Host.Errors.Count(e => e.Message.Contains("does not read as")));
+            foreach (var (_, text) in bad) Assert.DoesNotContain(f.Host.Logs, e => e.Message.Contains(text));
+            // A good write mends the variable.
+            SaveManager.SetPersistentVariable(CoinsId, 3);
+            Assert.Equal(3, SaveManager.GetPersistentVariable(CoinsId, 0));
+            SaveManager.SaveScritableFile.SetVariableValue(CoinsId, "a lot"); // as the QA editor can; stored at the run's end
+        }
+    }
+
+    static string JsonText(string s) => System.Text.Json.JsonSerializer.Serialize(s);
 }

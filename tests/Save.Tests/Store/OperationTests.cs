@@ -31,7 +31,7 @@ public class OperationTests
     [InlineData("Economy:Ratio", "1.5", VarOperations.Multiply, "2", "3")]
     [InlineData("Economy:Ratio", "2.5", VarOperations.Negate, "", "-2.5")]
     [InlineData("Economy:Ratio", "1.5", VarOperations.Divide, "0", null)]
-    [InlineData("Economy:Rate", "1.5", (VarOperations)9, "4", "1.5")]
+    [InlineData("Economy:Rate", "1.5", (VarOperations)9, "4", null)]
     [InlineData("Economy:Rate", "0.1", VarOperations.Add, "0.2", "0.30000000000000004")]
     [InlineData("Economy:Rate", "-7.5", VarOperations.Module, "2", "-1.5")]
     [InlineData("Economy:Rate", "1", VarOperations.Divide, "-0", null)]
@@ -54,7 +54,9 @@ public class OperationTests
 
         var applied = ApplyOperation(v, new OperationOnVariable { idVariable = v.idVariable, value = operand, operation = op });
 
-        Assert.True(f.Host.Logged($"{op} {v.IdType} {current}"));
+        // The operation and the type are logged; the values are not.
+        Assert.Contains(f.Host.Logs, e => e.Message == $"{op} {v.IdType}");
+        if (current.Length > 2) Assert.DoesNotContain(f.Host.Logs, e => e.Message.Contains(current));
         Assert.Equal(expected is not null, applied);
         Assert.Equal(expected ?? current, v.Value);
         Assert.Equal(applied ? 1 : 0, raised);
@@ -89,11 +91,35 @@ public class OperationTests
         Assert.Equal(107, GetPersistentVariable(CoinsId, 0));
         Assert.Equal(6, GetPersistentVariable("System", "Level", 0));
         Assert.Equal(4, f.Host.Logs.Count(e => e.Message.StartsWith("Invalid operation for variable type")));
-        Assert.Equal(["Add Int 100", "Subtract Int 110", "Assign Int 0"], f.Host.Logs.Select(e => e.Message).Where(m => m is "Add Int 100" or "Subtract Int 110" or "Assign Int 0"));
+        Assert.Equal(["Add Int", "Add Int", "Subtract Int", "Assign Int"], f.Host.Logs.Select(e => e.Message).Where(m => m is "Add Int" or "Subtract Int" or "Assign Int"));
 
         Assert.True(VariablesAssimilation(null));
+        Assert.DoesNotContain(f.Host.Logs, e => e.Message.Contains("abc"));
         Assert.False(JSONAssimilation("not json"));
         Assert.Single(f.Host.Errors);
         Assert.Equal(107, GetPersistentVariable(CoinsId, 0));
+    }
+
+    [Theory]
+    [InlineData("9")]
+    [InlineData("-2")]
+    [InlineData("2.5")]
+    [InlineData("\"Sum\"")]
+    [InlineData("null")]
+    [InlineData("true")]
+    [InlineData("99999999999")]
+    [InlineData("{}")]
+    public void A_member_whose_operation_is_not_a_known_one_is_refused_not_assigned(string operation)
+    {
+        using var f = new StoreFixture();
+        var json = "{\"Variables\":[" +
+            "{\"idVariable\":\"" + Coins + "\",\"value\":\"5\",\"operation\":" + operation + "}," +
+            "{\"idVariable\":\"" + Level + "\",\"value\":\"3\",\"operation\":\"Add\"}," +
+            "{\"idVariable\":\"" + Days + "\",\"value\":\"4\"}]}"; // no operation: an assignment
+        Assert.True(JSONAssimilation(json));
+        Assert.Equal(100, GetPersistentVariable(CoinsId, 0));
+        Assert.Equal(3, GetPersistentVariable("System", "Level", 0));
+        Assert.Equal(4, GetPersistentVariable("User", "Days", 0));
+        Assert.Single(f.Host.Logs, e => e.Message.StartsWith("Invalid operation for variable type"));
     }
 }

@@ -27,7 +27,7 @@ public class RestoreTests
         Assert.False(SaveController.dirty);
         Assert.True(f.Host.Loop.QuitRequested);
         Assert.Equal("First", SceneManager.GetActiveScene().name);
-        Thread.Sleep(3300);
+        f.Advance(10_000); // the dropped save never comes
         Assert.Equal(backup, f.Document);
     }
 
@@ -40,6 +40,11 @@ public class RestoreTests
     [InlineData("[{\"value\":1,\"IdVariable\":\"9c1d2e3f-0000-4000-8000-000000000001\"}]")]
     [InlineData("[{\"value\":\"1\",\"IdVariable\":\"9c1d2e3f\"}]")]
     [InlineData("[{\"value\":\"1\",\"IdVariable\":\"9c1d2e3f-0000-4000-8000-000000000001\"},{\"value\":\"2\",\"IdVariable\":\"9c1d2e3f-0000-4000-8000-000000000001\"}]")]
+    // Values that do not read as their variables' types: a text in an Int, a number past its range, a broken record.
+    [InlineData("[{\"value\":\"abc\",\"IdVariable\":\"9c1d2e3f-0000-4000-8000-000000000001\"}]")]
+    [InlineData("[{\"value\":\"1\",\"IdVariable\":\"9c1d2e3f-0000-4000-8000-000000000001\"},{\"value\":\"99999999999\",\"IdVariable\":\"5d3e6f42-55fe-49cd-adf5-d9aa6887a8af\"}]")]
+    [InlineData("[{\"value\":\"{\\\"count\\\":\",\"IdVariable\":\"55b5d14c-a040-4688-b69f-983cd55e35a8\"}]")]
+    [InlineData("[{\"value\":\"soon\",\"IdVariable\":\"2b193a9e-4e8b-48db-afc0-2e3c5e04a768\"}]")]
     public void A_text_that_is_no_sound_document_is_refused_and_changes_nothing(string text)
     {
         using var f = new StoreFixture(scenes: Scenes);

@@ -74,14 +74,14 @@ public class StartupTests
     }
 
     [Fact]
-    public void Restarting_the_collections_drops_unsaved_values()
+    public void Restarting_the_collections_keeps_unsaved_values()
     {
         using var f = new StoreFixture();
         SaveManager.SetPersistentVariable(CoinsId, 1);
         SaveManager.Serialize();
         SaveManager.SetPersistentVariable(CoinsId, 2);
         SaveManager.StartCollections();
-        Assert.Equal(1, SaveManager.GetPersistentVariable(CoinsId, 0));
+        Assert.Equal(2, SaveManager.GetPersistentVariable(CoinsId, 0));
         Assert.Equal(12, SaveManager.GetAllVariablesKeys(null).Count);
     }
 

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Testing;
+using Microsoft.Extensions.Time.Testing;
 using Quorvik;
 using Quorvik.ZephFramework;
 using static Quorvik.ZephFramework.PersistentTypeData;
@@ -9,13 +10,16 @@ namespace Save.Tests.Store;
 /// <summary>
 /// A fresh engine run with the store not yet started: its own data path (or a given one, for "the next launch
 /// on the same device"), definitions made in code, and optional assets in place of the resource loader.
+/// The timed save runs on a fake clock (<see cref="Time"/>) unless <c>realTime</c> is asked for.
 /// </summary>
 sealed class StoreFixture : IDisposable
 {
     public TestHost Host { get; }
+    public FakeTimeProvider Time { get; } = new(new DateTimeOffset(2026, 3, 1, 10, 0, 0, TimeSpan.Zero));
 
-    public StoreFixture(SharedDataPath? data = null, SaveController? definitions = null, OldSave? oldMapping = null, IEnumerable<SceneDefinition>? scenes = null)
+    public StoreFixture(SharedDataPath? data = null, SaveController? definitions = null, OldSave? oldMapping = null, IEnumerable<SceneDefinition>? scenes = null, bool realTime = false)
     {
+        SaveController.TimeProvider = realTime ? TimeProvider.System : Time;
         Host = new TestHost(scenes ?? [new SceneDefinition("Start", _ => { })], dataPath: data?.Path);
         // A shared data path after its first run is the same device launched again; otherwise nothing is stored yet.
         if (data is null || data.Launches++ == 0) Prefs.DeleteAll();
@@ -25,10 +29,14 @@ sealed class StoreFixture : IDisposable
 
     public string Document => Prefs.GetString("CollectionN");
 
+    /// <summary>Moves the fake clock on; timers that come due fire on this thread.</summary>
+    public void Advance(double milliseconds) => Time.Advance(TimeSpan.FromMilliseconds(milliseconds));
+
     public void Dispose()
     {
         SaveManager.AssetSource = null;
         Host.Dispose();
+        SaveController.TimeProvider = TimeProvider.System;
     }
 
     /// <summary>Waits (bounded) on the real clock for a condition that a worker thread brings about.</summary>

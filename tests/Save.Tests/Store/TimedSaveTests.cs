@@ -9,6 +9,12 @@ namespace Save.Tests.Store;
 
 public class TimedSaveTests
 {
+    static Dictionary<Guid, string?> Stored(string document)
+    {
+        using var doc = JsonDocument.Parse(document);
+        return doc.RootElement.EnumerateArray().ToDictionary(e => Guid.Parse(e.GetProperty("IdVariable").GetString()!), e => e.GetProperty("value").GetString());
+    }
+
     [Fact]
     public void A_burst_of_writes_is_saved_once_3000_ms_after_its_last_write()
     {
@@ -17,19 +23,60 @@ public class TimedSaveTests
         var coins = SaveManager.GetPersistentVariableBase(CoinsId)!;
 
         coins.SetValue(1);
-        Thread.Sleep(1500);
+        f.Advance(1500);
         Assert.Equal("[]", SaveManager.MakeBackup()); // not yet: the last saved document
-        coins.SetValue(2);                             // restarts the timer
-        var sinceLast = Stopwatch.StartNew();
-        Thread.Sleep(2000);
-        Assert.Equal("[]", f.Document);                // 3.5 s after the first write, 2 s after the last
+        coins.SetValue(2);                             // restarts the wait
+        f.Advance(2999);
+        Assert.Equal("[]", f.Document);                // 4.5 s after the first write, just under 3 s after the last
         Assert.True(SaveController.dirty);
 
-        Assert.True(StoreFixture.WaitFor(() => f.Document != "[]", 5000), "the timed save never came");
-        Assert.InRange(sinceLast.ElapsedMilliseconds, 2900, 6000);
+        f.Advance(1);
         Assert.Equal("[{\"value\":\"2\",\"IdVariable\":\"" + Coins + "\"}]", f.Document);
         Assert.False(SaveController.dirty);
         Assert.Equal(f.Document, SaveManager.MakeBackup());
+    }
+
+    [Fact]
+    public void Writes_every_200_ms_are_saved_at_the_latest_10_s_after_the_first_unsaved_one()
+    {
+        using var f = new StoreFixture();
+        SaveManager.Initialize();
+        var written = new List<(double at, int value)>();
+        var documents = new List<string>();
+        var last = "[]";
+        for (int i = 1; i <= 200; i++) // 40 s of writes, never 3 s apart
+        {
+            SaveManager.SetPersistentVariable(CoinsId, i);
+            written.Add((i * 200, i));
+            f.Advance(200);
+            if (f.Document != last) documents.Add(last = f.Document);
+            double now = (i + 1) * 200;
+            // Everything written more than 10 s ago is stored.
+            var due = written.Where(w => w.at < now - 10_000).Select(w => w.value).DefaultIfEmpty(0).Max();
+            var stored = last == "[]" ? 0 : int.Parse(Stored(last)[CoinsId]!);
+            Assert.True(stored >= due, $"at {now} ms the document holds {stored}, but {due} was written more than 10 s before");
+        }
+        Assert.InRange(documents.Count, 4, 5);   // one save about every 10 s, not one per write
+        Assert.True(SaveController.dirty);
+        f.Advance(3000);                            // the writes stop: the debounce saves the rest
+        Assert.Equal("200", Stored(f.Document)[CoinsId]);
+        Assert.False(SaveController.dirty);
+    }
+
+    [Fact]
+    public void The_timed_save_runs_on_the_system_timer_of_a_worker_thread()
+    {
+        using var f = new StoreFixture(realTime: true);
+        SaveManager.Initialize();
+        int mainThread = Environment.CurrentManagedThreadId, savedOn = mainThread;
+        SaveManager.SetPersistentVariable(CoinsId, 3);
+        var sinceWrite = Stopwatch.StartNew();
+        var saved = StoreFixture.WaitFor(() => f.Document != "[]", 8000);
+        var after = sinceWrite.ElapsedMilliseconds;
+        Assert.True(saved, "the timed save never came");
+        Assert.InRange(after, 2900, 8000);
+        Assert.Equal("[{\"value\":\"3\",\"IdVariable\":\"" + Coins + "\"}]", f.Document);
+        Assert.True(StoreFixture.WaitFor(() => !SaveController.dirty, 1000));
     }
 
     [Fact]
@@ -62,7 +109,7 @@ public class TimedSaveTests
         worker.Start();
         var last = new Dictionary<Guid, int>();
         var sw = Stopwatch.StartNew();
-        for (int i = 0; sw.ElapsedMilliseconds < 1500 || Volatile.Read(ref saves) < 20; i++)
+        for (int i = 0; sw.ElapsedMilliseconds < 500 || Volatile.Read(ref saves) < 20; i++)
         {
             var id = ids[i % ids.Length];
             SaveManager.SetPersistentVariable(id, i);
@@ -75,9 +122,9 @@ public class TimedSaveTests
         Assert.True(saves >= 20, $"only {saves} saves ran");
 
         // The last write is either in the stored document or still pending on the timer: let the timer finish.
-        Assert.True(StoreFixture.WaitFor(() => !SaveController.dirty, 5000), "the pending save never came");
-        using var final = JsonDocument.Parse(f.Document);
-        var stored = final.RootElement.EnumerateArray().ToDictionary(e => Guid.Parse(e.GetProperty("IdVariable").GetString()!), e => e.GetProperty("value").GetString());
+        f.Advance(3000);
+        Assert.False(SaveController.dirty);
+        var stored = Stored(f.Document);
         foreach (var (id, value) in last) Assert.Equal(value.ToString(), stored[id]);
     }
 
@@ -108,11 +155,13 @@ public class TimedSaveTests
         }
     }
 
-    [Fact]
-    public void Serialize_on_quit_writes_the_pending_values_at_once_for_the_next_launch()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_quit_stores_the_pending_values_at_once_hub_or_no_hub(bool hub)
     {
         using var data = new SharedDataPath();
-        var scenes = new[] { new SceneDefinition("Start", _ => new SceneObject("Hub", typeof(SaveOnQuit))) };
+        var scenes = new[] { new SceneDefinition("Start", _ => { if (hub) new SceneObject("Hub", typeof(SaveOnQuit)); }) };
         using (var f = new StoreFixture(data, scenes: scenes))
         {
             f.Host.LoadScene("Start");
@@ -128,16 +177,29 @@ public class TimedSaveTests
     }
 
     [Fact]
-    public void The_end_of_a_run_drops_its_pending_save()
+    public void The_end_of_a_run_stores_its_pending_values()
     {
         using var data = new SharedDataPath();
         using (new StoreFixture(data))
-            SaveManager.SetPersistentVariable("System", "Level", 3);
-        Thread.Sleep(3500);
+            SaveManager.SetPersistentVariable("System", "Level", 3); // no quit, no pause: the run just ends
         using (var f = new StoreFixture(data))
         {
-            Assert.Equal("[]", f.Document);
-            Assert.Equal(0, SaveManager.GetPersistentVariable("System", "Level", 0));
+            Assert.Equal("[{\"value\":\"3\",\"IdVariable\":\"" + Level + "\"}]", f.Document);
+            Assert.Equal(3, SaveManager.GetPersistentVariable("System", "Level", 0));
         }
+    }
+
+    [Fact]
+    public void A_reload_stores_the_pending_values_before_reading_the_document()
+    {
+        using var f = new StoreFixture();
+        SaveManager.SetPersistentVariable(CoinsId, 7);
+        SaveManager.StartCollections();
+        Assert.Equal(7, SaveManager.GetPersistentVariable(CoinsId, 0));
+        SaveManager.SetPersistentVariable(CoinsId, 8);
+        SaveManager.Deserialize();
+        Assert.Equal(8, SaveManager.GetPersistentVariable(CoinsId, 0));
+        Assert.Equal("[{\"value\":\"8\",\"IdVariable\":\"" + Coins + "\"}]", f.Document);
+        Assert.False(SaveController.dirty);
     }
 }

@@ -21,7 +21,8 @@ public static class OldSaveParser
             Log.Error($"The old save \"Collection\" was not migrated: {e.Message}");
             return false;
         }
-        Log.Info("JSON:" + JSON);
+        // The old document holds the player's values: its size is logged, not its text.
+        Log.Info("JSON:" + SizeNote(JSON));
         Log.Info("Save: " + old);
 
         var map = OldSaveCollection.DataBase ?? new OldSave.Database();
@@ -64,7 +65,7 @@ public static class OldSaveParser
         }
         catch (JsonException e)
         {
-            throw new FormatException("it is not JSON (" + e.Message + ")");
+            throw new FormatException($"it is not JSON (line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1})");
         }
         using (doc)
         {
@@ -98,6 +99,9 @@ public static class OldSaveParser
             return old;
         }
     }
+
+    /// <summary>What the log says in place of a document: its length.</summary>
+    internal static string SizeNote(string? text) => $" ({text?.Length ?? 0} characters)";
 
     static JsonElement? Optional(JsonElement obj, string name)
     {

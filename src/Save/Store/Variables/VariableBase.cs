@@ -63,15 +63,53 @@ public class VariableBase : IComparable<VariableBase>
     /// <summary>The store holds a written (non-null) text for this variable.</summary>
     public bool saved => SaveManager.SaveScritableFile.GetVariableValue(IdVariable) is not null;
 
-    public T GetValue<T>() => FromText<T>(Value);
+    public T GetValue<T>() => Read(out _, default(T)!);
 
-    public T GetValue<T>(out bool def)
+    public T GetValue<T>(out bool def) => Read(out def, default(T)!);
+
+    /// <summary>
+    /// The value as <typeparamref name="T"/>. A stored text that does not convert (a damaged or hand-edited
+    /// save) is reported once and reads as the definition's default; when that does not convert either, as
+    /// <paramref name="fallback"/>. def: the result is not a stored value.
+    /// </summary>
+    internal T Read<T>(out bool def, T fallback)
     {
-        def = !saved;
-        return GetValue<T>();
+        var stored = SaveManager.SaveScritableFile.GetVariableValue(IdVariable);
+        def = stored is null;
+        if (TryFromText<T>(stored ?? defaultValue, out var value)) return value;
+        SaveManager.ReportUnreadable<T>(this, stored is null ? "default" : "stored");
+        def = true;
+        if (stored is not null && TryFromText(defaultValue, out value)) return value!;
+        return fallback;
     }
 
-    public T GetDefaultValue<T>() => FromText<T>(defaultValue);
+    public T GetDefaultValue<T>()
+    {
+        if (TryFromText<T>(defaultValue, out var value)) return value;
+        SaveManager.ReportUnreadable<T>(this, "default");
+        return default!;
+    }
+
+    /// <summary>Whether a text reads back as this variable's own type (null and, for records, "" always do).</summary>
+    internal bool Converts(string? text)
+    {
+        if (text is null) return true;
+        if (IdType == PersistentTypeData.TypeData.Null) return text.Length == 0 || IsJsonObject(text);
+        return DataType is not null && TryConvert(text, DataType, out _);
+    }
+
+    static bool IsJsonObject(string text)
+    {
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(text);
+            return doc.RootElement.ValueKind == System.Text.Json.JsonValueKind.Object;
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            return false;
+        }
+    }
 
     public bool ValidateType<U>(U data) => PersistentTypeData.GetEnumFromType<U>() == IdType;
 
@@ -92,7 +130,7 @@ public class VariableBase : IComparable<VariableBase>
         {
             converted = ConvertTo(data, DataType);
         }
-        catch (Exception e) when (e is InvalidCastException or FormatException or OverflowException or ArgumentException)
+        catch (Exception e) when (IsConversionFailure(e))
         {
             Log.Error("Invalid Cast in " + nameVariable + "!!!");
             return;
@@ -100,12 +138,44 @@ public class VariableBase : IComparable<VariableBase>
         Value = PlainText(converted);
     }
 
-    T FromText<T>(string? text)
+    bool TryFromText<T>(string? text, out T value)
     {
+        value = default!;
         if (IdType == PersistentTypeData.TypeData.Null)
-            return string.IsNullOrEmpty(text) ? default! : RecordJson.FromJson<T>(text);
-        return (T)ConvertTo(text, typeof(T))!;
+        {
+            if (string.IsNullOrEmpty(text)) return true;
+            try
+            {
+                value = RecordJson.FromJson<T>(text);
+                return true;
+            }
+            catch (Exception e) when (IsConversionFailure(e))
+            {
+                return false;
+            }
+        }
+        if (!TryConvert(text, typeof(T), out var converted)) return false;
+        value = (T)converted!;
+        return true;
     }
+
+    static bool TryConvert(object? value, Type type, out object? converted)
+    {
+        try
+        {
+            converted = ConvertTo(value, type);
+            return converted is not null || !type.IsValueType || Nullable.GetUnderlyingType(type) is not null;
+        }
+        catch (Exception e) when (IsConversionFailure(e))
+        {
+            converted = null;
+            return false;
+        }
+    }
+
+    static bool IsConversionFailure(Exception e) =>
+        e is InvalidCastException or FormatException or OverflowException or ArgumentException or NotSupportedException
+            or System.Text.Json.JsonException;
 
     static object? ConvertTo(object? value, Type? type)
     {

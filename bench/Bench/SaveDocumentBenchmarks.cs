@@ -1,0 +1,149 @@
+using System.Diagnostics;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using BenchmarkDotNet.Attributes;
+using Engine;
+using Quorvik.ZephFramework;
+
+namespace Bench;
+
+/// <summary>
+/// The save document of 201 written values: the store's <see cref="SaveManager.Serialize"/> (document and
+/// preference write), its document text alone, and a bare System.Text.Json write of the same list as the baseline.
+/// </summary>
+[MemoryDiagnoser]
+public class SaveDocumentBenchmarks
+{
+    public const int Values = 201;
+
+    public sealed record Entry(string? value, string IdVariable);
+
+    static readonly JsonSerializerOptions Bare = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    GameLoop loop = null!;
+    string dir = null!;
+    Entry[] entries = null!;
+    Guid[] ids = null!;
+    int n;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        (loop, dir) = StoreSetup.Open();
+        ids = StoreSetup.Fill(Values);
+        entries = SaveManager.SaveScritableFile.UserValuesCollection.Select(v => new Entry(v.value, v.idVariable)).ToArray();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => StoreSetup.Close(loop, dir);
+
+    [Benchmark(Baseline = true)]
+    public string BareJsonWrite() => JsonSerializer.Serialize(entries, Bare);
+
+    [Benchmark]
+    public string DocumentText() => SaveDocument.Write(SaveManager.SaveScritableFile.UserValuesCollection);
+
+    [Benchmark]
+    public void Serialize()
+    {
+        // One changed value, as a timed save finds it.
+        SaveManager.SaveScritableFile.SetVariableValue(ids[n++ % ids.Length], "7");
+        SaveManager.Serialize();
+    }
+}
+
+static class StoreSetup
+{
+    public static (GameLoop, string) Open()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "flock-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var loop = new GameLoop(new GameLoopOptions { DataPath = dir, RealTimeFollowsFrames = true });
+        Resources.Root = StorageBenchmarks.FindResources();
+        SaveManager.Initialize();
+        return (loop, dir);
+    }
+
+    /// <summary>Writes <paramref name="count"/> values of realistic texts (numbers, dates, a record) and saves them.</summary>
+    public static Guid[] Fill(int count)
+    {
+        var ids = new Guid[count];
+        var store = SaveManager.SaveScritableFile;
+        for (int i = 0; i < count; i++)
+        {
+            ids[i] = new Guid(i + 1, 0x1234, 0x4567, 0x89, 0xab, 0xcd, 0xef, 0x01, 0x23, 0x45, 0x67);
+            var text = (i % 4) switch
+            {
+                0 => (i * 37).ToString(),
+                1 => "2021-03-01 10:00:00.0000000",
+                2 => "True",
+                _ => "{\"count\":" + i + ",\"label\":\"quest " + i + "\"}",
+            };
+            store.SetVariableValue(ids[i], text);
+        }
+        SaveManager.Serialize();
+        return ids;
+    }
+
+    public static void Close(GameLoop loop, string dir)
+    {
+        loop.Dispose();
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+}
+
+/// <summary>
+/// How long a main-thread variable write waits while timed saves run: a worker saves the 201-value document
+/// back to back (every save a timed save would make) while the main thread writes and times each write.
+/// Per-call figures, so it runs outside BenchmarkDotNet's per-iteration means.
+/// </summary>
+public static class WriteWaitMeasure
+{
+    /// <summary>Times writes that start while a save is running, until <paramref name="samples"/> of them are in.</summary>
+    public static void Run(int samples = 20_000)
+    {
+        var (loop, dir) = StoreSetup.Open();
+        try
+        {
+            var ids = StoreSetup.Fill(SaveDocumentBenchmarks.Values);
+            var store = SaveManager.SaveScritableFile;
+            var stop = false;
+            int inSave = 0;
+            long saves = 0;
+            var saver = new Thread(() =>
+            {
+                while (!Volatile.Read(ref stop))
+                {
+                    Volatile.Write(ref inSave, 1);
+                    SaveManager.Serialize();
+                    Volatile.Write(ref inSave, 0);
+                    saves++;
+                    Thread.Sleep(1);
+                }
+            }) { IsBackground = true };
+            for (int i = 0; i < 20_000; i++) store.SetVariableValue(ids[i % ids.Length], "w");
+            saver.Start();
+            var waits = new List<double>(samples);
+            var all = Stopwatch.StartNew();
+            long writes = 0;
+            while (waits.Count < samples && all.Elapsed < TimeSpan.FromMinutes(2))
+            {
+                bool during = Volatile.Read(ref inSave) == 1;
+                var t0 = Stopwatch.GetTimestamp();
+                store.SetVariableValue(ids[writes++ % ids.Length], "w");
+                var us = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+                if (during) waits.Add(us);
+            }
+            Volatile.Write(ref stop, true);
+            saver.Join();
+            waits.Sort();
+            double P(double q) => waits[Math.Min(waits.Count - 1, (int)(q * waits.Count))];
+            Console.WriteLine($"Variable writes that met a timed save: {waits.Count} of {writes} writes, {saves} saves in {all.Elapsed.TotalSeconds:F1} s; " +
+                $"median {P(0.5):F2} us, p99 {P(0.99):F2} us, p99.9 {P(0.999):F2} us, max {waits[^1]:F1} us");
+        }
+        finally
+        {
+            StoreSetup.Close(loop, dir);
+        }
+    }
+}
