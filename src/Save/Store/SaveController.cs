@@ -109,17 +109,28 @@ public class SaveController : DataAsset
         aTimer!.Change(due > TimeSpan.Zero ? due : TimeSpan.Zero, Timeout.InfiniteTimeSpan);
     }
 
-    /// <summary>Under SaveLock: a copy of the written values to store, and the change count it holds.</summary>
-    internal (string id, string? value)[] TakeSnapshot(out long version)
+    // Each saving thread copies into its own buffer, made or grown outside the lock where it can be.
+    [ThreadStatic] static (string, string?)[]? snapshotBuffer;
+
+    /// <summary>
+    /// A copy of the written values to store, and the change count it holds. Only the copy is made under the
+    /// lock; the span stays valid until this thread's next snapshot.
+    /// </summary>
+    internal Span<(string id, string? value)> TakeSnapshot(out long version)
     {
+        var buffer = snapshotBuffer;
+        int wanted = UserValuesCollection.Count + 16; // read unlocked: only a guess of the size
+        if (buffer is null || buffer.Length < wanted) snapshotBuffer = buffer = new (string, string?)[wanted * 2];
+        int count;
         lock (SaveLock)
         {
             version = changes;
             var list = UserValuesCollection;
-            var copy = new (string, string?)[list.Count];
-            for (int i = 0; i < copy.Length; i++) copy[i] = (list[i].idVariable, list[i].value);
-            return copy;
+            count = list.Count;
+            if (buffer.Length < count) snapshotBuffer = buffer = new (string, string?)[count * 2];
+            for (int i = 0; i < count; i++) buffer[i] = (list[i].idVariable, list[i].value);
         }
+        return buffer.AsSpan(0, count);
     }
 
     /// <summary>

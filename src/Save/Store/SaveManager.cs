@@ -346,6 +346,7 @@ public static partial class SaveManager
         var at = SaveController.Now;
         var values = c.TakeSnapshot(out var version);
         var text = SaveDocument.Write(values);
+        values.Clear(); // the buffer is kept for the next save; its texts are not
         lock (DocumentWriteLock)
         {
             if (version < storedVersion) return; // a later copy is stored already

@@ -1,19 +1,30 @@
 using Engine;
 using Engine.Testing;
+using Microsoft.Extensions.Time.Testing;
 using Quorvik;
 using Quorvik.TimeManager;
 
 namespace Save.Tests.Clock;
 
-/// <summary>A test host playing a scene with the one time manager, and a clean clock: no snapshot, no offset.</summary>
+/// <summary>
+/// A test host playing a scene with the one time manager, and a clean clock: no snapshot, no offset. With
+/// <c>fakeTime</c> the device clock and the scheduler's timers both run on <see cref="Time"/>, moved by
+/// <see cref="Advance"/>.
+/// </summary>
 sealed class ClockScene : IDisposable
 {
     public TestHost Host { get; }
     public NTimeManager Clock { get; }
+    public FakeTimeProvider Time { get; } = new(new DateTimeOffset(2026, 3, 1, 10, 0, 0, TimeSpan.Zero));
 
-    public ClockScene(string? dataPath = null)
+    public ClockScene(string? dataPath = null, bool fakeTime = false)
     {
         Host = new TestHost(new[] { new SceneDefinition("Clock", _ => new SceneObject("TimeManager", typeof(NTimeManager))) }, dataPath: dataPath);
+        if (fakeTime)
+        {
+            NTimeManager.TimeProvider = Time;
+            DeviceClock.Source = () => Time.GetUtcNow().UtcDateTime;
+        }
         ResetClock();
         Host.LoadScene("Clock");
         Host.Step();
@@ -49,8 +60,16 @@ sealed class ClockScene : IDisposable
 
     public void StepRealTime(TimeSpan duration) => StepRealTimeUntil(() => false, duration);
 
+    /// <summary>Moves the fake clock on (timers that come due hand over on this thread), then runs a frame.</summary>
+    public void Advance(TimeSpan by)
+    {
+        Time.Advance(by);
+        Host.Step();
+    }
+
     public void Dispose()
     {
+        NTimeManager.TimeProvider = TimeProvider.System;
         ResetClock();
         Host.Step(); // drain anything a test left queued, so it cannot run in the next test
         Host.Dispose();

@@ -129,6 +129,33 @@ public class TimedSaveTests
     }
 
     [Fact]
+    public void A_write_during_a_long_save_does_not_wait_for_the_text_or_the_disk()
+    {
+        using var f = new StoreFixture();
+        SaveManager.Initialize();
+        var store = SaveManager.SaveScritableFile;
+        var big = new string('x', 400);
+        for (int i = 0; i < 25_000; i++) store.SetVariableValue(new Guid(i + 1, 7, 7, 7, 7, 7, 7, 7, 7, 7, 7), big); // a 10 MB document
+        var saving = new Thread(SaveManager.Serialize);
+        var save = Stopwatch.StartNew();
+        saving.Start();
+        double longestWrite = 0;
+        int during = 0;
+        while (saving.IsAlive)
+        {
+            var w = Stopwatch.StartNew();
+            SaveManager.SetPersistentVariable(CoinsId, during++);
+            longestWrite = Math.Max(longestWrite, w.Elapsed.TotalMilliseconds);
+        }
+        saving.Join();
+        var saveMs = save.Elapsed.TotalMilliseconds;
+        Assert.True(saveMs > 40, $"the save took only {saveMs:F0} ms: too short to tell");
+        // Only the copy of the values is made under the lock: a few milliseconds for 25,000 values at most.
+        Assert.True(longestWrite < saveMs / 4, $"a write waited {longestWrite:F1} ms during a save of {saveMs:F0} ms");
+        Assert.True(SaveController.dirty); // the writes after the copy are still to be saved
+    }
+
+    [Fact]
     public void A_change_handler_runs_after_the_lock_is_released()
     {
         using var f = new StoreFixture();
