@@ -55,7 +55,6 @@ public static class LauncherContent
 
         Bind.Listen(game.LevelSceneLoaded, launcher.OnLevelLoaded, root);
         Bind.Listen(run.TurnChickensIntoCoinsStart, launcher.OnTurnChickensIntoCoinsStart, root);
-        Bind.Listen(run.EggBreaks, launcher.OnBigEggBreaks, root);
         return launcher;
     }
 
