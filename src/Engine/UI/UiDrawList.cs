@@ -27,6 +27,8 @@ public struct UiDrawCommand
     public Vector2[]? Points;
     public float Thickness;
     public bool Loop;
+    /// <summary>Text: every glyph in this colour (a shadow), instead of the label's own colours.</summary>
+    public Color? GlyphColor;
 }
 
 /// <summary>
@@ -81,10 +83,19 @@ public sealed class UiDrawList
         if (clip) Commands.Add(new UiDrawCommand { Kind = UiDrawKind.PopClip, WorldSpace = world });
     }
 
+    // A control tints the graphic it shows itself with (its own image, as a rule).
+    static Selectable? SelectableDrawing(Graphic g)
+    {
+        foreach (var c in g.gameObject.components)
+            if (c is Selectable { enabled: true } s && ReferenceEquals(s.targetGraphic, g)) return s;
+        return null;
+    }
+
     void Emit(Graphic g, float alpha, bool world)
     {
         if (g.transform is not RectTransform rt) return;
         var color = g.color; color.a *= alpha;
+        if (SelectableDrawing(g) is { } control) color *= control.CurrentTint();
         rt.GetWorldCorners(corners);
         var cmd = new UiDrawCommand
         {
@@ -97,6 +108,15 @@ public sealed class UiDrawList
             case Text text:
                 if (string.IsNullOrEmpty(text.text)) return;
                 cmd.Kind = UiDrawKind.Text; cmd.Text = text; cmd.Layout = text.GetLayout();
+                if (text.GetComponent<TextShadow>() is { enabled: true } shadow)
+                {
+                    var under = cmd;
+                    var shift = shadow.offset * cmd.Scale;
+                    under.Rect = new Rect(cmd.Rect.x + shift.X, cmd.Rect.y + shift.Y, cmd.Rect.width, cmd.Rect.height);
+                    var sc = shadow.color; sc.a *= color.a;
+                    under.GlyphColor = sc;
+                    Commands.Add(under);
+                }
                 break;
             case UiLineRenderer line:
                 if (line.points.Count < 2) return;
