@@ -168,9 +168,7 @@ public sealed class PrefsStore : IDisposable
     {
         Close();
         SqliteConnection.ClearAllPools();
-        var stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
-        var aside = DatabasePath + ".unreadable-" + stamp;
-        for (int i = 1; File.Exists(aside) || File.Exists(aside + "-wal"); i++) aside = $"{DatabasePath}.unreadable-{stamp}-{i}";
+        var aside = AtomicFile.AsideName(DatabasePath, "unreadable");
         if (File.Exists(DatabasePath)) File.Move(DatabasePath, aside);
         foreach (var side in new[] { "-wal", "-shm" })
             if (File.Exists(DatabasePath + side)) File.Move(DatabasePath + side, aside + side);
