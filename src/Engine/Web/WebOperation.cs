@@ -201,7 +201,7 @@ public sealed class WebOperation : AsyncOperation
             if (o.Code is >= 300 and < 400 && response.Headers.Location is { } next)
             {
                 o.Result = WebResult.ConnectionError;
-                o.Error = $"Too many redirects: the redirect to \"{LogText.Url(next.IsAbsoluteUri ? next.AbsoluteUri : next.OriginalString)}\" was not followed (more than {MaxRedirects} redirects, or one from https to http).";
+                o.Error = $"Too many redirects: the redirect to \"{LogText.Url(new Uri(response.RequestMessage?.RequestUri ?? uri, next.OriginalString).AbsoluteUri)}\" was not followed (more than {MaxRedirects} redirects, or one from https to http).";
                 return o;
             }
             var limit = MaxBodyBytes;
