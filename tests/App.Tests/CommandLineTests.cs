@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Xunit;
 
 namespace App.Tests;
@@ -8,25 +7,9 @@ public class CommandLineTests
 {
     static (int code, string stdout, string stderr) Run(bool withDisplay, params string[] args)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "Flock.dll");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(dll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        if (!withDisplay) { psi.Environment.Remove("DISPLAY"); psi.Environment.Remove("WAYLAND_DISPLAY"); }
-        var data = Path.Combine(Path.GetTempPath(), "flock-cli-" + Guid.NewGuid().ToString("N"));
-        psi.Environment["FLOCK_DATA_DIR"] = data;
-        try
-        {
-            using var p = Process.Start(psi)!;
-            var outTask = p.StandardOutput.ReadToEndAsync();
-            var errTask = p.StandardError.ReadToEndAsync();
-            if (!p.WaitForExit(60_000)) { p.Kill(true); throw new TimeoutException("the program did not exit"); }
-            return (p.ExitCode, outTask.Result, errTask.Result);
-        }
-        finally
-        {
-            try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        }
+        var data = ProgramRunner.TempDir("cli");
+        try { return ProgramRunner.Run(data, withDisplay, args); }
+        finally { ProgramRunner.Delete(data); }
     }
 
     [Fact]

@@ -69,13 +69,24 @@ public static class DataPaths
            || path.StartsWith(folder.EndsWith(Path.DirectorySeparatorChar) ? folder : folder + Path.DirectorySeparatorChar, StringComparison.Ordinal);
 
     /// <summary>
-    /// What makes <paramref name="path"/> unusable as the data folder, or null when it is fine: an empty path,
-    /// a file in its place or above it, a folder that cannot be made or written to, or a folder where the
-    /// preference database should be. Creates the folder when it is missing.
+    /// What makes <paramref name="path"/> unusable as the data folder, or null when it is fine: what
+    /// <see cref="FolderProblem"/> finds, or a folder where the preference database should be.
     /// </summary>
     public static string? FindProblem(string? path)
     {
-        if (string.IsNullOrWhiteSpace(path)) return "the data folder is given as an empty path";
+        if (FolderProblem(path) is { } problem) return problem;
+        var prefs = Path.Combine(Normalize(path!), PrefsStore.FileName);
+        if (Directory.Exists(prefs)) return $"{prefs} is a folder, where the preference database belongs";
+        return null;
+    }
+
+    /// <summary>
+    /// What keeps files from being written in the folder <paramref name="path"/>, or null: an empty path, a file
+    /// in its place or above it, or a folder that cannot be made or written to. Creates the folder when missing.
+    /// </summary>
+    public static string? FolderProblem(string? path)
+    {
+        if (string.IsNullOrWhiteSpace(path)) return "the folder is given as an empty path";
         string full;
         try { full = Normalize(path); }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return $"\"{path}\" is not a usable path ({e.Message})"; }
@@ -93,8 +104,6 @@ public static class DataPaths
             using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return $"{full} cannot be written to ({e.Message})"; }
-        var prefs = Path.Combine(full, PrefsStore.FileName);
-        if (Directory.Exists(prefs)) return $"{prefs} is a folder, where the preference database belongs";
         return null;
     }
 }

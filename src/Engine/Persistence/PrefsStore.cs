@@ -112,7 +112,8 @@ public sealed class PrefsStore : IDisposable
         c.CommandText = "PRAGMA quick_check(5);";
         using var r = c.ExecuteReader();
         var lines = new List<string>();
-        while (r.Read()) lines.Add(r.IsDBNull(0) ? "" : r.GetString(0));
+        // The report spans lines of its own; the log message stays one line.
+        while (r.Read()) lines.Add(r.IsDBNull(0) ? "" : r.GetString(0).ReplaceLineEndings(" ").Trim());
         return lines.Count == 1 ? lines[0] : string.Join("; ", lines);
     }
 
