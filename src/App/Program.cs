@@ -42,12 +42,6 @@ public static class Program
             Console.Error.WriteLine($"No scene named '{cl.Scene}' in the build list. Use --list-scenes to see them.");
             return ExitCode.BadOptions;
         }
-        if (!cl.Headless && DesktopHost.DisplayProblem() is { } noDisplay)
-        {
-            Console.Error.WriteLine(noDisplay);
-            return ExitCode.NoDisplay;
-        }
-
         // Everything asked for is checked before the first frame, so a long run never fails at its end for a bad path.
         InputReplay? replay = null;
         if (cl.Replay is not null)
@@ -69,6 +63,12 @@ public static class Program
                 Console.Error.WriteLine($"Cannot write the screenshot to {screenshot}: {problem}.");
                 return ExitCode.OutputFailed;
             }
+        }
+
+        if (!cl.Headless && DesktopHost.DisplayProblem() is { } noDisplay)
+        {
+            Console.Error.WriteLine(noDisplay);
+            return ExitCode.NoDisplay;
         }
 
         // An empty --data-dir is a mistake, not a request for the default folder; an empty variable is as good as unset.
