@@ -21,25 +21,29 @@ public static class LogText
     public static string Url(string? url)
     {
         if (url is null) return "(no link)";
-        if (!Uri.TryCreate(url.Trim(), UriKind.Absolute, out var uri))
+        var raw = url.Trim();
+        if (!Uri.TryCreate(raw, UriKind.Absolute, out var uri) || uri.IsFile && !raw.StartsWith("file:", StringComparison.OrdinalIgnoreCase))
             return $"(not a link, {url.Length} characters)";
-        var b = new StringBuilder();
-        b.Append(uri.Scheme).Append(':');
-        if (uri.Scheme.Equals("mailto", StringComparison.OrdinalIgnoreCase))
+        // Cut by the text itself: the parser of some schemes takes "?" and "#" as part of the path.
+        var rest = raw[(uri.Scheme.Length + 1)..];
+        string? fragment = null, query = null;
+        var hash = rest.IndexOf('#');
+        if (hash >= 0) { fragment = rest[(hash + 1)..]; rest = rest[..hash]; }
+        var q = rest.IndexOf('?');
+        if (q >= 0) { query = rest[(q + 1)..]; rest = rest[..q]; }
+        var b = new StringBuilder(uri.Scheme.ToLowerInvariant()).Append(':');
+        if (rest.StartsWith("//", StringComparison.Ordinal))
         {
-            var address = uri.GetComponents(UriComponents.Path, UriFormat.SafeUnescaped);
-            var at = address.LastIndexOf('@');
-            b.Append(Mask).Append(at >= 0 ? address[at..] : "");
+            var slash = rest.IndexOf('/', 2);
+            var authority = slash < 0 ? rest[2..] : rest[2..slash];
+            var at = authority.LastIndexOf('@');
+            b.Append("//").Append(at >= 0 ? Mask + authority[at..] : authority).Append(slash < 0 ? "" : rest[slash..]);
         }
-        else
-        {
-            if (!string.IsNullOrEmpty(uri.Authority) || url.Contains("//", StringComparison.Ordinal)) b.Append("//");
-            if (!string.IsNullOrEmpty(uri.UserInfo)) b.Append(Mask).Append('@');
-            b.Append(uri.IsDefaultPort ? uri.Host : uri.Host + ":" + uri.Port);
-            b.Append(uri.AbsolutePath);
-        }
-        if (uri.Query.Length > 1) b.Append('?').Append(MaskQuery(uri.Query[1..]));
-        if (uri.Fragment.Length > 1) b.Append('#').Append(Mask);
+        else if (uri.Scheme.Equals("mailto", StringComparison.OrdinalIgnoreCase))
+            b.Append(string.Join(',', rest.Split(',').Select(a => a.LastIndexOf('@') is var at and >= 0 ? Mask + a[at..] : Mask)));
+        else b.Append(rest);
+        if (!string.IsNullOrEmpty(query)) b.Append('?').Append(MaskQuery(query));
+        if (!string.IsNullOrEmpty(fragment)) b.Append('#').Append(Mask);
         return b.ToString();
     }
 
