@@ -168,7 +168,6 @@ public sealed class PrefsStore : IDisposable
     string Rebuild(string damage)
     {
         Close();
-        SqliteConnection.ClearAllPools();
         var aside = AtomicFile.AsideName(DatabasePath, "unreadable");
         if (File.Exists(DatabasePath)) File.Move(DatabasePath, aside);
         foreach (var side in new[] { "-wal", "-shm" })
