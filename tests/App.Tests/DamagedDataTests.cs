@@ -148,6 +148,7 @@ public sealed class DamagedDataTests : IDisposable
     }
 
     [PermissionFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void A_data_folder_without_write_permission_exits_with_code_5()
     {
         var readOnly = UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute;
