@@ -15,6 +15,8 @@ namespace Quorvik.CentrilizedManager;
 public class Zeph : Component
 {
     static Zeph? _instance;
+    // Each engine loop (a test host, say) has its own scenes: a hub cached in another loop does not count.
+    static GameLoop? _instanceLoop;
 
     public NotificationManager? notificationManager;
     public RateMeManager? rateMeManager;
@@ -33,7 +35,11 @@ public class Zeph : Component
     {
         get
         {
-            if (!_instance.IsAlive()) _instance = SceneObject.FindFirst<Zeph>();
+            if (!_instance.IsAlive() || !ReferenceEquals(_instanceLoop, GameLoop.Current))
+            {
+                _instance = SceneObject.FindFirst<Zeph>();
+                _instanceLoop = GameLoop.Current;
+            }
             return _instance;
         }
     }

@@ -10,6 +10,7 @@ namespace Quorvik.CentrilizedManager;
 public class ZephManager : Component
 {
     static ZephManager? Instance;
+    static GameLoop? InstanceLoop;
 
     public List<ZephToolManager> _managers = new();
 
@@ -17,7 +18,11 @@ public class ZephManager : Component
     {
         get
         {
-            if (!Instance.IsAlive()) Instance = SceneObject.FindFirst<ZephManager>();
+            if (!Instance.IsAlive() || !ReferenceEquals(InstanceLoop, GameLoop.Current))
+            {
+                Instance = SceneObject.FindFirst<ZephManager>();
+                InstanceLoop = GameLoop.Current;
+            }
             return Instance;
         }
     }
@@ -25,6 +30,7 @@ public class ZephManager : Component
     protected override void OnCreated()
     {
         Instance = this;
+        InstanceLoop = GameLoop.Current;
         var found = SceneObject.FindAll<ZephToolManager>();
         foreach (var m in found) Log.Info(m.ToString());
         _managers = new List<ZephToolManager>(found);
