@@ -45,10 +45,11 @@ public static class ShellSplashScene
         loader.progressBar = bar;
         loader.sceneToLoad = BuildIndexOf(ShowcaseScene.Name);
 
-        // The logo clip starts the load at its first moment and lets it go on at its end.
-        var clip = new AnimationClip("LogoIntro", LogoSeconds)
-            .Tween(ClipProperty.LocalScale, new Vector3(0.4f), new Vector3(1f), "", AnimationCurve.EaseInOut(0, 0, 0.5f, 1))
-            .AddEvent(0.001f, nameof(SplashSceneLoader.LoadGame))
+        // The logo clip starts the load at its first moment and lets it go on at its end. The short routine does
+        // not wait for the clip, so there the clip only starts the load and leaves the logo's scale to the loader.
+        var clip = new AnimationClip("LogoIntro", LogoSeconds);
+        if (titleScreen) clip.Tween(ClipProperty.LocalScale, new Vector3(0.4f), new Vector3(1f), "", AnimationCurve.EaseInOut(0, 0, 0.5f, 1));
+        clip.AddEvent(0.001f, nameof(SplashSceneLoader.LoadGame))
             .AddEvent(LogoSeconds, nameof(SplashSceneLoader.CanLoadNextScene));
         var controller = new AnimatorController("Logo");
         controller.AddState("LogoIntro", clip).AddTransition("Rest").AfterExitTime(1f);
