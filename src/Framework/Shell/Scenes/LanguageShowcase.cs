@@ -155,7 +155,7 @@ public static class LanguageShowcase
         for (int i = 0; i < styles.Length; i++)
         {
             var (name, key, id, color) = styles[i];
-            var b = ShellLooks.Button(card, name, "", new Vector2((i - 1) * 310, -170), new Vector2(280, 100), color, fontSize: 38);
+            var b = ShellLooks.Button(card, name, "", new Vector2((i - 1) * 310, -170), new Vector2(280, 100), color, fontSize: 38, labelColor: id == 0 ? ShellLooks.Ink : null);
             Localize(ButtonLabel(b), key);
             var chooser = b.gameObject.AddComponent<StyleChooser>();
             chooser.target = parts.Styled;
