@@ -27,8 +27,6 @@ public struct UiDrawCommand
     public Vector2[]? Points;
     public float Thickness;
     public bool Loop;
-    /// <summary>Text: every glyph in this colour (a shadow), instead of the label's own colours.</summary>
-    public Color? GlyphColor;
 }
 
 /// <summary>
@@ -108,15 +106,6 @@ public sealed class UiDrawList
             case Text text:
                 if (string.IsNullOrEmpty(text.text)) return;
                 cmd.Kind = UiDrawKind.Text; cmd.Text = text; cmd.Layout = text.GetLayout();
-                if (text.GetComponent<TextShadow>() is { enabled: true } shadow)
-                {
-                    var under = cmd;
-                    var shift = shadow.offset * cmd.Scale;
-                    under.Rect = new Rect(cmd.Rect.x + shift.X, cmd.Rect.y + shift.Y, cmd.Rect.width, cmd.Rect.height);
-                    var sc = shadow.color; sc.a *= color.a;
-                    under.GlyphColor = sc;
-                    Commands.Add(under);
-                }
                 break;
             case UiLineRenderer line:
                 if (line.points.Count < 2) return;

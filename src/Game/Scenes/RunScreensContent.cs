@@ -109,7 +109,7 @@ public static class RunScreensContent
         ui.currencyText = Ui.Label(coinsPlate.transform, "CurrencyText", "0", 64f, new Vector2(40f, 0f), new Vector2(200f, 90f), TextAnchor.MiddleLeft);
         ui.currencyText.color = ScreenBuilder.Paper;
         ui.currencyText.fontStyle = FontStyle.Bold;
-        ui.currencyText.gameObject.AddComponent<TextShadow>().offset = new Vector2(3f, -4f);
+        ScreenBuilder.DropShadow(ui.currencyText);
 
         // The hat shop: browse, buy, its badge and the hat tutorial's two hints.
         ui.hatsDisplay = s.Panel(ui.startDisplay, "HatsDisplay");   // the browsers go with the start screen
@@ -168,7 +168,7 @@ public static class RunScreensContent
         ui.goldenEggCoinsEarnedText.fontStyle = FontStyle.Bold;
         ui.goldenEggCoinsEarnedText.alignment = TextAnchor.MiddleCenter;
         ui.goldenEggCoinsEarnedText.color = ScreenBuilder.Accent;
-        golden.AddComponent<TextShadow>().offset = new Vector2(6f, -8f);
+        ScreenBuilder.DropShadow(ui.goldenEggCoinsEarnedText);
         ui.goldenEggBrokenNextLevelButton = s.Button(ui.goldenEggBrokenDisplay, "GoldenEggBrokenNextLevelButton", "NEXT", new Vector2(0f, -720f), new Vector2(520f, 170f), ui.Continue, green);
 
         ui.levelCompleteDisplay = s.Panel("LevelCompleteDisplay");
@@ -312,16 +312,19 @@ public sealed class ScreenBuilder(Transform canvas)
         var label = Placed(Ui.Label(parent.transform, name, text, size, at, new Vector2(width, size * 1.4f)), at);
         label.color = color ?? Ink;
         label.fontStyle = FontStyle.Bold;
-        if (shadowed) DropShadow(label, size);
+        if (shadowed) DropShadow(label);
         return label;
     }
 
-    // A copy of the label's look, a little lower and to the right, drawn first; it follows the label's text.
-    static void DropShadow(Text label, float size)
+    /// <summary>The run screens' drop shadow: a little lower and to the right of the glyphs, soft and dark.</summary>
+    public const string DropShadowStyle = "RunScreens/DropShadow";
+
+    static ScreenBuilder() => TextStyles.Register(DropShadowStyle, new TextStyle(0f, Color.clear, new Vector2(0.05f, 0.07f), Shadow));
+
+    /// <summary>Draws the label over a soft shadow.</summary>
+    public static void DropShadow(Text label)
     {
-        var shadow = label.gameObject.AddComponent<TextShadow>();
-        shadow.offset = new Vector2(size * 0.05f, -size * 0.07f);
-        shadow.color = Shadow;
+        if (label is RichTextLabel rich) rich.fontMaterial = DropShadowStyle;
     }
 
     /// <summary>A short hint on a pill-shaped tag, not a touch target.</summary>
@@ -337,10 +340,10 @@ public sealed class ScreenBuilder(Transform canvas)
         return tag.gameObject;
     }
 
-    /// <summary>A small red badge with white text, for "new" and "you can buy".</summary>
-    public SceneObject Badge(SceneObject parent, string name, string text, Vector2 at)
+    /// <summary>A small red badge with white text, for "new" and "you can buy", at <paramref name="at"/> from the middle of the control it is about.</summary>
+    public SceneObject Badge(SceneObject control, string name, string text, Vector2 at)
     {
-        var badge = Placed(Ui.Image(parent.transform, name, Alert, at, new Vector2(Math.Max(64f, 30f + text.Length * 28f), 64f)), at);
+        var badge = Ui.Image(control.transform, name, Alert, at, new Vector2(Math.Max(64f, 30f + text.Length * 28f), 64f));
         Slice(badge, ShapeSprites.Pill);
         badge.raycastTarget = false;
         var label = Ui.Label(badge.transform, "Label", text, 38f, Vector2.Zero, Vector2.Zero);
@@ -360,7 +363,7 @@ public sealed class ScreenBuilder(Transform canvas)
         label.color = fill.grayscale > 0.75f ? Ink : Paper;
         // The lip along the bottom is part of the button: the label sits on the face above it.
         label.rectTransform.offsetMin = new Vector2(0f, size.Y * 0.08f);
-        if (label.color == Paper) DropShadow(label, label.fontSize);
+        if (label.color == Paper) DropShadow(label);
         button.onClick.AddPersistentListener(onClick);
         return button;
     }

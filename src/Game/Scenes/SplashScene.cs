@@ -34,7 +34,7 @@ public static class SplashLooks
         var title = Ui.Label(canvas.transform, "Title", "FLOCK", 230f, new Vector2(0f, 120f), new Vector2(1000f, 330f));
         title.fontStyle = FontStyle.Bold;
         title.color = new Color(0.2f, 0.14f, 0.1f);
-        title.gameObject.AddComponent<TextShadow>().offset = new Vector2(10f, -14f);
+        ScreenBuilder.DropShadow(title);
         var tagline = Ui.Label(canvas.transform, "Tagline", "RUN  ·  GROW  ·  HATCH", 54f, new Vector2(0f, -70f), new Vector2(1000f, 90f));
         tagline.fontStyle = FontStyle.Bold;
         tagline.color = new Color(0.55f, 0.34f, 0.08f);
