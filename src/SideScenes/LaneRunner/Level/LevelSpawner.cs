@@ -71,7 +71,10 @@ public class LevelSpawner : Component
         UpdateLevelProgress(args.NewPosition);
         if (canKeepSpawning && args.NewPosition.Z > lastCharacterPositionWhereTileWasSpawned.Z + unitsBetweenTiles)
         {
-            lastCharacterPositionWhereTileWasSpawned = args.NewPosition;
+            // The mark moves on by exactly one pitch: moving it to the reported position would lose the report's
+            // overshoot (up to a unit) on every tile, and on a long level the hero would outrun its road.
+            lastCharacterPositionWhereTileWasSpawned = new Vector3(args.NewPosition.X, args.NewPosition.Y,
+                lastCharacterPositionWhereTileWasSpawned.Z + unitsBetweenTiles);
             SpawnTile();
         }
     }
