@@ -53,7 +53,8 @@ public class SoakTests(ITestOutputHelper output)
         var steady = samples.Skip(1).SkipLast(1).ToList();
         long first = steady[0].bytes, last = steady[^1].bytes;
         Assert.True(last - first < 2 * 1024 * 1024, $"managed memory grew from {first} to {last} bytes");
-        Assert.All(steady, s => Assert.InRange(s.tilesOut, 50, tiles.poleedObjects.Count));
+        // Until the finish tile is down the road stays about 50 tiles ahead of the hero.
+        Assert.All(steady.Where(s => s.z < (Length - 52) * 15f), s => Assert.InRange(s.tilesOut, 50, tiles.poleedObjects.Count));
         Assert.DoesNotContain(lane.Host.Warnings, w => w.Message.Contains("tile pool", StringComparison.Ordinal));
         Assert.Empty(lane.Host.Errors);
     }
