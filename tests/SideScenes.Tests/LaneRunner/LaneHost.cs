@@ -17,10 +17,16 @@ public sealed class LaneHost : IDisposable
 
     public TestHost Host { get; }
 
-    public LaneHost(int levelLength = PlumwickScene.DefaultLevelLength, int seed = 12345)
+    /// <param name="tweak">changes to the built scene, made before its objects get their first calls</param>
+    public LaneHost(int levelLength = PlumwickScene.DefaultLevelLength, int seed = 12345, Action<Scene>? tweak = null)
     {
         PlumwickScene.LevelLength = levelLength;
-        Host = new TestHost([PlumwickScene.Definition, new SceneDefinition("Empty", _ => { })], seed);
+        var lane = tweak is null ? PlumwickScene.Definition : new SceneDefinition(PlumwickScene.Name, scene =>
+        {
+            PlumwickScene.Build(scene);
+            tweak(scene);
+        });
+        Host = new TestHost([lane, new SceneDefinition("Empty", _ => { })], seed);
         Host.ScreenSize = (Width, Height);
         Prefs.DeleteAll();
     }
@@ -32,6 +38,10 @@ public sealed class LaneHost : IDisposable
     }
 
     public static T Find<T>() where T : class => SceneObject.FindFirst<T>(true)!;
+
+    /// <summary>A component of the scene being built (before it is loaded, when finds do not see it yet).</summary>
+    public static T InBuilt<T>(Scene scene) where T : class
+        => scene.GetRootGameObjects().Select(o => o.GetComponentInChildren<T>(true)).First(c => c is not null)!;
 
     public Character Hero => Find<Character>();
 
