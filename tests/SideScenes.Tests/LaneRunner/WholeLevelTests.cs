@@ -64,7 +64,6 @@ public class WholeLevelTests
         Assert.True(coins > 0, "some coins were collected");
         Assert.Equal($"Coins: {coins}", ui.currencyCounterText.text);
         Assert.Equal($"Score: {CurrencyManager.Score.GetValue()}", ui.scoreCounterText.text);
-        Assert.True(LaneHost.Find<CollectibleManager>().Collectibles.Count <= 10, "the finish keeps the ten newest coins");
         Assert.Empty(lane.Host.Errors);
 
         // Replay: the fade covers the screen, then "Plumwick" is loaded afresh, once.

@@ -68,8 +68,10 @@ public sealed class LaneTemplates
         finish.cameraFocusDelay = 0.3f;
         finish.cameraFocusTime = 1.5f;
         finish.cameraPositionTimeCurve = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
-        finish.cameraTargetPoint = Point(root, "CameraTargetPoint", new Vector3(6f, 5f, 10f));
-        finish.cameraFocusPoint = Point(root, "CameraFocusPoint", new Vector3(0f, 1f, 25f));
+        // The camera flies over the hero to a view from beyond the podium, looking back at the finish arch: the
+        // chicken runs towards it onto the podium. High enough that the next obstacle row passes under the view.
+        finish.cameraTargetPoint = Point(root, "CameraTargetPoint", new Vector3(3f, 8f, 42f));
+        finish.cameraFocusPoint = Point(root, "CameraFocusPoint", new Vector3(0f, 1f, 15f));
 
         // The platform runs on past the finish, so the hero has ground until it stops, even with no tile after it.
         var platform = new SceneObject("Platform") { layer = LaneLayers.Ground };
@@ -107,7 +109,7 @@ public sealed class LaneTemplates
         var text = banner.AddComponent<WorldText>();
         text.text = "FINISH";
         text.fontSize = 100;
-        text.characterSize = 1.1f;
+        text.characterSize = 1.35f;
         text.color = Color.white;
     }
 

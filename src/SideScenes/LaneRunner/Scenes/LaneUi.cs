@@ -44,10 +44,10 @@ public static class LaneUi
                 float shade = 1f;
                 if (!flat)
                 {
-                    float v = y / (float)(h - 1);           // rows count from the bottom
+                    float v = 1f - y / (float)(h - 1);      // texture rows run from the top
                     shade = 0.86f + 0.14f * v;
                     if (d > -2.5f) shade *= 0.88f;          // rim
-                    else if (y > h - r * 0.9f && d < -3f) shade = MathF.Min(1f, shade + 0.06f); // top highlight
+                    else if (y < r * 0.9f && d < -3f) shade = MathF.Min(1f, shade + 0.06f); // top highlight
                 }
                 byte s = (byte)(255f * shade);
                 int i = (y * w + x) * 4;

@@ -22,6 +22,8 @@ public static class PlumwickScene
     public static void Build(Scene scene)
     {
         var templates = LaneTemplates.Current;
+        // Key steering in free mode moves a fixed step a frame, so the scene holds one frame rate, the game's.
+        Engine.Time.targetFrameRate = 30;
 
         RenderSettings.fog = true;
         RenderSettings.fogColor = LaneLooks.Sky;
@@ -121,7 +123,7 @@ public static class PlumwickScene
         var label = counter.AddComponent<WorldText>();
         label.fontSize = 100;
         label.characterSize = 0.7f;
-        label.color = new Color(1f, 0.86f, 0.2f, 1f);
+        label.color = new Color(0.98f, 0.45f, 0.08f, 1f);
         var tail = root.AddComponent<CharacterTail>();
         tail.followSpeed = 12f;
         // More than the hero's half depth (0.6) plus a coin's radius (0.8): a trailing coin never touches the hero again.
@@ -145,7 +147,7 @@ public static class PlumwickScene
         camera.farClipPlane = 300f;
         camera.backgroundColor = LaneLooks.Sky;
         cameraObject.transform.position = hero.position + new Vector3(0f, 7f, -9f);
-        cameraObject.transform.rotation = Maths.Euler(22f, 0f, 0f);
+        cameraObject.transform.rotation = Maths.Euler(20f, 0f, 0f);
         var follow = cameraObject.AddComponent<CameraController>();
         follow.target = hero;
         follow.smothnesFollowTime = 0.2f;
