@@ -10,6 +10,10 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // Every thread of the program writes and reads dates in the save store's invariant-based culture, from the
+        // first line on: a text written before the store started would otherwise be read back in another format.
+        System.Globalization.CultureInfo.DefaultThreadCurrentCulture = Quorvik.ZephFramework.SaveManager.StoreCulture;
+        System.Globalization.CultureInfo.CurrentCulture = Quorvik.ZephFramework.SaveManager.StoreCulture;
         CommandLine cl;
         try { cl = CommandLine.Parse(args); }
         catch (CommandLineException e)
@@ -43,6 +47,7 @@ public static class Program
             RealTimeFollowsFrames = cl.Headless,
         });
         loop.Scenes.SetBuildList(BuildList.Scenes);
+        DisableAnalyticsOnStartup.Install();
         try
         {
             SceneManager.LoadScene(cl.Scene ?? BuildList.Scenes[0].Name);
