@@ -74,7 +74,7 @@ internal sealed class UiPainter : IDisposable
                     ApplyClip();
                     break;
                 case UiDrawKind.Image: DrawImage(cmd); break;
-                case UiDrawKind.Text: DrawText(cmd.Layout!, cmd.Rect.xMin, cmd.Rect.yMax, cmd.Scale, cmd.Color.a / MathF.Max(1e-6f, cmd.Text!.color.a)); break;
+                case UiDrawKind.Text: DrawStyledText(cmd.Layout!, cmd.Text!, cmd.Rect.xMin, cmd.Rect.yMax, cmd.Scale, cmd.Color.a / MathF.Max(1e-6f, cmd.Text!.color.a)); break;
                 case UiDrawKind.Line: DrawLine(cmd); break;
             }
         }
@@ -164,18 +164,40 @@ internal sealed class UiPainter : IDisposable
         return sh;
     }
 
+    // Eight directions around each glyph make the outline; the shadow is one copy behind, offset down-right.
+    static readonly Vector2[] OutlineDirections =
+    [
+        new(1, 0), new(-1, 0), new(0, 1), new(0, -1),
+        new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
+    ];
+
+    /// <summary>A label's glyphs with its style variant (shadow, then outline, then the face) when it names one.</summary>
+    void DrawStyledText(TextLayout layout, Engine.Text text, float left, float top, float scale, float alpha)
+    {
+        if (text is RichTextLabel { fontMaterial: { } name } && TextStyles.TryGet(name, out var style))
+        {
+            if (style.HasShadow) DrawText(layout, left, top, scale, alpha, style.ShadowOffset, style.ShadowColor);
+            if (style.HasOutline)
+                foreach (var d in OutlineDirections) DrawText(layout, left, top, scale, alpha, d * style.OutlineWidth, style.OutlineColor);
+        }
+        DrawText(layout, left, top, scale, alpha);
+    }
+
     /// <summary>Glyphs from the layout: its box's top-left at (left, top) in screen units (y up), scaled.</summary>
-    public void DrawText(TextLayout layout, float left, float top, float scale, float alpha)
+    public void DrawText(TextLayout layout, float left, float top, float scale, float alpha) => DrawText(layout, left, top, scale, alpha, Vector2.Zero, null);
+
+    /// <summary>The glyphs shifted by an offset in ems (x right, y down), all in one colour when one is given.</summary>
+    void DrawText(TextLayout layout, float left, float top, float scale, float alpha, Vector2 offsetEm, Engine.Color? tint)
     {
         foreach (var g in layout.Glyphs)
         {
             var font = fonts.For(g.Face);
             if (font is not { } f) continue;
             float em = g.EmSize * scale;
-            float x = left + g.X * scale;
-            float baselineDown = screenH - (top - g.Baseline * scale);
+            float x = left + g.X * scale + offsetEm.X * em;
+            float baselineDown = screenH - (top - g.Baseline * scale) + offsetEm.Y * em;
             float topDown = baselineDown - g.Face.AscentEm * em;
-            var c = g.Color; c.a *= alpha;
+            var c = tint ?? g.Color; c.a *= alpha * (tint is null ? 1f : g.Color.a);
             Raylib.DrawTextCodepoint(f, g.Codepoint, new Vector2(x, topDown), em * g.Face.HeightEm, C(c));
         }
     }
