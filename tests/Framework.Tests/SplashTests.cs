@@ -56,3 +56,49 @@ public class SplashTests
         Assert.Empty(host.Errors);
     }
 }
+
+public class ShortSplashTests
+{
+    static readonly SceneDefinition Short = new("ShortSplash", _ => ShellSplashScene.BuildLoader(titleScreen: false));
+
+    [Fact]
+    public void Without_a_title_screen_the_short_routine_shrinks_activates_fades_and_leaves_both_scenes()
+    {
+        using var host = new TestHost(ShellFixture.BuildList(Short));
+        Prefs.SetInt("USER_AGE", 21);
+        host.LoadScene("ShortSplash");
+        host.Step();
+        var loader = SplashSceneLoader.Instance!;
+        var logo = loader.LogoRenderer!.transform;
+        Assert.True(host.Logged("0"));   // the progress, once a frame below 0.9
+
+        int shrink = 0, fade = 0;
+        float lastScale = logo.localScale.X, lastAlpha = 1f;
+        for (int i = 0; i < 60; i++)
+        {
+            host.Loop.Step(Time.fixedDeltaTime);
+            if (logo.localScale.X < lastScale) shrink++;
+            lastScale = logo.localScale.X;
+            if (loader.colorScreen!.color.a < lastAlpha) fade++;
+            lastAlpha = loader.colorScreen.color.a;
+        }
+        Assert.Equal(10, shrink);
+        Assert.Equal(0f, logo.localScale.X);
+        Assert.Equal(17, fade);
+        Assert.NotNull(Zeph.Instance);
+        Assert.True(loader.IsAlive());
+        Assert.Equal(2, SceneManager.sceneCount);
+        Assert.Equal(21, Prefs.GetInt("USER_AGE")); // never written by the short routine
+        Assert.Empty(host.Errors);
+    }
+
+    [Fact]
+    public void An_age_already_stored_is_kept_by_the_title_routine()
+    {
+        using var host = new TestHost(ShellFixture.BuildList());
+        Prefs.SetInt("USER_AGE", 35);
+        host.LoadScene(ShellSplashScene.Name);
+        Assert.True(host.StepUntil(() => SplashSceneLoader.Instance?.canContinue == true, 300));
+        Assert.Equal(35, Prefs.GetInt("USER_AGE"));
+    }
+}

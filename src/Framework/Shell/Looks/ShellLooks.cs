@@ -29,8 +29,10 @@ public static class ShellLooks
     {
         int w = Math.Max(4, (int)MathF.Round(size.X * PixelScale));
         int h = Math.Max(4, (int)MathF.Round(size.Y * PixelScale));
-        float r = MathF.Min(radius * PixelScale, MathF.Min(w, h) / 2f);
         float bw = borderWidth * PixelScale;
+        // A plain gradient has nothing that stretching could bend: a thin strip is enough.
+        if (radius <= 0f && bw <= 0f) { w = 4; h = Math.Min(h, 256); }
+        float r = MathF.Min(radius * PixelScale, MathF.Min(w, h) / 2f);
         float soft = MathF.Max(1f, softness * PixelScale);
         var key = $"{w}x{h}r{r}:{top}:{bottom}:{border}:{bw}:{soft}";
         lock (Gate)
@@ -42,8 +44,18 @@ public static class ShellLooks
             {
                 float v = h == 1 ? 0 : y / (float)(h - 1);
                 var fill = Mix(top, bottom, v);
+                byte fr = ToByte(fill.r), fg = ToByte(fill.g), fb = ToByte(fill.b), fa = ToByte(fill.a);
+                float ey = MathF.Min(y + 0.5f, h - y - 0.5f);
+                float margin = bw + soft + 1f;
                 for (int x = 0; x < w; x++)
                 {
+                    float ex = MathF.Min(x + 0.5f, w - x - 0.5f);
+                    if (radius <= 0f && bw <= 0f || ex > margin && ey > margin && (ex > r + margin || ey > r + margin))
+                    {
+                        int j = (y * w + x) * 4;
+                        pixels[j] = fr; pixels[j + 1] = fg; pixels[j + 2] = fb; pixels[j + 3] = fa;
+                        continue;
+                    }
                     float d = RoundedDistance(x + 0.5f, y + 0.5f, w, h, r);
                     float cover = Math.Clamp(0.5f - d / soft, 0f, 1f);
                     if (cover <= 0f) continue;
@@ -103,37 +115,36 @@ public static class ShellLooks
         return t;
     }
 
-    /// <summary>A rounded, shaded button with a white label that sinks a little while pressed.</summary>
+    /// <summary>A rounded, shaded button with a white label whose face sinks onto its shadow while pressed.</summary>
     public static Button Button(Transform parent, string name, string label, Vector2 position, Vector2 size, Color color, float fontSize = 0f, Color? labelColor = null)
     {
-        var shadow = Ui.Image(parent, name + " Shadow", Color.white, position + new Vector2(0, -10), size);
+        var o = Ui.Element(parent, name, position, size);
+        var shadow = Ui.Image(o.transform, "Shadow", Color.white, new Vector2(0, -10), size);
         shadow.sprite = Rounded(size, size.Y * 0.32f, Darker(color, 0.35f), Darker(color, 0.45f));
         shadow.raycastTarget = false;
-        var o = Ui.Element(parent, name, position, size);
-        var img = o.AddComponent<Image>();
-        img.sprite = Rounded(size, size.Y * 0.32f, Lighter(color, 0.22f), color, Darker(color, 0.15f), 3f);
+        var face = Ui.Image(o.transform, "Face", Color.white, Vector2.Zero, size);
+        face.sprite = Rounded(size, size.Y * 0.32f, Lighter(color, 0.22f), color, Darker(color, 0.15f), 3f);
         var button = o.AddComponent<Button>();
-        var text = Label(o.transform, "Label", label, fontSize > 0 ? fontSize : size.Y * 0.38f, Vector2.Zero, Vector2.Zero, labelColor ?? Color.white, bold: true);
+        button.targetGraphic = face;
+        var text = Label(face.rectTransform, "Label", label, fontSize > 0 ? fontSize : size.Y * 0.38f, Vector2.Zero, Vector2.Zero, labelColor ?? Color.white, bold: true);
         Ui.Stretch(text.rectTransform);
-        o.AddComponent<PressLook>();
+        o.AddComponent<PressLook>().face = face;
         return button;
     }
 }
 
-/// <summary>Pushes a button down a little and darkens it while the finger is on it, like a physical key.</summary>
+/// <summary>Pushes a button's face down onto its shadow and darkens it while the finger is on it, like a physical key.</summary>
 public class PressLook : Component, IPointerDownHandler, IPointerUpHandler
 {
-    Vector2 restPosition;
+    public Image? face;
     bool pressed;
 
     public void OnPointerDown(PointerEventData eventData)
     {
-        if (pressed || GetComponent<Selectable>() is { } s && !s.IsInteractable()) return;
+        if (pressed || face is null || GetComponent<Selectable>() is { } s && !s.IsInteractable()) return;
         pressed = true;
-        var rt = (RectTransform)transform;
-        restPosition = rt.anchoredPosition;
-        rt.anchoredPosition = restPosition + new Vector2(0, -6);
-        if (GetComponent<Image>() is { } img) img.color = new Color(0.88f, 0.88f, 0.88f);
+        face.rectTransform.anchoredPosition = new Vector2(0, -7);
+        face.color = new Color(0.88f, 0.88f, 0.88f);
     }
 
     public void OnPointerUp(PointerEventData eventData) => Release();
@@ -142,10 +153,10 @@ public class PressLook : Component, IPointerDownHandler, IPointerUpHandler
 
     void Release()
     {
-        if (!pressed) return;
+        if (!pressed || face is null) return;
         pressed = false;
-        ((RectTransform)transform).anchoredPosition = restPosition;
-        if (GetComponent<Image>() is { } img) img.color = Color.white;
+        face.rectTransform.anchoredPosition = Vector2.Zero;
+        face.color = Color.white;
     }
 }
 

@@ -21,12 +21,12 @@ public static class ShellPopups
         Templates.Register("Popups/CCPA_OptOut", () => Confirmation("CCPA_OptOut", "Do not sell my data",
             "You can ask us not to share your personal information with partners.", "Keep sharing", "Don't sell", ShellLooks.Plum, "i"));
         Templates.Register("Popups/IOS14PopUp", () => Confirmation("IOS14PopUp", "Allow tracking?",
-            "Tracking lets us show you fewer, more relevant ads. Your choice can be changed in settings.", "Allow", "Ask not to track", ShellLooks.Leaf, "?"));
+            "Tracking lets us show you fewer, more relevant ads. Your choice can be changed in settings.", "Allow", "Don't allow", ShellLooks.Leaf, "?"));
         Templates.Register("Popups/ConfirmationPopup", () => Confirmation("ConfirmationPopup", "Are you sure?",
             "This will reset today's progress.", "Yes", "No", ShellLooks.Sun, "?"));
         Templates.Register("Popups/AlertPopup", () => Alert("AlertPopup", "Heads up!", "A new chicken is waiting for you in the coop.", "OK"));
         Templates.Register("Popups/ModalPopup", () => Modal<ModalPopup>("ModalPopup", "Welcome back!",
-            "You saved 24 chickens yesterday.\nKeep the flock growing!", "Great!", ShellLooks.Leaf, "\u2605"));
+            "You saved 24 chickens yesterday.\nKeep the flock growing!", "Great!", ShellLooks.Leaf, "!"));
         Templates.Register("Popups/ModalWithClosePopup", () => Modal<ModalWithClosePopup>("ModalWithClosePopup", "Daily gift",
             "Come back every day for a bigger gift.", "Collect", ShellLooks.Sun, "+"));
         Templates.Register("Popups/LanguageModalPopup", () => Modal<ModalPopup>("LanguageModalPopup", "Language",
@@ -38,36 +38,36 @@ public static class ShellPopups
 
     static SceneObject Confirmation(string name, string title, string message, string accept, string cancel, Color accent, string badge)
     {
-        var (root, panel) = Frame(name, new Vector2(900, 820), accent, badge);
+        var (root, panel) = Frame(name, new Vector2(900, 720), accent, badge);
         var popup = root.AddComponent<ConfirmationPopup>();
         popup._title = Title(panel, title);
         popup._message = Message(panel, message);
-        popup._acceptButton = ShellLooks.Button(panel, "AcceptButton", accept, new Vector2(205, -290), new Vector2(380, 130), accent);
+        popup._acceptButton = ShellLooks.Button(panel, "AcceptButton", accept, new Vector2(205, -240), new Vector2(380, 130), accent);
         popup._acceptTitle = (RichTextLabel)popup._acceptButton.GetComponentInChildren<Text>()!;
-        popup._cancelButton = ShellLooks.Button(panel, "CancelButton", cancel, new Vector2(-205, -290), new Vector2(380, 130), ShellLooks.Stone, labelColor: ShellLooks.Ink);
+        popup._cancelButton = ShellLooks.Button(panel, "CancelButton", cancel, new Vector2(-205, -240), new Vector2(380, 130), ShellLooks.Stone, labelColor: ShellLooks.Ink);
         popup._cancelTitle = (RichTextLabel)popup._cancelButton.GetComponentInChildren<Text>()!;
         return root;
     }
 
     static SceneObject Alert(string name, string title, string message, string accept)
     {
-        var (root, panel) = Frame(name, new Vector2(860, 760), ShellLooks.Sun, "!");
+        var (root, panel) = Frame(name, new Vector2(860, 700), ShellLooks.Sun, "!");
         var popup = root.AddComponent<AlertPopup>();
         popup._title = Title(panel, title);
         popup._message = Message(panel, message);
-        popup._acceptButton = ShellLooks.Button(panel, "AcceptButton", accept, new Vector2(0, -260), new Vector2(440, 130), ShellLooks.Sun);
+        popup._acceptButton = ShellLooks.Button(panel, "AcceptButton", accept, new Vector2(0, -230), new Vector2(440, 130), ShellLooks.Sun);
         popup._acceptTitle = (RichTextLabel)popup._acceptButton.GetComponentInChildren<Text>()!;
         return root;
     }
 
     static SceneObject Modal<T>(string name, string title, string message, string accept, Color accent, string badge) where T : ModalPopup, new()
     {
-        var (root, panel) = Frame(name, new Vector2(900, 820), accent, badge);
+        var (root, panel) = Frame(name, new Vector2(900, 720), accent, badge);
         var popup = root.AddComponent<T>();
         popup._title = Title(panel, title);
         popup._message = Message(panel, message);
-        popup._acceptButton = ShellLooks.Button(panel, "AcceptButton", accept, new Vector2(0, -290), new Vector2(460, 130), accent);
-        if (popup is ModalWithClosePopup withClose) withClose._closeButton = CloseCross(panel, new Vector2(900, 820));
+        popup._acceptButton = ShellLooks.Button(panel, "AcceptButton", accept, new Vector2(0, -240), new Vector2(460, 130), accent);
+        if (popup is ModalWithClosePopup withClose) withClose._closeButton = CloseCross(panel, new Vector2(900, 720));
         return root;
     }
 
@@ -79,11 +79,11 @@ public static class ShellPopups
         ShellLooks.Panel(panel, "Face", Vector2.Zero, new Vector2(960, 250), ShellLooks.Paper, 56f);
         var icon = Ui.Image(panel, "Icon", Color.white, new Vector2(-360, 0), new Vector2(150, 150));
         icon.sprite = ShellLooks.Circle(150, ShellLooks.Lighter(ShellLooks.Sun, 0.2f), ShellLooks.Sun, ShellLooks.Darker(ShellLooks.Sun), 4f);
-        ShellLooks.Label(icon.rectTransform, "Glyph", "\u2605", 84, Vector2.Zero, new Vector2(150, 150), Color.white, bold: true);
+        ShellLooks.Label(icon.rectTransform, "Glyph", "!", 84, Vector2.Zero, new Vector2(150, 150), Color.white, bold: true);
         var popup = root.AddComponent<NotificationPopup>();
         popup.iconRenderer = icon;
-        popup._title = (RichTextLabel)ShellLooks.Label(panel, "Title", "New feather!", 46, new Vector2(80, 50), new Vector2(560, 70), ShellLooks.Ink, bold: true, TextAnchor.MiddleLeft);
-        popup._message = (RichTextLabel)ShellLooks.Label(panel, "Message", "A golden chicken joined your flock.", 36, new Vector2(80, -30), new Vector2(560, 100), ShellLooks.Muted, alignment: TextAnchor.MiddleLeft);
+        popup._title = (RichTextLabel)ShellLooks.Label(panel, "Title", "New feather!", 46, new Vector2(-20, 50), new Vector2(500, 70), ShellLooks.Ink, bold: true, TextAnchor.MiddleLeft);
+        popup._message = (RichTextLabel)ShellLooks.Label(panel, "Message", "A golden chicken joined your flock.", 34, new Vector2(-20, -30), new Vector2(500, 100), ShellLooks.Muted, alignment: TextAnchor.MiddleLeft);
         popup._acceptButton = ShellLooks.Button(panel, "AcceptButton", "OK", new Vector2(375, 0), new Vector2(150, 110), ShellLooks.Leaf);
         popup._acceptTitle = (RichTextLabel)popup._acceptButton.GetComponentInChildren<Text>()!;
         // A banner does not dim the screen behind it.
@@ -118,10 +118,10 @@ public static class ShellPopups
     }
 
     static RichTextLabel Title(Transform panel, string text)
-        => (RichTextLabel)ShellLooks.Label(panel, "Title", text, 68, new Vector2(0, 190), new Vector2(780, 100), ShellLooks.Ink, bold: true);
+        => (RichTextLabel)ShellLooks.Label(panel, "Title", text, 68, new Vector2(0, 170), new Vector2(780, 100), ShellLooks.Ink, bold: true);
 
     static RichTextLabel Message(Transform panel, string text)
-        => (RichTextLabel)ShellLooks.Label(panel, "Message", text, 44, new Vector2(0, 10), new Vector2(760, 240), ShellLooks.Muted);
+        => (RichTextLabel)ShellLooks.Label(panel, "Message", text, 44, new Vector2(0, 10), new Vector2(760, 220), ShellLooks.Muted);
 
     static Button CloseCross(Transform panel, Vector2 panelSize)
     {

@@ -9,6 +9,9 @@ public static class ShellSounds
 
     public static Bank Clips => bank.Value;
 
+    /// <summary>Starts making the clips on a worker thread, so the scene that needs them does not wait a whole frame for them.</summary>
+    public static void Prepare() => Task.Run(() => bank.Value);
+
     public sealed class Bank
     {
         public readonly AudioClip MenuOpen = Synth.Mix("MENU_OPEN",

@@ -17,6 +17,7 @@ public static class ShellSplashScene
     /// <summary>The splash canvas with its loader; without the title screen the loader runs its short routine.</summary>
     public static SplashSceneLoader BuildLoader(bool titleScreen)
     {
+        ShellSounds.Prepare();
         var camera = new SceneObject("Splash Camera");
         camera.AddComponent<Camera>().backgroundColor = new Color(0.98f, 0.86f, 0.45f);
         camera.transform.SetParent(null);
@@ -45,10 +46,11 @@ public static class ShellSplashScene
         loader.progressBar = bar;
         loader.sceneToLoad = BuildIndexOf(ShowcaseScene.Name);
 
-        // The logo clip starts the load at its first moment and lets it go on at its end.
-        var clip = new AnimationClip("LogoIntro", LogoSeconds)
-            .Tween(ClipProperty.LocalScale, new Vector3(0.4f), new Vector3(1f), "", AnimationCurve.EaseInOut(0, 0, 0.5f, 1))
-            .AddEvent(0.001f, nameof(SplashSceneLoader.LoadGame))
+        // The logo clip starts the load at its first moment and lets it go on at its end. The short routine does
+        // not wait for the clip, so there the clip only starts the load and leaves the logo's scale to the loader.
+        var clip = new AnimationClip("LogoIntro", LogoSeconds);
+        if (titleScreen) clip.Tween(ClipProperty.LocalScale, new Vector3(0.4f), new Vector3(1f), "", AnimationCurve.EaseInOut(0, 0, 0.5f, 1));
+        clip.AddEvent(0.001f, nameof(SplashSceneLoader.LoadGame))
             .AddEvent(LogoSeconds, nameof(SplashSceneLoader.CanLoadNextScene));
         var controller = new AnimatorController("Logo");
         controller.AddState("LogoIntro", clip).AddTransition("Rest").AfterExitTime(1f);
@@ -72,6 +74,8 @@ public static class ShellSplashScene
         ShellLooks.Label(plate.rectTransform, "Title", "FLOCK", 170, new Vector2(0, 30), new Vector2(820, 200), Color.white, bold: true);
         ShellLooks.Label(plate.rectTransform, "Tagline", "Save every chicken", 50, new Vector2(0, -105), new Vector2(820, 70), new Color(1, 1, 1, 0.95f), bold: true);
 
+        Chicken(screen.transform, new Vector2(0, -150));
+
         var barBack = Ui.Image(screen.transform, "ProgressBG", Color.white, new Vector2(0, -640), new Vector2(760, 64));
         barBack.sprite = ShellLooks.Rounded(new Vector2(760, 64), 32, new Color(0, 0, 0, 0.25f), new Color(0, 0, 0, 0.18f));
         var bar = Ui.Image(barBack.rectTransform, "ProgressBar", Color.white, Vector2.Zero, new Vector2(744, 48));
@@ -80,6 +84,27 @@ public static class ShellSplashScene
         ShellLooks.Label(screen.transform, "Loading", "Loading…", 42, new Vector2(0, -730), new Vector2(600, 60), Color.white, bold: true);
         screen.SetActive(false);
         return (group, bar);
+    }
+
+    // A round white chicken made of shapes, standing on the hill.
+    static void Chicken(Transform parent, Vector2 at)
+    {
+        void Blob(string name, Vector2 pos, Vector2 size, float radius, Color top, Color bottom)
+        {
+            var img = Ui.Image(parent, name, Color.white, at + pos, size);
+            img.sprite = ShellLooks.Rounded(size, radius, top, bottom);
+            img.raycastTarget = false;
+        }
+        var legs = new Color(0.98f, 0.66f, 0.15f);
+        Blob("LegL", new Vector2(-50, -175), new Vector2(22, 90), 11, legs, ShellLooks.Darker(legs));
+        Blob("LegR", new Vector2(40, -175), new Vector2(22, 90), 11, legs, ShellLooks.Darker(legs));
+        Blob("Body", new Vector2(0, -40), new Vector2(380, 300), 150, Color.white, new Color(0.90f, 0.89f, 0.86f));
+        Blob("Wing", new Vector2(-40, -50), new Vector2(170, 120), 60, new Color(0.97f, 0.96f, 0.93f), new Color(0.86f, 0.85f, 0.82f));
+        Blob("Comb", new Vector2(110, 175), new Vector2(90, 70), 35, ShellLooks.Lighter(ShellLooks.Berry, 0.1f), ShellLooks.Berry);
+        Blob("Head", new Vector2(110, 80), new Vector2(200, 200), 100, Color.white, new Color(0.92f, 0.91f, 0.88f));
+        Blob("Beak", new Vector2(220, 70), new Vector2(70, 40), 20, ShellLooks.Lighter(ShellLooks.Sun, 0.1f), legs);
+        Blob("Eye", new Vector2(140, 105), new Vector2(30, 30), 15, ShellLooks.Ink, ShellLooks.Ink);
+        Blob("Cheek", new Vector2(120, 45), new Vector2(40, 26), 13, new Color(1f, 0.7f, 0.7f), new Color(1f, 0.62f, 0.62f));
     }
 
     static int BuildIndexOf(string sceneName)

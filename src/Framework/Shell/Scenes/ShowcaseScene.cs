@@ -193,7 +193,7 @@ public static class ShowcaseScene
         var on = ShellLooks.Circle(96, ShellLooks.Lighter(ShellLooks.Leaf, 0.2f), ShellLooks.Leaf);
         var off = ShellLooks.Circle(96, ShellLooks.Stone, ShellLooks.Darker(ShellLooks.Stone, 0.1f));
         icon.sprite = on;
-        ShellLooks.Label(icon.rectTransform, "Glyph", channel == ACollectionGroup.MUSIC ? "\u266A" : "\u2022", 60, new Vector2(0, 4), new Vector2(96, 96), Color.white, bold: true);
+        if (channel == ACollectionGroup.MUSIC) NoteIcon(icon.rectTransform); else SpeakerIcon(icon.rectTransform);
         ShellLooks.Label(row.transform, "Label", label, 40, new Vector2(-250, 0), new Vector2(200, 80), ShellLooks.Ink, bold: true, TextAnchor.MiddleLeft);
 
         var track = Ui.Element(row.transform, name, new Vector2(160, 0), new Vector2(560, 48));
@@ -216,6 +216,29 @@ public static class ShowcaseScene
         return slider;
     }
 
+    // Icons drawn from shapes: a quaver, and a speaker with two sound waves.
+    static void NoteIcon(Transform icon)
+    {
+        Shape(icon, "Head", new Vector2(-8, -16), new Vector2(34, 28), 14);
+        Shape(icon, "Stem", new Vector2(6, 8), new Vector2(7, 50), 3);
+        Shape(icon, "Flag", new Vector2(16, 28), new Vector2(22, 10), 5);
+    }
+
+    static void SpeakerIcon(Transform icon)
+    {
+        Shape(icon, "Body", new Vector2(-20, 0), new Vector2(16, 24), 3);
+        Shape(icon, "Cone", new Vector2(-6, 0), new Vector2(16, 44), 6);
+        Shape(icon, "Wave1", new Vector2(13, 0), new Vector2(6, 22), 3);
+        Shape(icon, "Wave2", new Vector2(24, 0), new Vector2(6, 38), 3);
+    }
+
+    static void Shape(Transform parent, string name, Vector2 position, Vector2 size, float radius)
+    {
+        var img = Ui.Image(parent, name, Color.white, position, size);
+        img.sprite = ShellLooks.Rounded(size, radius, Color.white, new Color(0.94f, 0.96f, 0.94f));
+        img.raycastTarget = false;
+    }
+
     static CurtainObject Curtain(Transform layer)
     {
         var root = new SceneObject("Curtain", new RectTransform());
@@ -229,6 +252,19 @@ public static class ShowcaseScene
         left.sprite = ShellLooks.Rounded(new Vector2(600, 2400), 40, ShellLooks.Berry, ShellLooks.Darker(ShellLooks.Berry, 0.25f));
         var right = Ui.Image(stage.transform, "Right", Color.white, new Vector2(840, 0), new Vector2(600, 2400));
         right.sprite = left.sprite;
+        // Folds of the cloth, and a gold trim where the halves meet.
+        foreach (var half in new[] { left, right })
+        {
+            for (int i = 0; i < 4; i++)
+            {
+                var fold = Ui.Image(half.rectTransform, "Fold" + i, Color.white, new Vector2(-225 + i * 150, 0), new Vector2(46, 2400));
+                fold.sprite = ShellLooks.Rounded(new Vector2(46, 2400), 23, ShellLooks.Darker(ShellLooks.Berry, 0.28f), ShellLooks.Darker(ShellLooks.Berry, 0.4f));
+                fold.raycastTarget = false;
+            }
+            var trim = Ui.Image(half.rectTransform, "Trim", Color.white, new Vector2(half == left ? 282 : -282, 0), new Vector2(36, 2400));
+            trim.sprite = ShellLooks.Rounded(new Vector2(36, 2400), 18, ShellLooks.Lighter(ShellLooks.Sun, 0.2f), ShellLooks.Darker(ShellLooks.Sun, 0.1f));
+            trim.raycastTarget = false;
+        }
         var controller = new AnimatorController("Curtain");
         controller.AddState("Idle");
         controller.defaultState = "Idle";
