@@ -242,3 +242,20 @@ public class AnalyticsTests
         Assert.InRange((double)e.parameters["time_since_last_session"], 7190, 7210);
     }
 }
+
+public class SocialAndToolTests
+{
+    [Fact]
+    public void The_social_callbacks_only_log_and_the_tool_manager_hands_out_the_hub_once_it_is_ready()
+    {
+        using var a = new AnalyticsHost();
+        var social = new SceneObject("Social").AddComponent<SocialSdkTracking>();
+        var before = a.Host.Logs.Count;
+        social.OnInit();
+        social.OnHide(true);
+        Assert.Equal(3, a.Host.Logs.Count - before);
+        Assert.Null(a.Tool.CloudAnalytics);
+        a.Ready();
+        Assert.Same(a.Hub, a.Tool.CloudAnalytics);
+    }
+}
