@@ -57,6 +57,12 @@ public static class SdkRecorder
         _ => v.ToString(),
     };
 
+    /// <summary>How many calls were recorded in this run.</summary>
+    public static int Count
+    {
+        get { var s = S; lock (s.Gate) return s.Calls.Count; }
+    }
+
     /// <summary>The calls recorded in this run, in order; of one SDK when named.</summary>
     public static IReadOnlyList<SdkCall> Calls(string? sdk = null)
     {

@@ -209,8 +209,8 @@ public sealed class RecordedEventsView : Component
 
     protected override void OnFrame()
     {
+        if (SdkRecorder.Count == seen) return;
         var calls = SdkRecorder.Calls();
-        if (calls.Count == seen) return;
         seen = calls.Count;
         for (int i = 0; i < lines.Count; i++)
         {
