@@ -76,24 +76,25 @@ internal sealed partial class ScenePainter : IDisposable
         var rs = loop.GetSystem<RenderSystem>();
         currentCamera = null;
         if (rs is null) return;
-        rs.HostDraws = true;
         SetFrameUniforms(rs);
         foreach (var cam in rs.SortedCameras())
         {
             if (!cam.isActiveAndEnabled) continue;
             if (cam.targetTexture is { } rt)
             {
+                // Drawn inside the window's frame: ending the frame here would show it, wait for the frame rate
+                // and poll input a second time.
                 var target = TargetFor(rt);
-                Raylib.EndDrawing();
                 Raylib.BeginTextureMode(target);
                 Raylib.ClearBackground(C(cam.backgroundColor));
                 DrawCamera(rs, cam, rt.width, rt.height);
                 Raylib.EndTextureMode();
                 CopyBack(target, rt);
-                Raylib.BeginDrawing();
                 continue;
             }
             if (cam.clearFlags == CameraClearFlags.SolidColor && currentCamera is not null) Raylib.ClearBackground(C(cam.backgroundColor));
+            else if (cam.clearFlags == CameraClearFlags.Skybox)
+                Raylib.DrawRectangleGradientV(0, 0, Screen.width, Screen.height, C(RenderSettings.skyTopColor), C(RenderSettings.skyHorizonColor));
             DrawCamera(rs, cam, Screen.width, Screen.height);
             currentCamera = cam;
         }
