@@ -8,6 +8,7 @@ public static class BuildList
     public static IReadOnlyList<SceneDefinition> Scenes { get; } =
     [
         .. Trelvo.Runtime.GameScenes.All,
+        new SceneDefinition(Trelvo.Runtime.SoccerScene.Name, Trelvo.Runtime.SoccerScene.Build),
         // The engine's showcase (lit meshes, every script, a button); the window smoke test draws it.
         new SceneDefinition("Start", Scenes_.StartScene.Build),
     ];
