@@ -20,6 +20,8 @@ public static class SoccerScene
 
     public static void Build(Scene scene)
     {
+        // Swipes are read per drag event, so their speeds depend on the frame rate: hold it where the game holds it.
+        Time.targetFrameRate = 30;
         var assets = SoccerAssets.Current;
         assets.Stats.Reset();
         assets.Stats.currentHitDirection = Direction.None;
@@ -90,7 +92,7 @@ public static class SoccerScene
         Part(shadow.transform, "Disc", Cylinder, Lit("BallShadow", new Color(0.17f, 0.36f, 0.16f)), Vector3.Zero, new Vector3(0.95f, 0.002f, 0.95f), Maths.Euler(90f, 0f, 0f));
 
         var trail = obj.AddComponent<TrailRenderer>();
-        trail.time = 0.3f;
+        trail.time = 0.35f;
         trail.startWidth = 0.8f;
         trail.endWidth = 0f;
         trail.minVertexDistance = 0.1f;

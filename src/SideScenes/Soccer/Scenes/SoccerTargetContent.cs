@@ -27,9 +27,9 @@ public static class SoccerTargetContent
         root.transform.position = SoccerScene.TargetRoot;
         var target = root.AddComponent<SoccerTargetManager>();
 
-        target.fullModel = Board(root.transform);
+        target.fullModel = Board(root.transform, target);
         target.rigidbodies = Pieces(root.transform);
-        target.hitParticleSystem = SideSceneLooks.Burst(root.transform, "ImpactBurst", new Color(1f, 0.78f, 0.25f), 24, 6f, 0.22f, new Vector3(0f, 4f, -0.2f));
+        target.hitParticleSystem = SideSceneLooks.Burst(root.transform, "ImpactBurst", new Color(1f, 0.78f, 0.25f), 24, 6f, 0.22f, new Vector3(0f, 4f, FaceZ - 0.3f));
         Slots(target);
         Hud(target);
 
@@ -51,23 +51,38 @@ public static class SoccerTargetContent
         return target;
     }
 
-    static SceneObject Board(Transform root)
+    // The face lies half a ball ahead of the aiming points, so the ball touches it at impact instead of sinking in.
+    const float FaceZ = 0.5f;
+
+    static SceneObject Board(Transform root, SoccerTargetManager target)
     {
         var board = new SceneObject("FullModel");
         board.transform.SetParent(root, false);
         var frame = Lit("BoardFrame", new Color(0.32f, 0.2f, 0.12f));
         var face = Lit("BoardFace", new Color(0.96f, 0.62f, 0.22f));
         var line = Lit("BoardLine", new Color(0.82f, 0.45f, 0.14f));
-        Part(board.transform, "Back", Cube, frame, new Vector3(0f, 4f, 0.5f), new Vector3(9f, 9f, 1f));
-        Part(board.transform, "Face", Cube, face, new Vector3(0f, 4f, 0.45f), new Vector3(8.4f, 8.4f, 1f));
+        Part(board.transform, "Back", Cube, frame, new Vector3(0f, 4f, FaceZ + 0.5f), new Vector3(9f, 9f, 1f));
+        Part(board.transform, "Face", Cube, face, new Vector3(0f, 4f, FaceZ + 0.45f), new Vector3(8.4f, 8.4f, 1f));
         // The grid between the nine slots, so the board reads as a face of nine squares.
         foreach (var x in new[] { -1.375f, 1.375f })
-            Part(board.transform, "GridV", Cube, line, new Vector3(x, 4f, -0.07f), new Vector3(0.12f, 8.4f, 0.05f));
+            Part(board.transform, "GridV", Cube, line, new Vector3(x, 4f, FaceZ - 0.07f), new Vector3(0.12f, 8.4f, 0.05f));
         foreach (var y in new[] { 2.625f, 5.375f })
-            Part(board.transform, "GridH", Cube, line, new Vector3(0f, y, -0.07f), new Vector3(8.4f, 0.12f, 0.05f));
+            Part(board.transform, "GridH", Cube, line, new Vector3(0f, y, FaceZ - 0.07f), new Vector3(8.4f, 0.12f, 0.05f));
         // Posts into the ground, so the board stands rather than floats.
         foreach (var x in new[] { -3.5f, 3.5f })
-            Part(board.transform, "Post", Cube, frame, new Vector3(x, -1f, 0.9f), new Vector3(0.5f, 2f, 0.5f));
+            Part(board.transform, "Post", Cube, frame, new Vector3(x, -1f, FaceZ + 0.9f), new Vector3(0.5f, 2f, 0.5f));
+
+        var tiles = board.AddComponent<SlotTiles>();
+        tiles.target = target;
+        tiles.positive = Lit("SlotPositive", PositiveColor);
+        tiles.negative = Lit("SlotNegative", NegativeColor);
+        tiles.centre = Lit("SlotCentre", CentreColor);
+        tiles.tiles = new MeshRenderer[SlotPlaces.Length];
+        for (int i = 0; i < SlotPlaces.Length; i++)
+        {
+            var at = SlotPlaces[i] / 100f;
+            tiles.tiles[i] = Part(board.transform, "Tile" + (Direction)i, Cube, tiles.positive, new Vector3(at.X, 4f + at.Y, FaceZ - 0.08f), new Vector3(2.2f, 2.2f, 0.1f)).GetComponent<MeshRenderer>()!;
+        }
         return board;
     }
 
@@ -81,7 +96,7 @@ public static class SoccerTargetContent
             {
                 var piece = new SceneObject("Piece" + i);
                 piece.transform.SetParent(root, false);
-                piece.transform.localPosition = new Vector3(x, y, 0.5f);
+                piece.transform.localPosition = new Vector3(x, y, FaceZ + 0.5f);
                 // Slightly smaller than their cell, so neighbours do not start in contact.
                 Part(piece.transform, "Block", Cube, colours[i % 2], Vector3.Zero, new Vector3(2.9f, 2.9f, 1f));
                 piece.AddComponent<BoxCollider>().size = new Vector3(2.9f, 2.9f, 1f);
@@ -95,35 +110,26 @@ public static class SoccerTargetContent
 
     static void Slots(SoccerTargetManager target)
     {
-        var canvas = SoccerScene.WorldCanvas("PowerUpsCanvas", SoccerScene.TargetPoint with { Z = 14.95f }, new Vector2(900f, 900f));
+        var canvas = SoccerScene.WorldCanvas("PowerUpsCanvas", SoccerScene.TargetPoint + new Vector3(0f, 0f, FaceZ - 0.15f), new Vector2(900f, 900f));
         var rects = new RectTransform[SlotPlaces.Length];
         for (int i = 0; i < SlotPlaces.Length; i++)
         {
-            var slot = Ui.Image(canvas.transform, "Slot" + (Direction)i, new Color(1f, 1f, 1f, 0.18f), SlotPlaces[i], new Vector2(230f, 230f));
-            slot.raycastTarget = false;
-            rects[i] = slot.rectTransform;
+            rects[i] = (RectTransform)Ui.Element(canvas.transform, "Slot" + (Direction)i, SlotPlaces[i], new Vector2(230f, 230f)).transform;
         }
         target.slotsRects = rects;
         // The centre always holds +1 (a tap); the three moving labels go onto the drawn slots.
-        Badge(rects[8], "CentreLabel", "+1", CentreColor);
-        target.positive1PowerUpText = Badge(canvas.transform, "Positive1PowerUpText", "", PositiveColor);
-        target.positive2PowerUpText = Badge(canvas.transform, "Positive2PowerUpText", "", PositiveColor);
-        target.negativePowerUpText = Badge(canvas.transform, "NegativePowerUpText", "", NegativeColor);
+        Badge(rects[8], "CentreLabel", "+1");
+        target.positive1PowerUpText = Badge(canvas.transform, "Positive1PowerUpText", "");
+        target.positive2PowerUpText = Badge(canvas.transform, "Positive2PowerUpText", "");
+        target.negativePowerUpText = Badge(canvas.transform, "NegativePowerUpText", "");
         target.powerUpsCanvas = canvas;
     }
 
-    /// <summary>A square badge in a slot colour with the slot's value on it.</summary>
-    static Text Badge(Transform parent, string name, string text, Color color)
+    /// <summary>A slot's value, large and white over its coloured tile.</summary>
+    static Text Badge(Transform parent, string name, string text)
     {
-        var obj = Ui.Element(parent, name, Vector2.Zero, new Vector2(210f, 210f));
-        var back = obj.AddComponent<Image>();
-        back.color = color;
-        back.raycastTarget = false;
-        var label = obj.AddComponent<RichTextLabel>();
-        label.text = text;
-        label.fontSize = 120f;
+        var label = Ui.Label(parent, name, text, 130f, Vector2.Zero, new Vector2(220f, 220f));
         label.fontStyle = FontStyle.Bold;
-        label.alignment = TextAnchor.MiddleCenter;
         label.color = Color.white;
         label.raycastTarget = false;
         return label;

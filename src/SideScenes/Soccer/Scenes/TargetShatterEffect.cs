@@ -13,7 +13,7 @@ public class TargetShatterEffect : Component
     public Rigidbody[] pieces = [];
     public Vector3 centre;
     public float spread = 3f;
-    public float push = 5f;
+    public float push = 7f;
 
     public void OnTargetDestroyed() => StartRoutine(Burst());
 
