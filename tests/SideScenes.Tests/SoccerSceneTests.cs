@@ -8,39 +8,18 @@ namespace SideScenes.Tests;
 /// <summary>The soccer scene played through the test host: a finger swipes and taps on the screen.</summary>
 public sealed class SoccerSceneTests : IDisposable
 {
-    readonly TestHost host = new([new SceneDefinition(SoccerScene.Name, SoccerScene.Build)]);
+    readonly SoccerFixture soccer = new();
+    TestHost host => soccer.Host;
 
-    public void Dispose() => host.Dispose();
+    public void Dispose() => soccer.Dispose();
 
-    Ball Ball => SceneObject.FindFirst<Ball>(true)!;
-    SoccerTargetManager Target => SceneObject.FindFirst<SoccerTargetManager>(true)!;
-    SoccerHitUIManager Screen => SceneObject.FindFirst<SoccerHitUIManager>(true)!;
-    BallStats Stats => Ball.stats;
-
-    Vector2 BallOnScreen()
-    {
-        var p = Camera.main!.WorldToScreenPoint(Ball.rb.position);
-        return new Vector2(p.X, p.Y);
-    }
-
-    void Ready()
-    {
-        host.LoadScene(SoccerScene.Name);
-        Assert.True(host.StepUntil(() => Ball.stateMachine is not null && Ball.stateMachine.CurrentState == Ball.readyState && Target.powerUpsCanvas.activeSelf, 120), "the ball never got ready");
-    }
-
-    /// <summary>A quick swipe from the ball along the screen direction of <paramref name="d"/>.</summary>
-    void Swipe(Direction d)
-    {
-        var from = BallOnScreen();
-        var radians = 45f * (int)d * MathF.PI / 180f;
-        var along = new Vector2(MathF.Cos(radians), MathF.Sin(radians));
-        host.PointerDown(from.X, from.Y); host.Step();
-        for (int i = 1; i <= 3; i++) { var p = from + along * 50f * i; host.PointerMove(p.X, p.Y); host.Step(); }
-        var end = from + along * 150f;
-        host.PointerUp(end.X, end.Y); host.Step();
-        host.Step();   // the hit volume, shown by the release, meets the ball in the next physics step
-    }
+    Ball Ball => soccer.Ball;
+    SoccerTargetManager Target => soccer.Target;
+    SoccerHitUIManager Screen => soccer.Screen;
+    BallStats Stats => soccer.Stats;
+    Vector2 BallOnScreen() => soccer.BallOnScreen();
+    void Ready() => soccer.Ready();
+    void Swipe(Direction d) => soccer.Swipe(d);
 
     Direction BestSlot()
     {
