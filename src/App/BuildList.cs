@@ -9,6 +9,7 @@ public static class BuildList
     [
         .. Trelvo.Runtime.GameScenes.All,
         new SceneDefinition(Trelvo.Runtime.SoccerScene.Name, Trelvo.Runtime.SoccerScene.Build),
+        new SceneDefinition(Trelvo.Runtime.CuttingScene.Name, Trelvo.Runtime.CuttingScene.Build),
         // The engine's showcase (lit meshes, every script, a button); the window smoke test draws it.
         new SceneDefinition("Start", Scenes_.StartScene.Build),
     ];
