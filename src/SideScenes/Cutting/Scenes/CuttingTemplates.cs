@@ -62,7 +62,7 @@ public static class CuttingTemplates
         cuttable.poolDiagonalCutVFXTag = DiagonalTag;
     });
 
-    public static SceneObject CardinalEffect() => Effect("CutVFXCardinal", CuttableVFX.CutAlignment.Cardinal, (root, upper) =>
+    public static SceneObject CardinalEffect() => Effect("CutVFXCardinal", CuttableVFX.CutAlignment.Cardinal, Vector3.UnitY, (root, upper) =>
     {
         // Halves split along local X: one above, one below.
         var half = new SceneObject(upper ? "Upper" : "Lower");
@@ -74,7 +74,7 @@ public static class CuttingTemplates
         return half;
     });
 
-    public static SceneObject DiagonalEffect() => Effect("CutVFXDiagonal", CuttableVFX.CutAlignment.Diagonal, (root, upper) =>
+    public static SceneObject DiagonalEffect() => Effect("CutVFXDiagonal", CuttableVFX.CutAlignment.Diagonal, new Vector3(-1f, 1f, 0f), (root, upper) =>
     {
         // Wedges split along the local (1, 1) diagonal.
         var half = new SceneObject(upper ? "Upper" : "Lower");
@@ -89,7 +89,7 @@ public static class CuttingTemplates
         return half;
     });
 
-    static SceneObject Effect(string name, CuttableVFX.CutAlignment alignment, Func<SceneObject, bool, SceneObject> half) => Templates.Create(name, root =>
+    static SceneObject Effect(string name, CuttableVFX.CutAlignment alignment, Vector3 splitNormal, Func<SceneObject, bool, SceneObject> half) => Templates.Create(name, root =>
     {
         var upper = half(root, true);
         var lower = half(root, false);
@@ -100,5 +100,9 @@ public static class CuttingTemplates
         vfx.lifeTime = 1.5f;
         vfx.cutAlignment = alignment;
         vfx.vfxParticleSystem = SideSceneLooks.Burst(root.transform, "Sparks", new Color(1f, 0.9f, 0.5f), 18, 5f, 0.12f, Vector3.Zero);
+        var apart = root.AddComponent<SplitApart>();
+        apart.upper = vfx.leftRb;
+        apart.lower = vfx.rightRb;
+        apart.normal = splitNormal;
     });
 }

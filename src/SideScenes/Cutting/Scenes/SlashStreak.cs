@@ -10,7 +10,7 @@ public class SlashStreak : Component
 {
     public ParticleSystem source = null!;
     public LineRenderer line = null!;
-    public float life = 0.2f;
+    public float life = 0.35f;
     public Color color = Color.white;
 
     float age = float.MaxValue;
