@@ -40,6 +40,28 @@ public sealed class CuttingPartsTests
         Assert.False(cuttable.Cut(showing, 45f * (int)showing), "a second cut of the same object");
     }
 
+    public static TheoryData<CutDirection, float, bool> Edges()
+    {
+        var data = new TheoryData<CutDirection, float, bool>();
+        foreach (var e in Enum.GetValues<CutDirection>())
+        {
+            float at = 45f * (int)e;
+            data.Add(e, at - 22f, true);       // the half angle, in the sector below
+            data.Add(e, at - 22.1f, false);
+            data.Add(e, at + 44.9f, true);     // the object's own sector, however far from its direction
+            data.Add(e, at + 45f, false);      // the sector above, 45 away
+        }
+        return data;
+    }
+
+    [Theory, MemberData(nameof(Edges))]
+    public void Every_direction_accepts_its_own_sector_and_the_half_angle_below_it(CutDirection showing, float raw, bool matched)
+    {
+        raw = (raw % 360f + 360f) % 360f;
+        var sector = (CutDirection)SwipeReader.Sector(raw);
+        Assert.Equal(matched, sector == showing || Cuttable.AngleAround(raw, 45f * (int)showing) <= 22f);
+    }
+
     [Theory]
     // player's direction minus the object's, modulo 8 -> diagonal effect, quarter turn
     [InlineData(0, false, false)]

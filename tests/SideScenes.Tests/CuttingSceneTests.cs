@@ -44,6 +44,10 @@ public sealed class CuttingSceneTests
                 var opposite = (CutDirection)(((int)second.currentCutDirection + 4) % 8);
                 game.Swipe(opposite);
                 Assert.True(game.Host.StepUntil(() => second.currentState == Cuttable.LocalState.Cut, 10), "the box was not cut");
+                // The opposite direction (four steps round) leaves the straight halves at the box's own turn.
+                var split = game.Effects.Where(e => e.gameObject.activeSelf && e != cardinal).Single();
+                Assert.Equal(CuttableVFX.CutAlignment.Cardinal, split.cutAlignment);
+                Assert.True(MathF.Abs(System.Numerics.Quaternion.Dot(second.transform.rotation, split.transform.rotation)) > 0.9999f);
                 Assert.Equal(1, fails.Count);
                 Assert.Equal("0", ui.scoreText.text);
                 Assert.Equal("Miss!", ui.pointLabelText.text);
