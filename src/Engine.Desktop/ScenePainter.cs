@@ -322,6 +322,9 @@ internal sealed partial class ScenePainter : IDisposable
             V(b1, cb); V(a2, ca); V(b2, cb);
             Rlgl.End();
         }
+        // Immediate vertices wait in rlgl's batch: draw them while culling is still off, or the ribbons facing
+        // away from their winding are culled when the batch is drawn later.
+        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
 
         static void V(Vector3 p, RColor c) { Rlgl.Color4ub(c.R, c.G, c.B, c.A); Rlgl.Vertex3f(p.X, p.Y, p.Z); }
