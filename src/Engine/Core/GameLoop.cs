@@ -60,6 +60,9 @@ public sealed class GameLoop : IDisposable
     /// <summary>The window that draws the frames in the render step; null headless.</summary>
     public IFrameHost? Host { get; set; }
 
+    /// <summary>Set once this loop's first scene has loaded (and <see cref="AppStart.AfterFirstSceneLoad"/> was raised).</summary>
+    internal bool FirstSceneLoaded { get; set; }
+
     /// <summary>True between the start and the end of <see cref="Step"/>.</summary>
     public bool InFrame { get; private set; }
     public bool QuitRequested { get; private set; }
@@ -75,6 +78,7 @@ public sealed class GameLoop : IDisposable
             current = this;
         }
         MainThreadId = Environment.CurrentManagedThreadId;
+        AppStart.InstallCulture();
         Time.Reset();
         SceneManager.ClearHandlers();
         DebugDraw.Clear();
