@@ -350,11 +350,3 @@ public sealed class GameLoopOptions
     /// <summary>Headless runs and tests: real time advances with the frames, so runs repeat exactly.</summary>
     public bool RealTimeFollowsFrames { get; init; }
 }
-
-/// <summary>Static access to app-level facts and control.</summary>
-public static class Application
-{
-    public static void Quit(int exitCode = 0) => GameLoop.Current.Quit(exitCode);
-    public static bool isEditor => false;
-    public static bool isPlaying => true;
-}
