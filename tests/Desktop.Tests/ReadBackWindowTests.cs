@@ -10,7 +10,7 @@ namespace Desktop.Tests;
 /// <summary>
 /// The frame is drawn in the loop's render step: a routine waiting for the end of the frame reads what was drawn
 /// (screen and render target, top row first), a panel hidden just before it is missing from that read, and a
-/// second camera drawing into a texture does not end the window's frame early.
+/// second camera drawing into a texture does not end the window's frame early. The clipboard is the system's.
 /// </summary>
 public class ReadBackWindowTests
 {
@@ -21,6 +21,7 @@ public class ReadBackWindowTests
         public SceneObject Panel = null!;
         public Texture? Screen1, Target1, WithoutPanel, PanelBack;
         public bool PanelActiveAfterRead;
+        public string? SystemClipboard, ClipboardBack;
 
         protected override void OnFirstFrame() => StartRoutine(Run());
 
@@ -33,6 +34,10 @@ public class ReadBackWindowTests
 
         IEnumerator Run()
         {
+            // The window's clipboard is the system's.
+            DeviceInfo.Clipboard = "copied in the window";
+            SystemClipboard = Raylib_cs.Raylib.GetClipboardText_();
+            ClipboardBack = DeviceInfo.Clipboard;
             yield return null;
             yield return null;
             yield return WaitEndOfFrame.Instance;
@@ -129,6 +134,7 @@ public class ReadBackWindowTests
 
             // One frame shown per engine frame, at the frame rate: no second present (and input poll) per camera.
             Assert.Equal(30, DesktopHost.PresentedFrames);
+            Assert.Equal(("copied in the window", "copied in the window"), (p.SystemClipboard, p.ClipboardBack));
             Assert.InRange(clock.Elapsed.TotalSeconds, 0.8, 1.6);
         }
         finally
