@@ -59,6 +59,7 @@ public abstract class Collider : Component
         {
             if (shape is not null && live)
             {
+                if (host is { PlacePending: true } h) system?.PlacePending(h);
                 var bb = shape.WorldBoundingBox;
                 var b = new Bounds();
                 b.SetMinMax(bb.Min.ToV(), bb.Max.ToV());

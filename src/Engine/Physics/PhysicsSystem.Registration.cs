@@ -249,9 +249,18 @@ public sealed partial class PhysicsSystem
         }
     }
 
-    /// <summary>Code set the body's position or rotation: place it now.</summary>
+    /// <summary>
+    /// Code set the body's position or rotation. The body is placed once, at the next sync (the step, a raycast,
+    /// a read of a collider's box), so a runner that sets both in a step moves through the broadphase once;
+    /// meanwhile the rigid body reports its transform's pose.
+    /// </summary>
     internal void PlaceNow(Rigidbody rb)
     {
-        if (rb.host is { } h) SyncHost(h);
+        if (rb.host is { } h) h.PlacePending = true;
+    }
+
+    internal void PlacePending(BodyHost h)
+    {
+        if (h.PlacePending && !disposed) SyncHost(h);
     }
 }
