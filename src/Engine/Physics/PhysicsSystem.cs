@@ -129,10 +129,11 @@ public sealed partial class PhysicsSystem : EngineSystem
         foreach (var h in hosts)
         {
             if (h.Component is { } rb) rb.host = null;
-            foreach (var c in h.Colliders) { c.host = null; c.shape = null; c.live = false; }
+            foreach (var c in h.Colliders) { c.host = null; c.shape = null; c.live = false; c.shapedSlot = c.triggerSlot = -1; }
         }
         hosts.Clear();
         triggers.Clear();
+        shaped.Clear();
         pairs.Clear();
         world.Dispose();
     }
