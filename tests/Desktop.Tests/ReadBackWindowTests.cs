@@ -22,6 +22,17 @@ public class ReadBackWindowTests
         public Texture? Screen1, Target1, WithoutPanel, PanelBack;
         public bool PanelActiveAfterRead;
         public string? SystemClipboard, ClipboardBack;
+        public readonly List<double> FrameTimes = new();
+        readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
+        double last = -1;
+
+        // Wall-clock time between frames: the window's own frame time does not see an extra present in the frame.
+        protected override void OnFrame()
+        {
+            var now = clock.Elapsed.TotalSeconds;
+            if (last >= 0) FrameTimes.Add(now - last);
+            last = now;
+        }
 
         protected override void OnFirstFrame() => StartRoutine(Run());
 
@@ -110,9 +121,7 @@ public class ReadBackWindowTests
             loop.Scenes.SetBuildList(new[] { new SceneDefinition("Bands", Build) });
             SceneManager.LoadScene("Bands");
             Engine.Time.targetFrameRate = 30;
-            var clock = System.Diagnostics.Stopwatch.StartNew();
             Assert.Equal(0, DesktopHost.Run(loop, new DesktopOptions { Frames = 30 }));
-            clock.Stop();
 
             var p = probe!;
             Assert.NotNull(p.PanelBack);
@@ -132,10 +141,13 @@ public class ReadBackWindowTests
             Assert.True(p.PanelActiveAfterRead);
             Assert.True(Kind(p.PanelBack!, mid, panelRow).green, "the next frame shows the panel again");
 
-            // One frame shown per engine frame, at the frame rate: no second present (and input poll) per camera.
-            Assert.Equal(30, DesktopHost.PresentedFrames);
             Assert.Equal(("copied in the window", "copied in the window"), (p.SystemClipboard, p.ClipboardBack));
-            Assert.InRange(clock.Elapsed.TotalSeconds, 0.8, 1.6);
+
+            // One frame shown per engine frame, at the frame rate: no second present for the camera drawing into a
+            // texture. Each present waits for the frame rate and polls input, so two a frame would make frames 1/15 s.
+            Assert.Equal(30, DesktopHost.PresentedFrames);
+            var times = p.FrameTimes.Skip(5).Order().ToList();
+            Assert.InRange(times[times.Count / 2], 0.025, 0.05);
         }
         finally
         {
