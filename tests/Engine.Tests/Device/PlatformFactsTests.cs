@@ -6,20 +6,9 @@ namespace Engine.Tests.Device;
 
 public sealed class PlatformFactsTests : IDisposable
 {
-    readonly string root = Path.Combine(Path.GetTempPath(), "flock-platform-" + Guid.NewGuid().ToString("N"));
-    readonly string previousRoot = Resources.Root;
+    readonly TempResources resources = new("flock-platform-");
 
-    public PlatformFactsTests()
-    {
-        Directory.CreateDirectory(Path.Combine(root, "Settings"));
-        Resources.Root = root;
-    }
-
-    public void Dispose()
-    {
-        Resources.Root = previousRoot;
-        try { Directory.Delete(root, true); } catch (IOException) { }
-    }
+    public void Dispose() => resources.Dispose();
 
     [Theory]
     [InlineData(null, RuntimePlatform.LinuxPlayer, false)]
@@ -30,7 +19,7 @@ public sealed class PlatformFactsTests : IDisposable
     public void The_platform_comes_from_the_engine_settings_with_the_desktop_as_default(string? settings, RuntimePlatform expected, bool logsError)
     {
         if (!OperatingSystem.IsLinux()) return;
-        if (settings is not null) File.WriteAllText(Path.Combine(root, "Settings", "Engine.json"), settings);
+        if (settings is not null) resources.Write("Settings/Engine.json", settings);
         using var host = new TestHost();
         Assert.Equal(expected, Application.platform);
         Assert.Equal(logsError, host.Logged("names no platform"));

@@ -8,22 +8,11 @@ namespace Engine.Tests.PhysicsTests;
 
 public sealed class LayerTests : IDisposable
 {
-    readonly string root = Path.Combine(Path.GetTempPath(), "flock-layers-" + Guid.NewGuid().ToString("N"));
-    readonly string previousRoot = Resources.Root;
+    readonly TempResources resources = new("flock-layers-");
 
-    public LayerTests()
-    {
-        Directory.CreateDirectory(Path.Combine(root, "Settings"));
-        Resources.Root = root;
-    }
+    public void Dispose() => resources.Dispose();
 
-    public void Dispose()
-    {
-        Resources.Root = previousRoot;
-        try { Directory.Delete(root, true); } catch (IOException) { }
-    }
-
-    void Settings(string json) => File.WriteAllText(Path.Combine(root, "Settings", "Engine.json"), json);
+    void Settings(string json) => resources.Write("Settings/Engine.json", json);
 
     [Fact]
     public void Layers_are_named_by_the_built_in_table_or_the_settings()
