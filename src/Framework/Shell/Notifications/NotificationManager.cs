@@ -1,0 +1,6 @@
+using Engine;
+
+/// <summary>Local notifications for the comeback reminders.</summary>
+public class NotificationManager : Component
+{
+}
