@@ -8,6 +8,7 @@ public static class BuildList
     public static IReadOnlyList<SceneDefinition> Scenes { get; } =
     [
         .. Trelvo.Runtime.GameScenes.All,
+        Trelvo.Runtime.PlumwickScene.Definition,
         // The app framework's own entry: its splash leads to the showcase of its managers.
         new SceneDefinition(Quorvik.CentrilizedManager.ShellSplashScene.Name, Quorvik.CentrilizedManager.ShellSplashScene.Build),
         new SceneDefinition(Quorvik.CentrilizedManager.ShowcaseScene.Name, Quorvik.CentrilizedManager.ShowcaseScene.Build),

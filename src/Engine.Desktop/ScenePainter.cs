@@ -93,6 +93,8 @@ internal sealed partial class ScenePainter : IDisposable
                 continue;
             }
             if (cam.clearFlags == CameraClearFlags.SolidColor && currentCamera is not null) Raylib.ClearBackground(C(cam.backgroundColor));
+            else if (cam.clearFlags == CameraClearFlags.Skybox)
+                Raylib.DrawRectangleGradientV(0, 0, Screen.width, Screen.height, C(RenderSettings.skyTopColor), C(RenderSettings.skyHorizonColor));
             DrawCamera(rs, cam, Screen.width, Screen.height);
             currentCamera = cam;
         }

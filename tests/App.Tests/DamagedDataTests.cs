@@ -98,7 +98,8 @@ public sealed class DamagedDataTests : IDisposable
         var readable = DamagePrefs(how);
         var damaged = File.ReadAllBytes(Prefs);
 
-        var (code, _, err) = ProgramRunner.Run(Data, false, "--headless", "--frames", "30");
+        // Long enough for the splash to hand over to the game, which opens the store.
+        var (code, _, err) = ProgramRunner.Run(Data, false, "--headless", "--frames", "90");
 
         Assert.True(code == 0, err);
         Assert.Single(err.Split('\n'), l => l.Contains("could not be read") && l.Contains("it was moved to"));
