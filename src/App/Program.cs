@@ -23,10 +23,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        // Every thread of the program writes and reads dates in the save store's invariant-based culture, from the
-        // first line on: a text written before the store started would otherwise be read back in another format.
-        System.Globalization.CultureInfo.DefaultThreadCurrentCulture = Quorvik.ZephFramework.SaveManager.StoreCulture;
-        System.Globalization.CultureInfo.CurrentCulture = Quorvik.ZephFramework.SaveManager.StoreCulture;
+        // Before anything else reads or writes a number or a date.
+        AppStart.InstallCulture();
         CommandLine cl;
         try { cl = CommandLine.Parse(args); }
         catch (CommandLineException e)
