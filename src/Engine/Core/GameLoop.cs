@@ -8,16 +8,20 @@ namespace Engine;
 /// <item>pending scene work (asynchronous loads reach 0.9 or activate), then the main-thread queue;</item>
 /// <item>systems read input;</item>
 /// <item>first-frame calls of components enabled since the last pass;</item>
-/// <item>0..n fixed physics steps from accumulated scaled time (none at time scale 0; none after a step that
-/// set it to 0): first-frame calls, each-step calls, physics integration with trigger and collision calls,
-/// routines waiting for a step;</item>
+/// <item>0..n fixed physics steps from accumulated scaled time, at most 64 a frame (none at time scale 0; none
+/// after a step that set it to 0): first-frame calls, each-step calls, physics integration with trigger and
+/// collision calls, routines waiting for a step;</item>
 /// <item>first-frame calls again (objects created during the steps);</item>
 /// <item>UI event dispatch;</item>
 /// <item>each-frame calls, then routines due after the frame;</item>
 /// <item>late each-frame calls;</item>
-/// <item>render (visibility notices are computed here, also headless);</item>
-/// <item>routines waiting for the end of the frame;</item>
-/// <item>deferred destroys, then requested scene loads.</item>
+/// <item>render: visibility notices (also headless), then the <see cref="Host"/> draws the frame (it is shown
+/// only after the frame ends);</item>
+/// <item>routines waiting for the end of the frame, in the order they started waiting (they see the drawn frame:
+/// reading the screen or a render texture here gives this frame's pixels), then the frame's read-back
+/// requests are answered;</item>
+/// <item>deferred destroys, then requested scene loads (so a scene loaded here gets its first-frame calls
+/// before it is first drawn).</item>
 /// </list>
 /// There is one current loop per process (<see cref="Current"/>); a new loop replaces the old one.
 /// </summary>
@@ -52,6 +56,9 @@ public sealed class GameLoop : IDisposable
     double fixedAccumulator;
     readonly System.Diagnostics.Stopwatch realClock = System.Diagnostics.Stopwatch.StartNew();
     public int MainThreadId { get; }
+
+    /// <summary>The window that draws the frames in the render step; null headless.</summary>
+    public IFrameHost? Host { get; set; }
 
     /// <summary>True between the start and the end of <see cref="Step"/>.</summary>
     public bool InFrame { get; private set; }
@@ -215,12 +222,17 @@ public sealed class GameLoop : IDisposable
             // 8. late frame calls
             Lifecycle.RunLate();
 
-            // 9. render
+            // 9. render: visibility, then the host draws the frame (shown only after the frame ends)
             for (int i = 0; i < systems.Count; i++) Guard(systems[i], RenderCall);
+            if (Host is { } host)
+            {
+                try { host.DrawFrame(this); } catch (Exception e) { Log.Exception(e, "Drawing the frame"); }
+            }
             DebugDraw.Expire();
 
-            // 10. end of frame routines
+            // 10. end of frame routines, then the frame's read-backs
             Routines.ResumeEndOfFrame();
+            GetSystem<RenderSystem>()?.AnswerReadbacks();
 
             // 11. destroys, then scene changes
             RunDestroys();

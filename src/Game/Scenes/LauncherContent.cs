@@ -39,6 +39,7 @@ public static class LauncherContent
         model.transform.localPosition = new Vector3(0f, 0f, 6f);
         LauncherModel.Build(model.transform);
         launcher.animator = model.AddComponent<Animator>();
+        launcher.animator.runtimeAnimatorController = PropAnimations.Launcher;
         // The launcher's own hum is a positional source: silenced with the other sounds.
         var hum = model.AddComponent<AudioSource>();
         hum.playOnAwake = false;
@@ -55,7 +56,6 @@ public static class LauncherContent
 
         Bind.Listen(game.LevelSceneLoaded, launcher.OnLevelLoaded, root);
         Bind.Listen(run.TurnChickensIntoCoinsStart, launcher.OnTurnChickensIntoCoinsStart, root);
-        Bind.Listen(run.EggBreaks, launcher.OnBigEggBreaks, root);
         return launcher;
     }
 
@@ -80,6 +80,8 @@ public static class LauncherContent
         egg.goldenEgg = EggModel.Build(root.transform, "GoldenEgg", run.GoldenEgg);
         egg.goldenEggMeshRenderer = egg.goldenEgg.GetComponent<MeshRenderer>()!;
         egg.animator = root.AddComponent<Animator>();
+        egg.animator.runtimeAnimatorController = PropAnimations.Egg;
+        Shadows.Under(root.transform, 4.2f);
 
         // The break effects stand beside the egg, not under it: the egg switches itself off as it breaks.
         egg.hitParticleSystem = Burst("EggHitBurst", at + new Vector3(0f, 2.5f, -1.5f));

@@ -1,0 +1,254 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Engine;
+
+// Bodies and shapes made, moved between hosts and dropped as components come and go or change.
+public sealed partial class PhysicsSystem
+{
+    // ---------------- registration ----------------
+
+    internal void AddCollider(Collider c)
+    {
+        if (disposed || c.live) return;
+        c.system = this;
+        c.live = true;
+        c.generation++;
+        Attach(c, HostFor(c));
+        if (c.isTrigger) triggers.Add(c);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (!c.live) return;
+        c.live = false;
+        if (disposed) return;
+        if (c.isTrigger) triggers.Remove(c);
+        Detach(c, destroyEmptyStatic: true);
+    }
+
+    internal void AddBody(Rigidbody rb)
+    {
+        if (disposed || rb.host is not null) return;
+        rb.system = this;
+        var t = rb.transform;
+        var body = world.CreateRigidBody();
+        var h = new BodyHost(body, rb, t);
+        h.Pos = t.position; h.Rot = t.rotation;
+        body.Position = h.Pos.ToJ();
+        body.Orientation = h.Rot.ToJ();
+        body.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        body.AffectedByGravity = rb.useGravity;
+        body.AllowedMotion = Rigidbody.ToAxes(rb.constraints);
+        body.SetMassInertia(rb.mass);
+        rb.host = h;
+        if (rb.IsDynamic)
+        {
+            body.Velocity = rb.StoredVelocity.ToJ();
+            body.AngularVelocity = rb.StoredAngularVelocity.ToJ();
+        }
+        h.OnBegin = OnBeginCollide;
+        h.OnEnd = OnEndCollide;
+        body.BeginCollide += h.OnBegin;
+        body.EndCollide += h.OnEnd;
+        AddHost(h);
+
+        // Colliders below this body that were static (or on an outer body) move onto it.
+        foreach (var c in rb.gameObject.GetComponentsInChildren<Collider>(true))
+        {
+            if (!c.live || c.host == h || NearestBody(c.transform) != rb) continue;
+            Detach(c, destroyEmptyStatic: true);
+            Attach(c, h);
+        }
+        RefreshBody(h);
+    }
+
+    internal void RemoveBody(Rigidbody rb)
+    {
+        var h = rb.host;
+        if (h is null) return;
+        if (!disposed && rb.IsDynamic)
+        {
+            rb.StoredVelocity = h.Body.Velocity.ToV();
+            rb.StoredAngularVelocity = h.Body.AngularVelocity.ToV();
+        }
+        rb.host = null;
+        rb.ClearPending();
+        rb.hasMoveTarget = rb.hasRotateTarget = false;
+        if (disposed) return;
+        var orphans = h.Colliders.ToArray();
+        foreach (var c in orphans) Detach(c, destroyEmptyStatic: false);
+        RemoveHost(h);
+        // Colliders that stay active fall back to static bodies (or an outer rigid body).
+        foreach (var c in orphans)
+            if (c.live && c.gameObject.activeInHierarchy) Attach(c, HostFor(c));
+    }
+
+    BodyHost HostFor(Collider c)
+    {
+        var rb = NearestBody(c.transform);
+        if (rb?.host is { } h) return h;
+        var t = c.transform;
+        var body = world.CreateRigidBody();
+        body.MotionType = MotionType.Static;
+        var sh = new BodyHost(body, null, t);
+        sh.Pos = t.position; sh.Rot = t.rotation;
+        body.Position = sh.Pos.ToJ();
+        body.Orientation = sh.Rot.ToJ();
+        AddHost(sh);
+        return sh;
+    }
+
+    static Rigidbody? NearestBody(Transform t)
+    {
+        for (var x = t; x is not null; x = x.parent)
+        {
+            var comps = x.gameObject.components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Rigidbody { host: not null, IsDestroyed: false } rb) return rb;
+        }
+        return null;
+    }
+
+    void Attach(Collider c, BodyHost h)
+    {
+        c.host = h;
+        h.Colliders.Add(c);
+        BuildShape(c);
+        RefreshBody(h);
+    }
+
+    void Detach(Collider c, bool destroyEmptyStatic)
+    {
+        var h = c.host;
+        if (h is null) return;
+        DropShape(c);
+        h.Colliders.Remove(c);
+        c.host = null;
+        if (h.IsStatic) { if (destroyEmptyStatic) RemoveHost(h); }
+        else RefreshBody(h);
+    }
+
+    void DropShape(Collider c)
+    {
+        if (c.shape is null || c.host is null) return;
+        byShapeId.Remove(c.shape.ShapeId);
+        c.host.Body.RemoveShape(c.shape, MassInertiaUpdateMode.Preserve);
+        c.shape = null;
+    }
+
+    void BuildShape(Collider c)
+    {
+        var h = c.host!;
+        DropShape(c);
+        var t = c.transform;
+        var scale = t.lossyScale;
+        var inner = c.CreateShape(Vector3.Abs(scale), out var axisRotation);
+        RelativePose(c, h, out var relPos, out var relRot);
+        c.builtRelPos = relPos; c.builtRelRot = relRot; c.builtScale = scale;
+        var offset = relPos + Vector3.Transform(c.center * scale, relRot);
+        var orientation = JMatrix.CreateFromQuaternion((relRot * axisRotation).ToJ());
+        var shape = new ColliderShape(c, inner, offset.ToJ(), orientation);
+        h.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        byShapeId[shape.ShapeId] = c;
+        c.shape = shape;
+        c.shapeDirty = false;
+    }
+
+    static void RelativePose(Collider c, BodyHost h, out Vector3 pos, out Quaternion rot)
+    {
+        var t = c.transform;
+        if (t == h.Transform) { pos = Vector3.Zero; rot = Quaternion.Identity; return; }
+        var inv = Quaternion.Conjugate(h.Transform.rotation);
+        rot = Quaternion.Normalize(inv * t.rotation);
+        pos = Vector3.Transform(t.position - h.Transform.position, inv);
+    }
+
+    /// <summary>Mass, inertia, bounce and friction after the body's colliders changed.</summary>
+    void RefreshBody(BodyHost h)
+    {
+        if (h.Component is { } rb && rb.IsDynamic) h.Body.SetMassInertia(rb.mass);
+        float bounce = 0f, friction = -1f;
+        foreach (var c in h.Colliders)
+        {
+            if (c.material is not { } m) continue;
+            bounce = MathF.Max(bounce, Maths.Clamp01(m.bounciness));
+            friction = MathF.Max(friction, MathF.Max(0f, m.friction));
+        }
+        h.Body.Restitution = bounce;
+        if (friction >= 0f) h.Body.Friction = friction;
+    }
+
+    void AddHost(BodyHost h)
+    {
+        h.Index = hosts.Count;
+        hosts.Add(h);
+    }
+
+    void RemoveHost(BodyHost h)
+    {
+        if (h.Index < 0) return;
+        var last = hosts[^1];
+        hosts[h.Index] = last;
+        last.Index = h.Index;
+        hosts.RemoveAt(hosts.Count - 1);
+        h.Index = -1;
+        if (h.OnBegin is not null) h.Body.BeginCollide -= h.OnBegin;
+        if (h.OnEnd is not null) h.Body.EndCollide -= h.OnEnd;
+        world.Remove(h.Body);
+    }
+
+    // ---------------- changes made by components ----------------
+
+    internal void TriggerFlagChanged(Collider c)
+    {
+        if (!c.live) return;
+        if (c.isTrigger) triggers.Add(c); else triggers.Remove(c);
+        c.generation++; // its pairs start over
+    }
+
+    internal void ShapeChanged(Collider c) { /* rebuilt at the next sync */ }
+
+    internal void MaterialChanged(Collider c)
+    {
+        if (c.host is { } h) RefreshBody(h);
+    }
+
+    internal void UpdateMass(Rigidbody rb)
+    {
+        if (rb.host is { } h && rb.IsDynamic) h.Body.SetMassInertia(rb.mass);
+    }
+
+    internal void MotionChanged(Rigidbody rb)
+    {
+        if (rb.host is not { } h) return;
+        var b = h.Body;
+        if (rb.isKinematic)
+        {
+            b.MotionType = MotionType.Kinematic;
+            b.Velocity = JVector.Zero;
+            b.AngularVelocity = JVector.Zero;
+            rb.ClearPending();
+        }
+        else
+        {
+            rb.hasMoveTarget = rb.hasRotateTarget = false;
+            b.MotionType = MotionType.Dynamic;
+            b.SetMassInertia(rb.mass);
+            b.SetActivationState(true);
+        }
+    }
+
+    /// <summary>Code set the body's position or rotation: place it now.</summary>
+    internal void PlaceNow(Rigidbody rb)
+    {
+        if (rb.host is { } h) SyncHost(h);
+    }
+}

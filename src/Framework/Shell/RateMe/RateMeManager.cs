@@ -1,0 +1,6 @@
+using Engine;
+
+/// <summary>The rate-me prompt.</summary>
+public class RateMeManager : Component
+{
+}
