@@ -145,6 +145,19 @@ public sealed class CuttingPartsTests
         for (int i = 0; i < gaps.Length; i++) Assert.InRange(measured[i], gaps[i] - 1, gaps[i] + 1);
     }
 
+    [Fact]
+    public void The_launch_turn_points_the_arrow_along_the_objects_direction_and_shows_its_face_to_the_player()
+    {
+        foreach (var e in Enum.GetValues<CutDirection>())
+        {
+            var turn = Maths.Euler(Cuttable.LaunchEuler(e));
+            var radians = 45f * (int)e * MathF.PI / 180f;
+            var arrow = Vector3.Transform(Vector3.UnitX, turn);
+            Assert.True(Vector3.Distance(new Vector3(MathF.Cos(radians), MathF.Sin(radians), 0f), arrow) < 1e-4f, $"{e}: the arrow points {arrow}");
+            Assert.True(Vector3.Distance(-Vector3.UnitZ, Vector3.Transform(Vector3.UnitZ, turn)) < 1e-4f, $"{e}: the marked face looks away");
+        }
+    }
+
     [Theory]
     [InlineData(CutDirection.East, 1, 0)]
     [InlineData(CutDirection.NorthEast, 1, 1)]
