@@ -264,3 +264,30 @@ public class PagerTests
         Assert.Equal(0f, more.PagerContent.localPosition.X, 1);
     }
 }
+
+public class ShowcasePageTests
+{
+    [Fact]
+    public void The_more_page_and_the_language_page_each_take_the_place_of_the_others()
+    {
+        using var host = ShellFixture.Showcase(out var shell);
+        var more = ShowcaseMore.Last!;
+        host.TapOn(more.Tab);
+        Assert.True(more.Page.activeSelf);
+        Assert.False(shell.Page.gameObject.activeSelf);
+        Assert.True(more.Picture.gameObject.activeSelf);
+
+        host.TapOn(Lexary.LanguageShowcase.Last!.Tab);
+        host.Step();
+        Assert.False(more.Page.activeSelf);
+        Assert.False(more.Picture.gameObject.activeSelf);
+        Assert.True(Lexary.LanguageShowcase.Last.Page.gameObject.activeSelf);
+
+        host.TapOn(more.Tab);
+        Assert.True(more.Page.activeSelf);
+        Assert.False(Lexary.LanguageShowcase.Last.Page.gameObject.activeSelf);
+        host.TapOn(more.Tab);
+        Assert.True(shell.Page.gameObject.activeSelf);
+        Assert.False(more.Page.activeSelf);
+    }
+}
