@@ -15,30 +15,42 @@ public sealed class DesktopOptions
     public string? ScreenshotPath { get; init; }
     /// <summary>Feed recorded input from this file: one event a line, "frame kind x y".</summary>
     public string? ReplayPath { get; init; }
+    /// <summary>Recorded input already read (it takes the place of <see cref="ReplayPath"/>).</summary>
+    public InputReplay? Replay { get; init; }
 }
 
 /// <summary>
-/// The native window: each frame it reads the window's input into the engine, runs one engine frame with the
-/// real frame time, draws the engine's state (3D scene, then world-space labels, then the UI canvases), serves
-/// captures, and mirrors the engine's sounds. Minimising and restoring the window pause and resume the app,
+/// The native window: each frame it reads the window's input into the engine and runs one engine frame with the
+/// real frame time. It is the loop's <see cref="IFrameHost"/>, so the frame is drawn in the loop's render step (3D
+/// scene, then world-space labels, then the UI canvases) and read-backs of the end of the frame see it; after the
+/// frame it writes the capture, shows the frame once (which waits for the frame rate and polls input), and
+/// mirrors the engine's sounds. It is also the loop's clipboard (the system's). Minimising and restoring the window pause and resume the app,
 /// focus changes reach it as focus, and closing the window quits it (components hear it before the window goes).
 /// </summary>
 public static class DesktopHost
 {
     /// <summary>True when a display is reachable; the native window init crashes the process without one.</summary>
-    public static bool HasDisplay()
-        => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    public static bool HasDisplay() => DisplayProblem() is null;
 
-    /// <summary>Runs the loop in a window until it quits; returns the exit code.</summary>
+    /// <summary>The one check for a display: null when there is one, else what to tell the user.</summary>
+    public static string? DisplayProblem()
+        => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+            ? null
+            : "No display found (DISPLAY and WAYLAND_DISPLAY are unset): cannot open the game window. Run with --headless, or under a display server (e.g. xvfb-run -a).";
+
+    /// <summary>
+    /// Runs the loop in a window until it quits; returns the exit code: the loop's, 3 without a display, 4 when
+    /// the window cannot open, 7 when a screenshot was asked for and could not be written.
+    /// </summary>
     public static int Run(GameLoop loop, DesktopOptions options)
     {
-        if (!HasDisplay())
+        if (DisplayProblem() is { } noDisplay)
         {
-            Console.Error.WriteLine("No display found (DISPLAY and WAYLAND_DISPLAY are unset): cannot open the game window. Run with --headless, or under a display server (e.g. xvfb-run).");
+            Console.Error.WriteLine(noDisplay);
             return 3;
         }
-        InputReplay? replay = null;
-        if (options.ReplayPath is { } rp)
+        InputReplay? replay = options.Replay;
+        if (replay is null && options.ReplayPath is { } rp)
         {
             try { replay = InputReplay.Load(rp); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
@@ -60,7 +72,10 @@ public static class DesktopHost
         }
     }
 
-    sealed class Window
+    /// <summary>Frames shown by the last run: one per engine frame, whatever its cameras draw into.</summary>
+    internal static int PresentedFrames { get; private set; }
+
+    sealed class Window : IFrameHost, IClipboardHost
     {
         readonly GameLoop loop; readonly DesktopOptions options; readonly InputReplay? replay;
 
@@ -76,7 +91,7 @@ public static class DesktopHost
         readonly UiPainter ui;
         readonly AudioPlayer audio = new();
         readonly ScenePainter scene;
-
+        bool drawing;
 
         public int Run()
         {
@@ -114,55 +129,94 @@ public static class DesktopHost
             int targetFps = int.MinValue;
             bool minimised = false, focused = true;
             int frame = 0;
-            while (!loop.QuitRequested)
+            PresentedFrames = 0;
+            loop.Host = this;
+            try
             {
-                if (Raylib.WindowShouldClose()) { loop.Quit(); break; }
+                while (!loop.QuitRequested)
+                {
+                    if (Raylib.WindowShouldClose()) { loop.Quit(); break; }
 
-                var fps = Engine.Time.targetFrameRate;
-                if (fps != targetFps) { targetFps = fps; Raylib.SetTargetFPS(fps > 0 ? fps : 0); }
+                    var fps = Engine.Time.targetFrameRate;
+                    if (fps != targetFps) { targetFps = fps; Raylib.SetTargetFPS(fps > 0 ? fps : 0); }
 
-                var w = Raylib.GetScreenWidth(); var h = Raylib.GetScreenHeight();
-                Screen.SetSize(w, h);
+                    var w = Raylib.GetScreenWidth(); var h = Raylib.GetScreenHeight();
+                    Screen.SetSize(w, h);
 
-                var min = Raylib.IsWindowMinimized();
-                if (min != minimised) { minimised = min; loop.RaisePause(min); }
-                var foc = Raylib.IsWindowFocused();
-                if (foc != focused) { focused = foc; loop.RaiseFocus(foc); }
+                    var min = Raylib.IsWindowMinimized();
+                    if (min != minimised) { minimised = min; loop.RaisePause(min); }
+                    var foc = Raylib.IsWindowFocused();
+                    if (foc != focused) { focused = foc; loop.RaiseFocus(foc); }
 
-                input.Poll(source, h);
-                frame++;
-                replay?.Feed(source, frame);
+                    input.Poll(source, h);
+                    frame++;
+                    replay?.Feed(source, frame);
 
-                var dt = Raylib.GetFrameTime();
-                if (frame == 1 || dt <= 0f) dt = 1f / 60f;
-                loop.Step(dt);
-                if (loop.QuitRequested && frame > 1) break;
+                    var dt = Raylib.GetFrameTime();
+                    if (frame == 1 || dt <= 0f) dt = 1f / 60f;
+                    drawing = false;
+                    loop.Step(dt);
+                    // A frame whose drawing failed is still shown (cleared), so every frame is shown once.
+                    if (!drawing) { Raylib.BeginDrawing(); Raylib.ClearBackground(scene.Background(loop)); }
+                    bool last = options.Frames is int n && frame >= n;
+                    if (last && options.ScreenshotPath is { } shot) shotWritten = Capture(shot);
+                    Raylib.EndDrawing();
+                    PresentedFrames++;
+                    audio.Sync(loop);
 
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(scene.Background(loop));
-                scene.Draw(loop);
-                ui.Draw(loop, scene.WorldToScreen);
-                scene.DrawDebugOverlay();
-                bool last = options.Frames is int n && frame >= n;
-                if (last && options.ScreenshotPath is { } shot) Capture(shot);
-                scene.ServeReadBacks(loop);
-                Raylib.EndDrawing();
-                audio.Sync(loop);
-
-                if (last) { loop.Quit(); break; }
+                    if (loop.QuitRequested && frame > 1) break;
+                    if (last) { loop.Quit(); break; }
+                }
+            }
+            finally { loop.Host = null; }
+            if (options.ScreenshotPath is { } asked && !shotWritten)
+            {
+                if (options.Frames is int wanted && frame < wanted)
+                    Console.Error.WriteLine($"The run ended at frame {frame}, before frame {wanted}: no screenshot was written to {asked}.");
+                return 7;
             }
             return loop.QuitCode;
         }
 
-        static void Capture(string path)
+        bool shotWritten;
+
+        public void DrawFrame(GameLoop frameLoop)
+        {
+            if (drawing) return;
+            drawing = true;
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(scene.Background(frameLoop));
+            scene.Draw(frameLoop);
+            ui.Draw(frameLoop, scene.WorldToScreen);
+            scene.DrawDebugOverlay();
+        }
+
+        public byte[] ReadScreen(int width, int height) => ScenePainter.ReadScreen(width, height);
+
+        public string GetClipboardText() => Raylib.GetClipboardText_() ?? "";
+
+        public void SetClipboardText(string text) => Raylib.SetClipboardText(text);
+
+        /// <summary>True when the file was written; says why not otherwise.</summary>
+        static bool Capture(string path)
         {
             // Flush what is still queued in the batch, or the last 2D drawing is missing from the capture.
             Rlgl.DrawRenderBatchActive();
             var img = Raylib.LoadImageFromScreen();
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            if (!Raylib.ExportImage(img, path)) Console.Error.WriteLine($"Could not write the screenshot to {path}.");
-            Raylib.UnloadImage(img);
+            try
+            {
+                var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                if (Raylib.ExportImage(img, path)) return true;
+                Console.Error.WriteLine($"Could not write the screenshot to {path}.");
+                return false;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"Could not write the screenshot to {path}: {e.Message}");
+                return false;
+            }
+            finally { Raylib.UnloadImage(img); }
         }
     }
 }

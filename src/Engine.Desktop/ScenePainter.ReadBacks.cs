@@ -2,7 +2,7 @@ using Raylib_cs;
 
 namespace Engine.Desktop;
 
-// Render-texture targets and the pixels read back from them and from the screen.
+// Render-texture targets and the pixels read back from them and from the screen, top row first like every texture.
 internal sealed partial class ScenePainter
 {
     readonly Dictionary<RenderTexture, RenderTexture2D> targets = new();
@@ -18,39 +18,34 @@ internal sealed partial class ScenePainter
 
     static unsafe void CopyBack(RenderTexture2D target, RenderTexture rt)
     {
-        // GL's texture rows run bottom up, which is the engine's order already.
         var img = Raylib.LoadImageFromTexture(target.Texture);
         Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
-        var n = Math.Min(rt.Pixels.Length, img.Width * img.Height * 4);
-        new ReadOnlySpan<byte>(img.Data, n).CopyTo(rt.Pixels);
+        // GL's texture rows run bottom up; the engine's pixels top down.
+        CopyRows((byte*)img.Data, img.Width, img.Height, bottomUp: true, rt.Pixels, rt.width, rt.height);
         Raylib.UnloadImage(img);
         rt.MarkDrawn();
     }
 
-    /// <summary>Answers the frame's read-back requests: render textures from their pixels, the screen from what was drawn.</summary>
-    public unsafe void ServeReadBacks(GameLoop loop)
+    /// <summary>The window's pixels drawn so far this frame, queued 2D drawing included.</summary>
+    public static unsafe byte[] ReadScreen(int width, int height)
     {
-        var rs = loop.GetSystem<RenderSystem>();
-        if (rs is null || rs.PendingReadbacks.Count == 0) return;
-        byte[]? screen = null;
-        foreach (var req in rs.PendingReadbacks.ToArray())
+        Rlgl.DrawRenderBatchActive();
+        var img = Raylib.LoadImageFromScreen();
+        Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+        var screen = new byte[width * height * 4];
+        // The screen image comes top row first already.
+        CopyRows((byte*)img.Data, img.Width, img.Height, bottomUp: false, screen, width, height);
+        Raylib.UnloadImage(img);
+        return screen;
+    }
+
+    static unsafe void CopyRows(byte* src, int srcW, int srcH, bool bottomUp, byte[] to, int w, int h)
+    {
+        int rowBytes = Math.Min(w, srcW) * 4;
+        for (int y = 0; y < Math.Min(h, srcH); y++)
         {
-            if (req.IsDone) continue;
-            if (req.Source is { } rt) { req.Fulfil((byte[])rt.Pixels.Clone()); continue; }
-            if (screen is null)
-            {
-                Rlgl.DrawRenderBatchActive();
-                var img = Raylib.LoadImageFromScreen();
-                Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
-                int w = req.Width, h = req.Height;
-                screen = new byte[w * h * 4];
-                var src = (byte*)img.Data;
-                // The screen image runs top down; the engine's pixels bottom up.
-                for (int y = 0; y < Math.Min(h, img.Height); y++)
-                    new ReadOnlySpan<byte>(src + (img.Height - 1 - y) * img.Width * 4, Math.Min(w, img.Width) * 4).CopyTo(screen.AsSpan(y * w * 4));
-                Raylib.UnloadImage(img);
-            }
-            req.Fulfil((byte[])screen.Clone());
+            int from = bottomUp ? srcH - 1 - y : y;
+            new ReadOnlySpan<byte>(src + from * srcW * 4, rowBytes).CopyTo(to.AsSpan(y * w * 4));
         }
     }
 }

@@ -76,24 +76,25 @@ internal sealed partial class ScenePainter : IDisposable
         var rs = loop.GetSystem<RenderSystem>();
         currentCamera = null;
         if (rs is null) return;
-        rs.HostDraws = true;
         SetFrameUniforms(rs);
         foreach (var cam in rs.SortedCameras())
         {
             if (!cam.isActiveAndEnabled) continue;
             if (cam.targetTexture is { } rt)
             {
+                // Drawn inside the window's frame: ending the frame here would show it, wait for the frame rate
+                // and poll input a second time.
                 var target = TargetFor(rt);
-                Raylib.EndDrawing();
                 Raylib.BeginTextureMode(target);
                 Raylib.ClearBackground(C(cam.backgroundColor));
                 DrawCamera(rs, cam, rt.width, rt.height);
                 Raylib.EndTextureMode();
                 CopyBack(target, rt);
-                Raylib.BeginDrawing();
                 continue;
             }
             if (cam.clearFlags == CameraClearFlags.SolidColor && currentCamera is not null) Raylib.ClearBackground(C(cam.backgroundColor));
+            else if (cam.clearFlags == CameraClearFlags.Skybox)
+                Raylib.DrawRectangleGradientV(0, 0, Screen.width, Screen.height, C(RenderSettings.skyTopColor), C(RenderSettings.skyHorizonColor));
             DrawCamera(rs, cam, Screen.width, Screen.height);
             currentCamera = cam;
         }
@@ -329,6 +330,9 @@ internal sealed partial class ScenePainter : IDisposable
             V(b1, cb); V(a2, ca); V(b2, cb);
             Rlgl.End();
         }
+        // Immediate vertices wait in rlgl's batch: draw them while culling is still off, or the ribbons facing
+        // away from their winding are culled when the batch is drawn later.
+        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
 
         static void V(Vector3 p, RColor c) { Rlgl.Color4ub(c.R, c.G, c.B, c.A); Rlgl.Vertex3f(p.X, p.Y, p.Z); }

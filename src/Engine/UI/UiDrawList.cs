@@ -22,6 +22,8 @@ public struct UiDrawCommand
     public Material? Material;
     public Text? Text;
     public TextLayout? Layout;
+    /// <summary>Text: the outline and shadow to draw with the glyphs (from a rich-text label's style material).</summary>
+    public TextStyle Style;
     /// <summary>Box units to world units (the canvas scale).</summary>
     public float Scale;
     public Vector2[]? Points;
@@ -81,10 +83,19 @@ public sealed class UiDrawList
         if (clip) Commands.Add(new UiDrawCommand { Kind = UiDrawKind.PopClip, WorldSpace = world });
     }
 
+    // A control tints the graphic it shows itself with (its own image, as a rule).
+    static Selectable? SelectableDrawing(Graphic g)
+    {
+        foreach (var c in g.gameObject.components)
+            if (c is Selectable { enabled: true } s && ReferenceEquals(s.targetGraphic, g)) return s;
+        return null;
+    }
+
     void Emit(Graphic g, float alpha, bool world)
     {
         if (g.transform is not RectTransform rt) return;
         var color = g.color; color.a *= alpha;
+        if (SelectableDrawing(g) is { } control) color *= control.CurrentTint();
         rt.GetWorldCorners(corners);
         var cmd = new UiDrawCommand
         {
@@ -97,6 +108,7 @@ public sealed class UiDrawList
             case Text text:
                 if (string.IsNullOrEmpty(text.text)) return;
                 cmd.Kind = UiDrawKind.Text; cmd.Text = text; cmd.Layout = text.GetLayout();
+                if (text is RichTextLabel rich) cmd.Style = rich.style;
                 break;
             case UiLineRenderer line:
                 if (line.points.Count < 2) return;

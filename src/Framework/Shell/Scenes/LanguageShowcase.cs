@@ -81,8 +81,8 @@ public static class LanguageShowcase
         var header = shell.Canvas.Find("Header")!;
         parts.Tab = ShellLooks.Button(header, "LanguageTab", "A\u6587", new Vector2(410, 0), new Vector2(130, 110), ShellLooks.Sky, fontSize: 44);
         var switcher = parts.Tab.gameObject.AddComponent<ShowcasePageSwitch>();
-        switcher.shellPage = shell.Page.gameObject;
-        switcher.languagePage = page;
+        switcher.pages = [shell.Page.gameObject, page];
+        switcher.page = 1;
         parts.Tab.onClick.AddPersistentListener(switcher.Toggle);
         return Last = parts;
     }
@@ -253,17 +253,17 @@ public static class LanguageShowcase
     }
 }
 
-/// <summary>The header's language button: shows the language page in place of the shell's page, and back.</summary>
+/// <summary>A header button of the showcase: shows its page in place of the others, or the shell's page (the first) again.</summary>
 public sealed class ShowcasePageSwitch : Component
 {
-    public SceneObject? shellPage, languagePage;
+    public SceneObject[] pages = [];
+    public int page;
 
     public void Toggle()
     {
-        if (shellPage is null || languagePage is null) return;
-        var showLanguages = !languagePage.activeSelf;
-        languagePage.SetActive(showLanguages);
-        shellPage.SetActive(!showLanguages);
+        if (page <= 0 || page >= pages.Length) return;
+        var show = pages[page].activeSelf ? 0 : page;
+        for (int i = 0; i < pages.Length; i++) pages[i].SetActive(i == show);
     }
 }
 

@@ -158,7 +158,7 @@ public static class ShowcaseScene
         actions.hub = hub;
         actions.curtain = parts.Curtain;
         ShowcaseMore.Add(parts);
-        Lexary.LanguageShowcase.Add(parts);
+        Lexary.ServicesShowcase.Add(parts, Lexary.LanguageShowcase.Add(parts));
         return parts;
     }
 
