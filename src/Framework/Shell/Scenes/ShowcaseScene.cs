@@ -155,6 +155,7 @@ public static class ShowcaseScene
         popups._cachedPopups.Add(parts.Curtain);
         actions.hub = hub;
         actions.curtain = parts.Curtain;
+        ShowcaseMore.Add(parts);
         Lexary.ServicesShowcase.Add(parts, Lexary.LanguageShowcase.Add(parts));
         return parts;
     }
