@@ -273,6 +273,9 @@ public static class ShowcaseMore
 /// <summary>The header's "More" button: shows the second page in place of the first, and back. The language page keeps its own button.</summary>
 public class MorePageSwitch : Component
 {
+    // The other pages of the showcase, each with its own header button.
+    static readonly string[] OtherPages = ["LanguagePage", "ServicesPage"];
+
     public SceneObject? shellPage, morePage, background;
     public SceneObject[] worldObjects = [];
 
@@ -284,7 +287,7 @@ public class MorePageSwitch : Component
     {
         if (shellPage is null || morePage is null) return;
         morePage.SetActive(more);
-        if (more) SceneObject.Find("LanguagePage")?.SetActive(false);
+        if (more) foreach (var name in OtherPages) SceneObject.Find(name)?.SetActive(false);
         if (more || restoreShellPage) shellPage.SetActive(!more);
         // The masked picture is drawn in the world, behind the canvas: the page's backdrop steps aside for it.
         background?.SetActive(!more);
@@ -294,6 +297,6 @@ public class MorePageSwitch : Component
     protected override void OnFrame()
     {
         // Another page opened over this one: this one gives way.
-        if (morePage is { activeSelf: true } && SceneObject.Find("LanguagePage") is { activeSelf: true }) Show(false, restoreShellPage: false);
+        if (morePage is { activeSelf: true } && OtherPages.Any(n => SceneObject.Find(n) is { activeSelf: true })) Show(false, restoreShellPage: false);
     }
 }
