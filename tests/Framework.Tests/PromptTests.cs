@@ -42,6 +42,8 @@ public class ReminderTests
             Assert.Contains(p.Text, ShowcaseMore.Last!.Comeback.notificationTexts);
         });
         Assert.True(File.Exists(Path.Combine(host.DataPath, LocalNotifications.FileName)));
+        var calls = File.ReadAllLines(Path.Combine(host.DataPath, LocalNotifications.RecordFileName));
+        Assert.Equal(3, calls.Count(l => l.Contains("\"call\":\"send\"", StringComparison.Ordinal)));
 
         // Leaving again later replaces the three, counted from the last departure.
         DeviceClock.Advance(TimeSpan.FromMinutes(30));
