@@ -204,14 +204,21 @@ internal sealed partial class ScenePainter : IDisposable
         var m = sr.transform.localToWorldMatrix;
         var (cr, cg, cb, ca) = sr.color.ToBytes();
         Rlgl.DisableBackfaceCulling();
+        // Textured triangles go in as quads whose last corner repeats (rlgl's triangle mode draws untextured).
         Rlgl.SetTexture(tex.Id);
-        Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(cr, cg, cb, ca);
         if (sr.maskInteraction == SpriteMaskInteraction.VisibleInsideMask) DrawMaskedSprite(sr, s, tex, m);
         else
         {
             var tris = s.triangles;
-            for (int i = 0; i < tris.Length; i++) SpriteVertex(sr, s, tex, m, s.vertices[tris[i]]);
+            for (int i = 0; i + 2 < tris.Length; i += 3)
+            {
+                SpriteVertex(sr, s, tex, m, s.vertices[tris[i]]);
+                SpriteVertex(sr, s, tex, m, s.vertices[tris[i + 1]]);
+                SpriteVertex(sr, s, tex, m, s.vertices[tris[i + 2]]);
+                SpriteVertex(sr, s, tex, m, s.vertices[tris[i + 2]]);
+            }
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
@@ -256,6 +263,7 @@ internal sealed partial class ScenePainter : IDisposable
                 {
                     SpriteVertex(sr, s, tex, m, polygon[0]);
                     SpriteVertex(sr, s, tex, m, polygon[k]);
+                    SpriteVertex(sr, s, tex, m, polygon[k + 1]);
                     SpriteVertex(sr, s, tex, m, polygon[k + 1]);
                 }
             }

@@ -12,11 +12,13 @@ public sealed record LocalNotification(string Title, string Text, string SmallIc
 /// <summary>
 /// Stand-in for the phone's local notifications: channels, a list of pending notifications kept in
 /// "notifications.json" under the data path (so it outlives the program, as the phone's would), and cancel all.
-/// Nothing is shown on this machine; tests and testers read the pending list.
+/// Nothing is shown on this machine; tests and testers read the pending list. Every request is also appended
+/// to "notifications.jsonl", one JSON line each, so what the app asked for can be checked afterwards.
 /// </summary>
 public static class LocalNotifications
 {
     public const string FileName = "notifications.json";
+    public const string RecordFileName = "notifications.jsonl";
 
     sealed class Store
     {
@@ -54,6 +56,10 @@ public static class LocalNotifications
 
     static void Write(Store store) => AtomicFile.WriteAllText(FilePath, Json.Serialize(store, indented: true));
 
+    static void Record(string call, object? what)
+        => File.AppendAllText(Path.Combine(DataPaths.PersistentDataPath, RecordFileName),
+            Json.Serialize(new { call, at = DeviceClock.Now, what }) + "\n");
+
     public static void RegisterChannel(NotificationChannel channel)
     {
         lock (Gate)
@@ -62,6 +68,7 @@ public static class LocalNotifications
             store.Channels.RemoveAll(c => c.Id == channel.Id);
             store.Channels.Add(channel);
             Write(store);
+            Record("register", channel);
         }
     }
 
@@ -82,6 +89,7 @@ public static class LocalNotifications
                 ChannelId = notification.ChannelId,
             });
             Write(store);
+            Record("send", store.Pending[^1]);
         }
     }
 
@@ -92,6 +100,7 @@ public static class LocalNotifications
             var store = Read();
             store.Pending.Clear();
             Write(store);
+            Record("cancel all", null);
         }
     }
 

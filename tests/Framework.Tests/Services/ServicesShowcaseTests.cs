@@ -45,8 +45,20 @@ public class ServicesShowcaseTests
         Assert.Contains(page.Events.lines, l => l.text.Contains("event FTUE", StringComparison.Ordinal) || l.text.Contains("TrackEvent", StringComparison.Ordinal));
         Assert.Contains(SdkRecorder.Calls(AttributionSdk.Name), c => (string?)c["Name"] == "Intro");
 
+        // The shell's "More" page and this one take each other's place.
+        var more = Quorvik.CentrilizedManager.ShowcaseMore.Last!;
+        host.TapOn(more.Tab);
+        host.Step();
+        Assert.True(more.Page.activeSelf);
+        Assert.False(page.Page.gameObject.activeSelf);
+        host.TapOn(page.Tab);
+        host.Step();
+        Assert.True(page.Page.gameObject.activeSelf);
+        Assert.False(more.Page.activeSelf);
+
         host.TapOn(page.Tab);
         Assert.True(shell.Page.gameObject.activeSelf);
         Assert.False(page.Page.gameObject.activeSelf);
+        Assert.Equal("More", shell.Canvas.Find("Header/MoreTab/Face/Label")!.gameObject.GetComponent<Text>()!.text);
     }
 }

@@ -41,7 +41,7 @@ public static class ServicesShowcase
         page.SetActive(false);
 
         var header = shell.Canvas.Find("Header")!;
-        parts.Tab = ShellLooks.Button(header, "ServicesTab", "\u2022\u2022\u2022", new Vector2(-410, 0), new Vector2(130, 110), ShellLooks.Plum, fontSize: 44);
+        parts.Tab = ShellLooks.Button(header, "ServicesTab", "\u2022\u2022\u2022", new Vector2(410, -40), new Vector2(140, 66), ShellLooks.Leaf, fontSize: 36);
         SceneObject[] pages = [shell.Page.gameObject, language.Page.gameObject, page];
         var own = parts.Tab.gameObject.AddComponent<ShowcasePageSwitch>();
         own.pages = pages; own.page = 2;
@@ -67,7 +67,7 @@ public static class ServicesShowcase
         s.privacy = privacy;
         s.preference = pref;
         s.label = button.gameObject.GetComponentInChildren<Text>() as RichTextLabel;
-        s.face = button.GetComponent<Image>();
+        s.face = button.targetGraphic as Image ?? button.GetComponentInChildren<Image>();
         button.onClick.AddPersistentListener(s.Flip);
         return s;
     }
