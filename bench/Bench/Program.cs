@@ -10,16 +10,13 @@ public static class Program
 {
     /// <summary>
     /// Runs the benchmarks. <c>--short</c> uses a short in-process job (a few minutes in all);
-    /// <c>--write-wait</c> measures how long variable writes wait during timed saves;
-    /// other arguments go to BenchmarkDotNet (e.g. <c>--filter *Trigger*</c>).
+    /// <c>--trigger-check</c> runs <see cref="TriggerCheck"/> instead; <c>--write-wait</c> measures how long
+    /// variable writes wait during timed saves; other arguments go to BenchmarkDotNet (e.g. <c>--filter *Trigger*</c>).
     /// </summary>
     public static int Main(string[] args)
     {
-        if (args.Contains("--write-wait"))
-        {
-            WriteWaitMeasure.Run();
-            return 0;
-        }
+        if (args.Contains("--trigger-check")) { TriggerCheck.Run(); return 0; }
+        if (args.Contains("--write-wait")) { WriteWaitMeasure.Run(); return 0; }
         var quick = args.Contains("--short");
         var rest = args.Where(a => a != "--short").ToArray();
         var job = quick

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Testing;
 using Trelvo.Runtime;
 
 namespace GameBench;
@@ -42,6 +43,20 @@ public static class CrowdCourse
     {
         var gestures = ObjectFinder.Find<RunnerUIManager>()!.GestureEventHandler;
         gestures.OnPointerDown(new PointerEventData());   // where does not matter: the crowd steers by drags from the press
+    }
+
+    /// <summary>A headless host running the course with <paramref name="chickens"/> gathered, past the joins.</summary>
+    public static TestHost Headless(int chickens)
+    {
+        var host = new TestHost(BuildList);
+        PrepareStore();
+        host.LoadScene(GameScenes.Game);
+        if (!host.StepUntil(() => LevelReady, 120)) throw new InvalidOperationException("the bench course never loaded");
+        host.StepSeconds(1.5f);
+        Gather(chickens);
+        Press();
+        host.StepSeconds(3f);   // hat on, joins landed, running
+        return host;
     }
 
     public static bool LevelReady => SceneManager.GetSceneByName(Name) is not null && SceneObject.FindFirst<RunnersDisplacementController>() is not null;

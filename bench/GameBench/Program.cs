@@ -14,6 +14,7 @@ namespace GameBench;
 /// Window: <c>xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/GameBench -- --window 150 600</c>
 /// plays the run with that many chickens uncapped and prints frame times and the peak memory
 /// (<c>--screenshot FILE</c> after them captures the last frame).
+/// Quick headless figures: <c>-- --frames 150 500 1000</c> (see <see cref="CrowdFrames"/>).
 /// </summary>
 public static class Program
 {
@@ -26,6 +27,8 @@ public static class Program
             return Window(int.Parse(args[w + 1]), args.Length > w + 2 && !args[w + 2].StartsWith("--") ? int.Parse(args[w + 2]) : 600,
                 s >= 0 ? args[s + 1] : null);
         }
+        int f = Array.IndexOf(args, "--frames");
+        if (f >= 0) return CrowdFrames.Run(args.Skip(f + 1).TakeWhile(a => !a.StartsWith("--")).Select(int.Parse).ToArray());
         var quick = args.Contains("--short");
         var rest = args.Where(a => a != "--short").ToArray();
         var job = quick

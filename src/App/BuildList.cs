@@ -8,6 +8,8 @@ public static class BuildList
     public static IReadOnlyList<SceneDefinition> Scenes { get; } =
     [
         .. Trelvo.Runtime.GameScenes.All,
+        new SceneDefinition(Trelvo.Runtime.SoccerScene.Name, Trelvo.Runtime.SoccerScene.Build),
+        new SceneDefinition(Trelvo.Runtime.CuttingScene.Name, Trelvo.Runtime.CuttingScene.Build),
         Trelvo.Runtime.PlumwickScene.Definition,
         // The app framework's own entry: its splash leads to the showcase of its managers.
         new SceneDefinition(Quorvik.CentrilizedManager.ShellSplashScene.Name, Quorvik.CentrilizedManager.ShellSplashScene.Build),

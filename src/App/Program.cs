@@ -23,6 +23,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // Before anything else reads or writes a number or a date.
+        AppStart.InstallCulture();
         CommandLine cl;
         try { cl = CommandLine.Parse(args); }
         catch (CommandLineException e)
@@ -93,6 +95,7 @@ public static class Program
             RealTimeFollowsFrames = cl.Headless,
         });
         loop.Scenes.SetBuildList(BuildList.Scenes);
+        DisableAnalyticsOnStartup.Install();
         try
         {
             SceneManager.LoadScene(cl.Scene ?? BuildList.Scenes[0].Name);

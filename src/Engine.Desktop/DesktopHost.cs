@@ -24,7 +24,7 @@ public sealed class DesktopOptions
 /// real frame time. It is the loop's <see cref="IFrameHost"/>, so the frame is drawn in the loop's render step (3D
 /// scene, then world-space labels, then the UI canvases) and read-backs of the end of the frame see it; after the
 /// frame it writes the capture, shows the frame once (which waits for the frame rate and polls input), and
-/// mirrors the engine's sounds. Minimising and restoring the window pause and resume the app,
+/// mirrors the engine's sounds. It is also the loop's clipboard (the system's). Minimising and restoring the window pause and resume the app,
 /// focus changes reach it as focus, and closing the window quits it (components hear it before the window goes).
 /// </summary>
 public static class DesktopHost
@@ -75,7 +75,7 @@ public static class DesktopHost
     /// <summary>Frames shown by the last run: one per engine frame, whatever its cameras draw into.</summary>
     internal static int PresentedFrames { get; private set; }
 
-    sealed class Window : IFrameHost
+    sealed class Window : IFrameHost, IClipboardHost
     {
         readonly GameLoop loop; readonly DesktopOptions options; readonly InputReplay? replay;
 
@@ -192,6 +192,10 @@ public static class DesktopHost
         }
 
         public byte[] ReadScreen(int width, int height) => ScenePainter.ReadScreen(width, height);
+
+        public string GetClipboardText() => Raylib.GetClipboardText_() ?? "";
+
+        public void SetClipboardText(string text) => Raylib.SetClipboardText(text);
 
         /// <summary>True when the file was written; says why not otherwise.</summary>
         static bool Capture(string path)

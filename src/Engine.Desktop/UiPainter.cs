@@ -74,7 +74,7 @@ internal sealed class UiPainter : IDisposable
                     ApplyClip();
                     break;
                 case UiDrawKind.Image: DrawImage(cmd); break;
-                case UiDrawKind.Text: DrawStyledText(cmd.Layout!, cmd.Text!, cmd.Rect.xMin, cmd.Rect.yMax, cmd.Scale, cmd.Color.a / MathF.Max(1e-6f, cmd.Text!.color.a)); break;
+                case UiDrawKind.Text: DrawStyledText(cmd.Layout!, cmd.Style, cmd.Rect.xMin, cmd.Rect.yMax, cmd.Scale, cmd.Color.a / MathF.Max(1e-6f, cmd.Text!.color.a)); break;
                 case UiDrawKind.Line: DrawLine(cmd); break;
             }
         }
@@ -199,15 +199,12 @@ internal sealed class UiPainter : IDisposable
         new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
     ];
 
-    /// <summary>A label's glyphs with its style variant (shadow, then outline, then the face) when it names one.</summary>
-    void DrawStyledText(TextLayout layout, Engine.Text text, float left, float top, float scale, float alpha)
+    /// <summary>A label's glyphs with its style (shadow, then outline, then the face; see <see cref="TextStyle"/>).</summary>
+    void DrawStyledText(TextLayout layout, TextStyle style, float left, float top, float scale, float alpha)
     {
-        if (text is RichTextLabel { fontMaterial: { } name } && TextStyles.TryGet(name, out var style))
-        {
-            if (style.HasShadow) DrawText(layout, left, top, scale, alpha, style.ShadowOffset, style.ShadowColor);
-            if (style.HasOutline)
-                foreach (var d in OutlineDirections) DrawText(layout, left, top, scale, alpha, d * style.OutlineWidth, style.OutlineColor);
-        }
+        if (style.HasShadow) DrawText(layout, left, top, scale, alpha, style.ShadowOffset, style.ShadowColor);
+        if (style.HasOutline)
+            foreach (var d in OutlineDirections) DrawText(layout, left, top, scale, alpha, d * style.OutlineWidth, style.OutlineColor);
         DrawText(layout, left, top, scale, alpha);
     }
 
@@ -250,7 +247,7 @@ internal sealed class UiPainter : IDisposable
         {
             case UiDrawKind.Text:
                 // Screen positions from the projector are y up, like the engine's.
-                DrawText(cmd.Layout!, tl.X, tl.Y, cmd.Scale * pxPerUnit, cmd.Color.a / MathF.Max(1e-6f, cmd.Text!.color.a));
+                DrawStyledText(cmd.Layout!, cmd.Style, tl.X, tl.Y, cmd.Scale * pxPerUnit, cmd.Color.a / MathF.Max(1e-6f, cmd.Text!.color.a));
                 break;
             case UiDrawKind.Image when cmd.Color.a > 0:
                 var r = Rect.MinMaxRect(MathF.Min(tl.X, bl.X), MathF.Min(bl.Y, tl.Y), MathF.Max(tr.X, tl.X), MathF.Max(tl.Y, bl.Y));

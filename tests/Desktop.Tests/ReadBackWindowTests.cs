@@ -10,7 +10,7 @@ namespace Desktop.Tests;
 /// <summary>
 /// The frame is drawn in the loop's render step: a routine waiting for the end of the frame reads what was drawn
 /// (screen and render target, top row first), a panel hidden just before it is missing from that read, and a
-/// second camera drawing into a texture does not end the window's frame early.
+/// second camera drawing into a texture does not end the window's frame early. The clipboard is the system's.
 /// </summary>
 public class ReadBackWindowTests
 {
@@ -21,6 +21,18 @@ public class ReadBackWindowTests
         public SceneObject Panel = null!;
         public Texture? Screen1, Target1, WithoutPanel, PanelBack;
         public bool PanelActiveAfterRead;
+        public string? SystemClipboard, ClipboardBack;
+        public readonly List<double> FrameTimes = new();
+        readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
+        double last = -1;
+
+        // Wall-clock time between frames: the window's own frame time does not see an extra present in the frame.
+        protected override void OnFrame()
+        {
+            var now = clock.Elapsed.TotalSeconds;
+            if (last >= 0) FrameTimes.Add(now - last);
+            last = now;
+        }
 
         protected override void OnFirstFrame() => StartRoutine(Run());
 
@@ -33,6 +45,10 @@ public class ReadBackWindowTests
 
         IEnumerator Run()
         {
+            // The window's clipboard is the system's.
+            DeviceInfo.Clipboard = "copied in the window";
+            SystemClipboard = Raylib_cs.Raylib.GetClipboardText_();
+            ClipboardBack = DeviceInfo.Clipboard;
             yield return null;
             yield return null;
             yield return WaitEndOfFrame.Instance;
@@ -105,9 +121,7 @@ public class ReadBackWindowTests
             loop.Scenes.SetBuildList(new[] { new SceneDefinition("Bands", Build) });
             SceneManager.LoadScene("Bands");
             Engine.Time.targetFrameRate = 30;
-            var clock = System.Diagnostics.Stopwatch.StartNew();
             Assert.Equal(0, DesktopHost.Run(loop, new DesktopOptions { Frames = 30 }));
-            clock.Stop();
 
             var p = probe!;
             Assert.NotNull(p.PanelBack);
@@ -127,9 +141,13 @@ public class ReadBackWindowTests
             Assert.True(p.PanelActiveAfterRead);
             Assert.True(Kind(p.PanelBack!, mid, panelRow).green, "the next frame shows the panel again");
 
-            // One frame shown per engine frame, at the frame rate: no second present (and input poll) per camera.
+            Assert.Equal(("copied in the window", "copied in the window"), (p.SystemClipboard, p.ClipboardBack));
+
+            // One frame shown per engine frame, at the frame rate: no second present for the camera drawing into a
+            // texture. Each present waits for the frame rate and polls input, so two a frame would make frames 1/15 s.
             Assert.Equal(30, DesktopHost.PresentedFrames);
-            Assert.InRange(clock.Elapsed.TotalSeconds, 0.8, 1.6);
+            var times = p.FrameTimes.Skip(5).Order().ToList();
+            Assert.InRange(times[times.Count / 2], 0.025, 0.05);
         }
         finally
         {

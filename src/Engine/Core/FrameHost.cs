@@ -13,3 +13,10 @@ public interface IFrameHost
     /// <summary>The pixels drawn so far this frame: RGBA, top row first, <paramref name="width"/> × <paramref name="height"/> (cut or padded with black).</summary>
     byte[] ReadScreen(int width, int height);
 }
+
+/// <summary>A host that reaches the system clipboard (the window host); without one the clipboard stays inside the program.</summary>
+public interface IClipboardHost
+{
+    string GetClipboardText();
+    void SetClipboardText(string text);
+}

@@ -61,6 +61,9 @@ public sealed class GameLoop : IDisposable
     /// <summary>The window that draws the frames in the render step; null headless.</summary>
     public IFrameHost? Host { get; set; }
 
+    /// <summary>Set once this loop's first scene has loaded (and <see cref="AppStart.AfterFirstSceneLoad"/> was raised).</summary>
+    internal bool FirstSceneLoaded { get; set; }
+
     /// <summary>True between the start and the end of <see cref="Step"/>.</summary>
     public bool InFrame { get; private set; }
     public bool QuitRequested { get; private set; }
@@ -76,6 +79,7 @@ public sealed class GameLoop : IDisposable
             current = this;
         }
         MainThreadId = Environment.CurrentManagedThreadId;
+        AppStart.InstallCulture();
         Time.Reset();
         SceneManager.ClearHandlers();
         DebugDraw.Clear();
@@ -354,12 +358,4 @@ public sealed class GameLoopOptions
     public string? DataPath { get; init; }
     /// <summary>Headless runs and tests: real time advances with the frames, so runs repeat exactly.</summary>
     public bool RealTimeFollowsFrames { get; init; }
-}
-
-/// <summary>Static access to app-level facts and control.</summary>
-public static class Application
-{
-    public static void Quit(int exitCode = 0) => GameLoop.Current.Quit(exitCode);
-    public static bool isEditor => false;
-    public static bool isPlaying => true;
 }

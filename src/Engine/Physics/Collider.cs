@@ -27,6 +27,7 @@ public abstract class Collider : Component
     internal Vector3 builtRelPos;
     internal Quaternion builtRelRot;
     internal Vector3 builtScale;
+    internal int shapedSlot = -1, triggerSlot = -1;
 
     private protected Collider() { }
 
@@ -58,6 +59,7 @@ public abstract class Collider : Component
         {
             if (shape is not null && live)
             {
+                if (host is { PlacePending: true } h) system?.PlacePending(h);
                 var bb = shape.WorldBoundingBox;
                 var b = new Bounds();
                 b.SetMinMax(bb.Min.ToV(), bb.Max.ToV());
@@ -82,7 +84,7 @@ public abstract class Collider : Component
     protected internal override void OnAttached()
     {
         // Copies made by Instantiate carry the original's run-time fields: start clean.
-        system = null; host = null; shape = null; live = false; shapeDirty = false; generation = 0;
+        system = null; host = null; shape = null; live = false; shapeDirty = false; generation = 0; shapedSlot = -1; triggerSlot = -1;
     }
 
     protected internal override void OnEnabled() => PhysicsSystem.ForCurrentLoop().AddCollider(this);

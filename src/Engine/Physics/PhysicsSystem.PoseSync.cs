@@ -37,6 +37,7 @@ public sealed partial class PhysicsSystem
 
     void SyncHost(BodyHost h)
     {
+        h.PlacePending = false;
         var t = h.Transform;
         if (t.IsDestroyed) return;
         var p = t.position;
@@ -45,10 +46,10 @@ public sealed partial class PhysicsSystem
         {
             h.Pos = p; h.Rot = r;
             var b = h.Body;
-            // Each setter redoes the body's collision bounds: a moved but unturned body (or the reverse) needs one.
-            bool turn = b.Orientation.ToQ() != r;
-            if (b.Position.ToV() != p || !turn) b.Position = p.ToJ();
-            if (turn) b.Orientation = r.ToJ();
+            // Each pose setter redoes the body's collision bounds and broadphase entry: the orientation goes in
+            // directly, then the position setter does that work once for both.
+            if (b.Orientation.ToQ() != r) b.Data.Orientation = r.ToJ();
+            b.Position = p.ToJ();
             if (h.IsDynamic) b.SetActivationState(true);
         }
         var cols = h.Colliders;

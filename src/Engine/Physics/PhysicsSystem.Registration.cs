@@ -22,7 +22,7 @@ public sealed partial class PhysicsSystem
         c.live = true;
         c.generation++;
         Attach(c, HostFor(c));
-        if (c.isTrigger) triggers.Add(c);
+        if (c.isTrigger) { triggers.Add(c); RenumberTriggers(); }
     }
 
     internal void RemoveCollider(Collider c)
@@ -30,7 +30,7 @@ public sealed partial class PhysicsSystem
         if (!c.live) return;
         c.live = false;
         if (disposed) return;
-        if (c.isTrigger) triggers.Remove(c);
+        if (c.isTrigger && triggers.Remove(c)) RenumberTriggers();
         Detach(c, destroyEmptyStatic: true);
     }
 
@@ -140,6 +140,7 @@ public sealed partial class PhysicsSystem
     {
         if (c.shape is null || c.host is null) return;
         byShapeId.Remove(c.shape.ShapeId);
+        RemoveShaped(c);
         c.host.Body.RemoveShape(c.shape, MassInertiaUpdateMode.Preserve);
         c.shape = null;
     }
@@ -159,6 +160,7 @@ public sealed partial class PhysicsSystem
         h.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         byShapeId[shape.ShapeId] = c;
         c.shape = shape;
+        AddShaped(c);
         c.shapeDirty = false;
     }
 
@@ -211,6 +213,7 @@ public sealed partial class PhysicsSystem
     {
         if (!c.live) return;
         if (c.isTrigger) triggers.Add(c); else triggers.Remove(c);
+        RenumberTriggers();
         c.generation++; // its pairs start over
     }
 
@@ -246,9 +249,18 @@ public sealed partial class PhysicsSystem
         }
     }
 
-    /// <summary>Code set the body's position or rotation: place it now.</summary>
+    /// <summary>
+    /// Code set the body's position or rotation. The body is placed once, at the next sync (the step, a raycast,
+    /// a read of a collider's box), so a runner that sets both in a step moves through the broadphase once;
+    /// meanwhile the rigid body reports its transform's pose.
+    /// </summary>
     internal void PlaceNow(Rigidbody rb)
     {
-        if (rb.host is { } h) SyncHost(h);
+        if (rb.host is { } h) h.PlacePending = true;
+    }
+
+    internal void PlacePending(BodyHost h)
+    {
+        if (h.PlacePending && !disposed) SyncHost(h);
     }
 }

@@ -18,6 +18,8 @@ namespace Engine;
 /// <item>the world integrates (trigger shapes make no contacts);</item>
 /// <item>dynamic bodies write their pose to their transforms;</item>
 /// <item>collision calls (entered / stayed / exited) for contacts involving a dynamic body;</item>
+/// <item>(contacts and triggers both honour the layer collision matrix: colliders on layers set to ignore
+/// each other neither touch nor trigger);</item>
 /// <item>the trigger pass: every trigger's box is queried in the world's tree and overlaps are tested exactly;
 /// pairs new since the last step raise entered, kept pairs stayed, lost pairs exited; both sides are told,
 /// each with the other collider.</item>
@@ -41,10 +43,11 @@ public sealed partial class PhysicsSystem : EngineSystem
     public PhysicsSystem()
     {
         world = new World();
-        world.NarrowPhaseFilter = new TriggerContactFilter();
+        world.NarrowPhaseFilter = new ContactFilter(this);
         world.AllowDeactivation = true;
         rayPre = RayPre;
         rayPost = static r => r.Lambda > 1e-5f;
+        if (GameLoop.HasCurrent) ReadLayerSettings();
     }
 
     /// <summary>The physics of the current loop (made on first use).</summary>
@@ -129,10 +132,11 @@ public sealed partial class PhysicsSystem : EngineSystem
         foreach (var h in hosts)
         {
             if (h.Component is { } rb) rb.host = null;
-            foreach (var c in h.Colliders) { c.host = null; c.shape = null; c.live = false; }
+            foreach (var c in h.Colliders) { c.host = null; c.shape = null; c.live = false; c.shapedSlot = c.triggerSlot = -1; }
         }
         hosts.Clear();
         triggers.Clear();
+        shaped.Clear();
         pairs.Clear();
         world.Dispose();
     }

@@ -94,13 +94,13 @@ public sealed class Rigidbody : Component
     /// <summary>The body's world position; setting it moves the body and its transform at once.</summary>
     public Vector3 position
     {
-        get => Body is { } b ? b.Position.ToV() : transform.position;
+        get => Body is { } b && !host!.PlacePending ? b.Position.ToV() : transform.position;
         set { transform.position = value; system?.PlaceNow(this); }
     }
 
     public Quaternion rotation
     {
-        get => Body is { } b ? b.Orientation.ToQ() : transform.rotation;
+        get => Body is { } b && !host!.PlacePending ? b.Orientation.ToQ() : transform.rotation;
         set { transform.rotation = value; system?.PlaceNow(this); }
     }
 

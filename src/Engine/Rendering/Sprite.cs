@@ -89,6 +89,7 @@ public sealed class SpriteRenderer : Renderer, IColorTarget
     public Color color { get; set; } = Color.white;
     public bool flipX { get; set; }
     public bool flipY { get; set; }
+    public SpriteMaskInteraction maskInteraction { get; set; }
 
     public override Bounds bounds => sprite is null ? new Bounds(transform.position, Vector3.Zero) : WorldBounds(sprite.bounds);
 }

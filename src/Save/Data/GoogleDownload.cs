@@ -56,7 +56,7 @@ public static class GoogleDownload
         // A failed request (no answer, or a failing status) is a failure, not an empty or error-page sheet.
         if (request.result != WebResult.Success)
         {
-            Log.Error(FailureMessage + url + "\n" + request.error + "\n" + request.text);
+            Log.Error(FailureMessage + LogText.Url(url) + "\n" + request.error + "\n" + LogText.Body(request.text));
             done(null);
             yield break;
         }
@@ -64,7 +64,7 @@ public static class GoogleDownload
         var text = request.text;
         if (text.StartsWith("<!", StringComparison.Ordinal))
         {
-            Log.Error(FailureMessage + url + "\n" + text);
+            Log.Error(FailureMessage + LogText.Url(url) + "\n" + LogText.Body(text));
             done(null);
             yield break;
         }

@@ -36,19 +36,17 @@ public sealed class Marker : Component { }
 
 public sealed class AssetReferenceTests : IDisposable
 {
-    readonly string root = Path.Combine(Path.GetTempPath(), "flock-refs-" + Guid.NewGuid().ToString("N"));
-    readonly string previousRoot = Resources.Root;
+    readonly TempResources resources;
     readonly TestHost host;
 
     public AssetReferenceTests()
     {
-        Directory.CreateDirectory(Path.Combine(root, "Icons"));
-        Directory.CreateDirectory(Path.Combine(root, "Sounds"));
-        Directory.CreateDirectory(Path.Combine(root, "Items"));
-        File.WriteAllBytes(Path.Combine(root, "Icons", "Hat.png"), new Texture(4, 2, Enumerable.Repeat((byte)200, 32).ToArray()).EncodeToPng());
-        File.WriteAllBytes(Path.Combine(root, "Sounds", "Pop.wav"), Wav16(new short[] { 0, 16384, -16384, 32767 }, channels: 2, rate: 22050));
-        File.Copy(Path.Combine(Fonts.Folder, Fonts.RegularFile), Path.Combine(root, "Items", "Face.ttf"));
-        File.WriteAllText(Path.Combine(root, "Items", "Hat.json"), """
+        var fontFile = Path.Combine(Fonts.Folder, Fonts.RegularFile);
+        resources = new TempResources("flock-refs-");
+        File.WriteAllBytes(resources.PathOf("Icons/Hat.png"), new Texture(4, 2, Enumerable.Repeat((byte)200, 32).ToArray()).EncodeToPng());
+        File.WriteAllBytes(resources.PathOf("Sounds/Pop.wav"), Wav16(new short[] { 0, 16384, -16384, 32767 }, channels: 2, rate: 22050));
+        File.Copy(fontFile, resources.PathOf("Items/Face.ttf"));
+        resources.Write("Items/Hat.json", """
             {
               "icon": "Icons/Hat", "picture": "Icons/Hat", "sound": "Sounds/Pop", "font": "Items/Face",
               "material": "Materials/Gold", "template": "Templates/Shelf", "marker": "Templates/Shelf",
@@ -60,16 +58,14 @@ public sealed class AssetReferenceTests : IDisposable
               "missing": "Icons/Nothing"
             }
             """);
-        File.WriteAllText(Path.Combine(root, "Items", "Coat.json"), """{ "next": "Items/Hat", "picture": "../Outside" }""");
+        resources.Write("Items/Coat.json", """{ "next": "Items/Hat", "picture": "../Outside" }""");
         host = new TestHost();
-        Resources.Root = root;
     }
 
     public void Dispose()
     {
-        Resources.Root = previousRoot;
         host.Dispose();
-        try { Directory.Delete(root, true); } catch (IOException) { }
+        resources.Dispose();
     }
 
     static byte[] Wav16(short[] pcm, int channels, int rate)

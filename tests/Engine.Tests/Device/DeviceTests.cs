@@ -166,6 +166,7 @@ public sealed class UrlOpenerTests : IDisposable
     [InlineData("http://127.0.0.1:8080/")]
     [InlineData("mailto:help@example.org?subject=Flock%20-%20:1.0&body=a%20b")]
     [InlineData("HTTPS://example.org/$(touch /tmp/x);echo")]
+    [InlineData("market://details?id=com.flock")]
     public void Web_and_mail_links_go_to_the_opener_as_one_argument(string url)
     {
         Assert.True(UrlOpener.Open(url));
@@ -186,7 +187,6 @@ public sealed class UrlOpenerTests : IDisposable
     }
 
     [Theory]
-    [InlineData("market://details?id=com.flock")]
     [InlineData("file:///etc/passwd")]
     [InlineData("javascript:alert(1)")]
     [InlineData("--help https://example.org")]

@@ -1,8 +1,14 @@
 using Engine;
-using Quorvik.CentrilizedManager;
 
-/// <summary>The analytics tool manager; only a registry starts it. Its work comes with the analytics hub.</summary>
-public class ToolAnalitycsManager : ZephToolManager
+/// <summary>The analytics tool manager: a registry's start-up starts the hub it holds.</summary>
+public class ToolAnalitycsManager : Quorvik.CentrilizedManager.ZephToolManager
 {
-    public override void Init() => Log.Info("ToolAnalitycsManager initialised");
+    public CloudServicesManager? cloudServicesManager;
+
+    public override void Init()
+    {
+        if (cloudServicesManager.IsAlive()) cloudServicesManager!.InitCloudServices();
+    }
+
+    public CloudServicesManager? CloudAnalytics => CloudServicesManager.AnalyticsInitialized ? cloudServicesManager : null;
 }

@@ -55,12 +55,15 @@ public static class LanguageShowcase
         ("Header/Title", "SHELL_TITLE"), ("Header/Subtitle", "SHELL_SUBTITLE"),
         ("ShellPage/PopupsCard/Title", "CARD_POPUPS"), ("ShellPage/SoundCard/Title", "CARD_SOUND"),
         ("ShellPage/SoundCard/MusicSliderRow/Label", "MUSIC_LABEL"), ("ShellPage/SoundCard/SfxSliderRow/Label", "SFX_LABEL"),
-        ("StatusBar/Status", "STATUS_HINT"),
+        ("StatusBar/Status", "STATUS_HINT"), ("Header/MoreTab/Face/Label", "BTN_MORE"),
     ];
 
     public static Parts Add(ShowcaseScene.Parts shell)
     {
         LocalizeStockPopups();
+        if (Templates.Get("Popups/RateUsPopup")?.GetComponent<Quorvik.ZephFramework.RateMeUI>() is { } rateTemplate) LocalizeRateMe(rateTemplate);
+        foreach (var cached in shell.Popups._cachedPopups)
+            if (cached is Quorvik.ZephFramework.RateMeUI rate) LocalizeRateMe(rate);
         foreach (var (path, key) in ShowcaseTexts)
             if (shell.Canvas.Find(path)?.gameObject.GetComponent<RichTextLabel>() is { } label) Localize(label, key);
         foreach (var (button, key) in ButtonTexts)
@@ -79,10 +82,11 @@ public static class LanguageShowcase
         page.SetActive(false);
 
         var header = shell.Canvas.Find("Header")!;
-        parts.Tab = ShellLooks.Button(header, "LanguageTab", "A\u6587", new Vector2(410, 0), new Vector2(130, 110), ShellLooks.Sky, fontSize: 44);
+        // Two small buttons stacked at the header's right (the shell's "More" button holds its left end).
+        parts.Tab = ShellLooks.Button(header, "LanguageTab", "A\u6587", new Vector2(410, 34), new Vector2(140, 66), ShellLooks.Sky, fontSize: 36);
         var switcher = parts.Tab.gameObject.AddComponent<ShowcasePageSwitch>();
-        switcher.shellPage = shell.Page.gameObject;
-        switcher.languagePage = page;
+        switcher.pages = [shell.Page.gameObject, page];
+        switcher.page = 1;
         parts.Tab.onClick.AddPersistentListener(switcher.Toggle);
         return Last = parts;
     }
@@ -196,6 +200,15 @@ public static class LanguageShowcase
         }
     }
 
+    static void LocalizeRateMe(Quorvik.ZephFramework.RateMeUI rate)
+    {
+        Localize(rate._title, "RATE_TITLE");
+        Localize(rate._message, "RATE_MESSAGE");
+        Localize(ButtonLabel(rate.rateItButton), "RATE_NOW");
+        Localize(ButtonLabel(rate.remindMeLaterButton), "RATE_LATER");
+        Localize(ButtonLabel(rate.dontShowAgainButton), "RATE_NEVER_SHORT");
+    }
+
     /// <summary>The language popup chooses the language in place of its message.</summary>
     static void PutLanguageChoice(RichTextLabel message)
     {
@@ -253,17 +266,27 @@ public static class LanguageShowcase
     }
 }
 
-/// <summary>The header's language button: shows the language page in place of the shell's page, and back.</summary>
+/// <summary>
+/// A header button of the showcase: shows its page in place of the others, or the shell's page (the first) again.
+/// The shell's "More" page has its own button: opening this page closes it, and its opening closes this one.
+/// </summary>
 public sealed class ShowcasePageSwitch : Component
 {
-    public SceneObject? shellPage, languagePage;
+    public SceneObject[] pages = [];
+    public int page;
 
     public void Toggle()
     {
-        if (shellPage is null || languagePage is null) return;
-        var showLanguages = !languagePage.activeSelf;
-        languagePage.SetActive(showLanguages);
-        shellPage.SetActive(!showLanguages);
+        if (page <= 0 || page >= pages.Length) return;
+        var show = pages[page].activeSelf ? 0 : page;
+        if (show != 0 && SceneObject.FindFirst<MorePageSwitch>() is { morePage.activeSelf: true } more) more.Show(false);
+        for (int i = 0; i < pages.Length; i++) pages[i].SetActive(i == show);
+    }
+
+    protected override void OnFrame()
+    {
+        if (page <= 0 || page >= pages.Length || !pages[page].activeSelf) return;
+        if (SceneObject.FindFirst<MorePageSwitch>() is { morePage.activeSelf: true }) pages[page].SetActive(false);
     }
 }
 

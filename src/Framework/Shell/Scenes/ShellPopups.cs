@@ -32,6 +32,7 @@ public static class ShellPopups
         Templates.Register("Popups/LanguageModalPopup", () => Modal<ModalPopup>("LanguageModalPopup", "Language",
             "English\nEspañol · Français · Deutsch", "Done", ShellLooks.Sky, "A"));
         Templates.Register("Popups/NotificationPopup", Notification);
+        Templates.Register("Popups/RateUsPopup", RateUs);
     }
 
     // ---------------- kinds ----------------
@@ -68,6 +69,24 @@ public static class ShellPopups
         popup._message = Message(panel, message);
         popup._acceptButton = ShellLooks.Button(panel, "AcceptButton", accept, new Vector2(0, -240), new Vector2(460, 130), accent);
         if (popup is ModalWithClosePopup withClose) withClose._closeButton = CloseCross(panel, new Vector2(900, 720));
+        return root;
+    }
+
+    /// <summary>The rate-me popup: rate it, remind me later, don't ask again, and a close cross.</summary>
+    public static SceneObject RateUs()
+    {
+        var size = new Vector2(900, 820);
+        var (root, panel) = Frame("RateUsPopup", size, ShellLooks.Sun, "5");
+        var popup = root.AddComponent<Quorvik.ZephFramework.RateMeUI>();
+        popup._title = Title(panel, "Enjoying Flock?");
+        popup._title.rectTransform.anchoredPosition = new Vector2(0, 220);
+        popup._message = Message(panel, "A quick rating in the store helps the flock grow.");
+        popup._message.rectTransform.anchoredPosition = new Vector2(0, 80);
+        popup.openSFX = "MENU_OPEN";
+        popup.rateItButton = ShellLooks.Button(panel, "RateItButton", "Rate it", new Vector2(0, -95), new Vector2(520, 130), ShellLooks.Leaf);
+        popup.remindMeLaterButton = ShellLooks.Button(panel, "RemindMeLaterButton", "Later", new Vector2(-135, -265), new Vector2(250, 110), ShellLooks.Sky, fontSize: 40);
+        popup.dontShowAgainButton = ShellLooks.Button(panel, "DontShowAgainButton", "Never", new Vector2(135, -265), new Vector2(250, 110), ShellLooks.Stone, fontSize: 40, labelColor: ShellLooks.Ink);
+        popup._closeButton = CloseCross(panel, size);
         return root;
     }
 

@@ -18,6 +18,7 @@ public static class ShellSplashScene
     public static SplashSceneLoader BuildLoader(bool titleScreen)
     {
         ShellSounds.Prepare();
+        Time.targetFrameRate = 60;
         var camera = new SceneObject("Splash Camera");
         camera.AddComponent<Camera>().backgroundColor = new Color(0.98f, 0.86f, 0.45f);
         camera.transform.SetParent(null);

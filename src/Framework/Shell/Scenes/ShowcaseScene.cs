@@ -38,6 +38,8 @@ public static class ShowcaseScene
     public static Parts BuildParts()
     {
         ShellPopups.Register();
+        // A phone app's pace: the window would otherwise draw as fast as it can.
+        Time.targetFrameRate = 60;
         var parts = new Parts();
 
         var camera = new SceneObject("Main Camera") { tag = Camera.MainCameraTag };
@@ -155,7 +157,8 @@ public static class ShowcaseScene
         popups._cachedPopups.Add(parts.Curtain);
         actions.hub = hub;
         actions.curtain = parts.Curtain;
-        Lexary.LanguageShowcase.Add(parts);
+        ShowcaseMore.Add(parts);
+        Lexary.ServicesShowcase.Add(parts, Lexary.LanguageShowcase.Add(parts));
         return parts;
     }
 

@@ -1,0 +1,55 @@
+using System.Diagnostics;
+
+namespace GameBench;
+
+/// <summary>
+/// <c>GameBench --frames 150 500 1000</c>: for each crowd size, a fresh headless run of the course, warmed, then
+/// 300 frames timed one by one. Prints median and mean frame time as a share of the 33.3 ms budget (30 fps),
+/// the worst frame, and the bytes allocated a frame. Each size runs in a process of its own (the engine keeps
+/// one loop per process), started by this one.
+/// </summary>
+public static class CrowdFrames
+{
+    const double Budget = 1000.0 / 30.0;
+
+    public static int Run(int[] sizes)
+    {
+        if (sizes.Length == 1 && Environment.GetEnvironmentVariable("GAMEBENCH_CHILD") == "1") return One(sizes[0]);
+        foreach (var n in sizes)
+        {
+            var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
+            if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet") psi.ArgumentList.Add(typeof(CrowdFrames).Assembly.Location);
+            psi.ArgumentList.Add("--frames");
+            psi.ArgumentList.Add(n.ToString());
+            psi.Environment["GAMEBENCH_CHILD"] = "1";
+            using var p = Process.Start(psi)!;
+            Console.Write(p.StandardOutput.ReadToEnd());
+            p.WaitForExit();
+            if (p.ExitCode != 0) return p.ExitCode;
+        }
+        return 0;
+    }
+
+    static int One(int chickens)
+    {
+        using var host = CrowdCourse.Headless(chickens);
+        for (int i = 0; i < 200; i++) host.Step();
+        Thread.Sleep(500);   // tiered JIT promotes hot code after a quiet spell
+        for (int i = 0; i < 100; i++) host.Step();
+        const int frames = 300;
+        var times = new double[frames];
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++)
+        {
+            long t = Stopwatch.GetTimestamp();
+            host.Step();
+            times[i] = (Stopwatch.GetTimestamp() - t) * 1000.0 / Stopwatch.Frequency;
+        }
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        Array.Sort(times);
+        double median = times[frames / 2], mean = times.Average();
+        Console.WriteLine($"{chickens,5} chickens: median {median:F3} ms ({median / Budget * 100:F2}% of 33.3 ms), mean {mean:F3} ms ({mean / Budget * 100:F2}%), " +
+            $"worst {times[^1]:F2} ms, {allocated / (double)frames:F0} B allocated a frame");
+        return 0;
+    }
+}
