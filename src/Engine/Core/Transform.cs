@@ -37,9 +37,9 @@ public class Transform : EngineObject
     public Transform GetChild(int index) => children[index];
     public IReadOnlyList<Transform> Children => children;
 
-    public Vector3 localPosition { get => localPos; set { localPos = value; Changed(); } }
+    public Vector3 localPosition { get => localPos; set { localPos = value; Changed(); parentTransform?.ReachChanged(); } }
     public Quaternion localRotation { get => localRot; set { localRot = Quaternion.Normalize(value); Changed(); } }
-    public Vector3 localScale { get => localScl; set { localScl = value; Changed(); } }
+    public Vector3 localScale { get => localScl; set { localScl = value; Changed(); parentTransform?.ReachChanged(); } }
 
     public Vector3 localEulerAngles
     {
@@ -71,6 +71,21 @@ public class Transform : EngineObject
         worldValid = false;
         WorldStamp++;
         for (int i = 0; i < children.Count; i++) children[i].InvalidateWorld();
+    }
+
+    // Reach: a radius about this transform's origin, in its own units, holding every mesh renderer's box on it
+    // and below it. It does not depend on its own rotation (nor on its children's), so an animated turn leaves it
+    // be; moves and scalings below mark the ancestors, and visibility works it out again where marked. A marked
+    // transform always has marked ancestors, so marking stops at the first one already marked.
+    internal float reach;
+    internal bool reachDirty = true;
+
+    /// <summary>Counts parent changes anywhere (visibility groups renderers by their root).</summary>
+    internal static int HierarchyVersion;
+
+    internal void ReachChanged()
+    {
+        for (var t = this; t is not null && !t.reachDirty; t = t.parentTransform) t.reachDirty = true;
     }
 
     public Matrix4x4 localToWorldMatrix
@@ -108,7 +123,7 @@ public class Transform : EngineObject
     public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
 
     public void SetPositionAndRotation(Vector3 p, Quaternion r) { position = p; rotation = r; }
-    public void SetLocalPositionAndRotation(Vector3 p, Quaternion r) { localPos = p; localRot = Quaternion.Normalize(r); Changed(); }
+    public void SetLocalPositionAndRotation(Vector3 p, Quaternion r) { localPos = p; localRot = Quaternion.Normalize(r); Changed(); parentTransform?.ReachChanged(); }
 
     public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, localToWorldMatrix);
     public Vector3 InverseTransformPoint(Vector3 p) => Vector3.Transform(p, worldToLocalMatrix);
@@ -170,6 +185,9 @@ public class Transform : EngineObject
         if (worldPositionStays) { wp = position; wr = rotation; ws = lossyScale; }
 
         var oldScene = owner.scene;
+        HierarchyVersion++;
+        oldParent?.ReachChanged();
+        newParent?.ReachChanged();
         if (parentTransform is not null) parentTransform.children.Remove(this);
         else oldScene?.RemoveRoot(owner);
 
@@ -245,7 +263,7 @@ public class Transform : EngineObject
 
     internal void CopyLocalPoseFrom(Transform other)
     {
-        localPos = other.localPos; localRot = other.localRot; localScl = other.localScl; Changed();
+        localPos = other.localPos; localRot = other.localRot; localScl = other.localScl; Changed(); parentTransform?.ReachChanged();
     }
 
     public T? GetComponent<T>() where T : class => owner.GetComponent<T>();
