@@ -44,9 +44,12 @@ public sealed class Animator : Component
     int quietValues, quietEdits, quietAny, quietOwn;
     bool conditionsPassed;
 
-    // The targets of the clip applied last, by track.
+    // The targets of the clip applied last, by track; and for turns that keep some axes, the rotation last read
+    // and its Euler angles (a pure function of it, so a rotation left as this animator set it is not read again).
     AnimationClip? resolvedClip;
     Transform?[] resolved = [];
+    Quaternion[] eulerFrom = [];
+    Vector3[] eulerOf = [];
 
     /// <summary>The controller played; setting it starts over in its default state.</summary>
     public AnimatorController? runtimeAnimatorController
@@ -431,8 +434,15 @@ public sealed class Animator : Component
         if (!ReferenceEquals(resolvedClip, clip) || resolved.Length != tracks.Count)
         {
             resolvedClip = clip;
-            if (resolved.Length != tracks.Count) resolved = new Transform?[tracks.Count];
+            if (resolved.Length != tracks.Count)
+            {
+                resolved = new Transform?[tracks.Count];
+                eulerFrom = new Quaternion[tracks.Count];
+                eulerOf = new Vector3[tracks.Count];
+            }
             else Array.Clear(resolved);
+            // An all-zero quaternion is no rotation a transform holds, so it marks "not read yet".
+            Array.Clear(eulerFrom);
         }
         for (int i = 0; i < tracks.Count; i++)
         {
@@ -451,7 +461,9 @@ public sealed class Animator : Component
                         var e = new Vector3(cs[0]?.Evaluate(t) ?? 0f, cs[1]?.Evaluate(t) ?? 0f, cs[2]?.Evaluate(t) ?? 0f);
                         if (cs[0] is null || cs[1] is null || cs[2] is null)
                         {
-                            var cur = target.localEulerAngles;
+                            var q = target.localRotation;
+                            if (!SameBits(q, eulerFrom[i])) { eulerFrom[i] = q; eulerOf[i] = Maths.ToEuler(q); }
+                            var cur = eulerOf[i];
                             if (cs[0] is null) e.X = cur.X;
                             if (cs[1] is null) e.Y = cur.Y;
                             if (cs[2] is null) e.Z = cur.Z;
@@ -475,6 +487,10 @@ public sealed class Animator : Component
             }
         }
     }
+
+    static bool SameBits(Quaternion a, Quaternion b)
+        => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z) && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     static Vector3 Sample(AnimationCurve?[] cs, float t, Vector3 keep)
         => new(cs[0]?.Evaluate(t) ?? keep.X, cs[1]?.Evaluate(t) ?? keep.Y, cs[2]?.Evaluate(t) ?? keep.Z);

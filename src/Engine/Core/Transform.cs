@@ -77,11 +77,18 @@ public class Transform : EngineObject
     // and below it. It does not depend on its own rotation (nor on its children's), so an animated turn leaves it
     // be; moves and scalings below mark the ancestors, and visibility works it out again where marked. A marked
     // transform always has marked ancestors, so marking stops at the first one already marked.
-    internal float reach;
-    internal bool reachDirty = true;
+    internal float reach, ownReach;
+    internal bool reachDirty = true, ownReachDirty = true;
 
     /// <summary>Counts parent changes anywhere (visibility groups renderers by their root).</summary>
     internal static int HierarchyVersion;
+
+    /// <summary>A renderer on this object came, or its mesh changed.</summary>
+    internal void OwnReachChanged()
+    {
+        ownReachDirty = true;
+        ReachChanged();
+    }
 
     internal void ReachChanged()
     {

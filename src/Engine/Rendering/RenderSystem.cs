@@ -41,7 +41,7 @@ public sealed class RenderSystem : EngineSystem
         r.renderSystem = this; r.registered = true; r.isVisible = false;
         r.order = ++addCount;
         renderers.Add(r);
-        r.transform.ReachChanged();
+        r.transform.OwnReachChanged();
         Join(r, r.transform.root);
     }
 
@@ -155,16 +155,22 @@ public sealed class RenderSystem : EngineSystem
     static float Reach(Transform t)
     {
         if (!t.reachDirty) return t.reach;
-        float reach = 0f;
-        var comps = t.owner.components;
-        for (int i = 0; i < comps.Count; i++)
+        if (t.ownReachDirty)
         {
-            if (comps[i] is MeshRenderer mr)
+            float own = 0f;
+            var comps = t.owner.components;
+            for (int i = 0; i < comps.Count; i++)
             {
-                if (mr.Mesh is { } mesh) reach = MathF.Max(reach, mesh.bounds.center.Length() + mesh.bounds.extents.Length());
+                if (comps[i] is MeshRenderer mr)
+                {
+                    if (mr.Mesh is { } mesh) own = MathF.Max(own, mesh.bounds.center.Length() + mesh.bounds.extents.Length());
+                }
+                else if (comps[i] is Renderer) own = float.PositiveInfinity; // other renderers' boxes are their own affair
             }
-            else if (comps[i] is Renderer) reach = float.PositiveInfinity; // other renderers' boxes are their own affair
+            t.ownReach = own;
+            t.ownReachDirty = false;
         }
+        float reach = t.ownReach;
         var children = t.children;
         for (int i = 0; i < children.Count; i++)
         {
@@ -222,7 +228,7 @@ public sealed class RenderSystem : EngineSystem
         if (meshBoundsSeen != Mesh.BoundsVersion)
         {
             meshBoundsSeen = Mesh.BoundsVersion;
-            for (int i = 0; i < renderers.Count; i++) renderers[i].transform.ReachChanged();
+            for (int i = 0; i < renderers.Count; i++) renderers[i].transform.OwnReachChanged();
         }
         transitions.Clear();
         for (int gi = 0; gi < groups.Count; gi++)

@@ -93,7 +93,7 @@ public sealed class MeshFilter : Component
     public Mesh? sharedMesh
     {
         get => meshValue;
-        set { meshValue = value; owner?.transform.ReachChanged(); }
+        set { meshValue = value; owner?.transform.OwnReachChanged(); }
     }
 
     /// <summary>The mesh; reading it gives this filter its own copy of a shared generated primitive first.</summary>
