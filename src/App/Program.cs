@@ -10,6 +10,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // Before anything else reads or writes a number or a date.
+        AppStart.InstallCulture();
         CommandLine cl;
         try { cl = CommandLine.Parse(args); }
         catch (CommandLineException e)

@@ -18,9 +18,11 @@ public sealed class DesktopOptions
 }
 
 /// <summary>
-/// The native window: each frame it reads the window's input into the engine, runs one engine frame with the
-/// real frame time, draws the engine's state (3D scene, then world-space labels, then the UI canvases), serves
-/// captures, and mirrors the engine's sounds. Minimising and restoring the window pause and resume the app,
+/// The native window: each frame it reads the window's input into the engine and runs one engine frame with the
+/// real frame time. It is the loop's <see cref="IFrameHost"/>, so the frame is drawn in the loop's render step (3D
+/// scene, then world-space labels, then the UI canvases) and read-backs of the end of the frame see it; after the
+/// frame it writes the capture, shows the frame once (which waits for the frame rate and polls input), and
+/// mirrors the engine's sounds. It is also the loop's clipboard (the system's). Minimising and restoring the window pause and resume the app,
 /// focus changes reach it as focus, and closing the window quits it (components hear it before the window goes).
 /// </summary>
 public static class DesktopHost
@@ -60,7 +62,10 @@ public static class DesktopHost
         }
     }
 
-    sealed class Window
+    /// <summary>Frames shown by the last run: one per engine frame, whatever its cameras draw into.</summary>
+    internal static int PresentedFrames { get; private set; }
+
+    sealed class Window : IFrameHost, IClipboardHost
     {
         readonly GameLoop loop; readonly DesktopOptions options; readonly InputReplay? replay;
 
@@ -76,7 +81,7 @@ public static class DesktopHost
         readonly UiPainter ui;
         readonly AudioPlayer audio = new();
         readonly ScenePainter scene;
-
+        bool drawing;
 
         public int Run()
         {
@@ -114,45 +119,65 @@ public static class DesktopHost
             int targetFps = int.MinValue;
             bool minimised = false, focused = true;
             int frame = 0;
-            while (!loop.QuitRequested)
+            PresentedFrames = 0;
+            loop.Host = this;
+            try
             {
-                if (Raylib.WindowShouldClose()) { loop.Quit(); break; }
+                while (!loop.QuitRequested)
+                {
+                    if (Raylib.WindowShouldClose()) { loop.Quit(); break; }
 
-                var fps = Engine.Time.targetFrameRate;
-                if (fps != targetFps) { targetFps = fps; Raylib.SetTargetFPS(fps > 0 ? fps : 0); }
+                    var fps = Engine.Time.targetFrameRate;
+                    if (fps != targetFps) { targetFps = fps; Raylib.SetTargetFPS(fps > 0 ? fps : 0); }
 
-                var w = Raylib.GetScreenWidth(); var h = Raylib.GetScreenHeight();
-                Screen.SetSize(w, h);
+                    var w = Raylib.GetScreenWidth(); var h = Raylib.GetScreenHeight();
+                    Screen.SetSize(w, h);
 
-                var min = Raylib.IsWindowMinimized();
-                if (min != minimised) { minimised = min; loop.RaisePause(min); }
-                var foc = Raylib.IsWindowFocused();
-                if (foc != focused) { focused = foc; loop.RaiseFocus(foc); }
+                    var min = Raylib.IsWindowMinimized();
+                    if (min != minimised) { minimised = min; loop.RaisePause(min); }
+                    var foc = Raylib.IsWindowFocused();
+                    if (foc != focused) { focused = foc; loop.RaiseFocus(foc); }
 
-                input.Poll(source, h);
-                frame++;
-                replay?.Feed(source, frame);
+                    input.Poll(source, h);
+                    frame++;
+                    replay?.Feed(source, frame);
 
-                var dt = Raylib.GetFrameTime();
-                if (frame == 1 || dt <= 0f) dt = 1f / 60f;
-                loop.Step(dt);
-                if (loop.QuitRequested && frame > 1) break;
+                    var dt = Raylib.GetFrameTime();
+                    if (frame == 1 || dt <= 0f) dt = 1f / 60f;
+                    drawing = false;
+                    loop.Step(dt);
+                    // A frame whose drawing failed is still shown (cleared), so every frame is shown once.
+                    if (!drawing) { Raylib.BeginDrawing(); Raylib.ClearBackground(scene.Background(loop)); }
+                    bool last = options.Frames is int n && frame >= n;
+                    if (last && options.ScreenshotPath is { } shot) Capture(shot);
+                    Raylib.EndDrawing();
+                    PresentedFrames++;
+                    audio.Sync(loop);
 
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(scene.Background(loop));
-                scene.Draw(loop);
-                ui.Draw(loop, scene.WorldToScreen);
-                scene.DrawDebugOverlay();
-                bool last = options.Frames is int n && frame >= n;
-                if (last && options.ScreenshotPath is { } shot) Capture(shot);
-                scene.ServeReadBacks(loop);
-                Raylib.EndDrawing();
-                audio.Sync(loop);
-
-                if (last) { loop.Quit(); break; }
+                    if (loop.QuitRequested && frame > 1) break;
+                    if (last) { loop.Quit(); break; }
+                }
             }
+            finally { loop.Host = null; }
             return loop.QuitCode;
         }
+
+        public void DrawFrame(GameLoop frameLoop)
+        {
+            if (drawing) return;
+            drawing = true;
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(scene.Background(frameLoop));
+            scene.Draw(frameLoop);
+            ui.Draw(frameLoop, scene.WorldToScreen);
+            scene.DrawDebugOverlay();
+        }
+
+        public byte[] ReadScreen(int width, int height) => ScenePainter.ReadScreen(width, height);
+
+        public string GetClipboardText() => Raylib.GetClipboardText_() ?? "";
+
+        public void SetClipboardText(string text) => Raylib.SetClipboardText(text);
 
         static void Capture(string path)
         {

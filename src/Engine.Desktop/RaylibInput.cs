@@ -3,11 +3,16 @@ using Raylib_cs;
 
 namespace Engine.Desktop;
 
-/// <summary>Turns the window's mouse, keys and typed characters into the engine's input events (mouse = finger 0, y up).</summary>
+/// <summary>
+/// Turns the window's mouse, touches, keys and typed characters into the engine's input events (y up). The
+/// mouse is finger 0; real touches, where the device has them, are fingers 1 and up (a desktop reports none).
+/// </summary>
 internal sealed class RaylibInput
 {
     static readonly (KeyCode code, KeyboardKey key)[] Keys = BuildKeys();
     Vector2 lastMouse = new(float.NaN, float.NaN);
+    readonly TouchTracker touches = new();
+    readonly (int id, Vector2 position)[] points = new (int, Vector2)[10];
 
     static (KeyCode, KeyboardKey)[] BuildKeys()
     {
@@ -47,6 +52,13 @@ internal sealed class RaylibInput
             if (Raylib.IsMouseButtonPressed((MouseButton)b)) source.Enqueue(InputEvent.Down(0, p, b));
             if (Raylib.IsMouseButtonReleased((MouseButton)b)) source.Enqueue(InputEvent.Up(0, p, b));
         }
+        int count = Math.Min(points.Length, Raylib.GetTouchPointCount());
+        for (int i = 0; i < count; i++)
+        {
+            var t = Raylib.GetTouchPosition(i);
+            points[i] = (Raylib.GetTouchPointId(i), new Vector2(t.X, screenHeight - t.Y));
+        }
+        touches.Update(points.AsSpan(0, count), source);
         foreach (var (code, key) in Keys)
         {
             if (Raylib.IsKeyPressed(key)) source.Enqueue(InputEvent.KeyDown(code));

@@ -4,7 +4,6 @@ using Raylib_cs;
 using EColor = Engine.Color;
 using RColor = Raylib_cs.Color;
 using RMaterial = Raylib_cs.Material;
-using RMesh = Raylib_cs.Mesh;
 using RShader = Raylib_cs.Shader;
 
 namespace Engine.Desktop;
@@ -16,113 +15,9 @@ namespace Engine.Desktop;
 /// end of the frame. The engine's axes are +Z forward (left-handed); the GPU's are right-handed, so every
 /// position, direction and mesh is mirrored in Z on the way (and triangle winding reversed).
 /// </summary>
-internal sealed class ScenePainter : IDisposable
+internal sealed partial class ScenePainter : IDisposable
 {
-    internal const string LitVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        void main()
-        {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    /// <summary>
-    /// The mesh shader the painter draws with: like <see cref="LitVertex"/>, but each instance brings its own model
-    /// matrix as a vertex attribute, so every renderer sharing a mesh and a material goes out in one draw. The normal
-    /// matrix is the cofactor of the model matrix (the inverse transpose up to a scale, which the normalize removes),
-    /// so stretched parts keep their shading without a per-vertex inverse.
-    /// </summary>
-    internal const string InstancedVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        in mat4 instanceTransform;
-        uniform mat4 mvp;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        void main()
-        {
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            fragPosition = world.xyz;
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            mat3 m = mat3(instanceTransform);
-            mat3 cof = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
-            float handed = dot(m[0], cof[0]) < 0.0 ? -1.0 : 1.0;
-            fragNormal = normalize(handed * (cof * vertexNormal));
-            gl_Position = mvp * world;
-        }
-        """;
-
-    internal const string LitFragment = """
-        #version 330
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambient;
-        uniform vec3 viewPos;
-        uniform float unlit;
-        uniform float flash;
-        uniform int fogOn;
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;
-        out vec4 finalColor;
-        void main()
-        {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            vec3 n = normalize(fragNormal);
-            vec3 l = normalize(-lightDir);
-            float diff = max(dot(n, l), 0.0);
-            vec3 v = normalize(viewPos - fragPosition);
-            vec3 h = normalize(l + v);
-            float spec = diff > 0.0 ? pow(max(dot(n, h), 0.0), 32.0) * 0.3 : 0.0;
-            vec3 c = unlit > 0.5 ? base.rgb : base.rgb * (ambient + lightColor * diff) + lightColor * spec;
-            c = mix(c, vec3(1.0), clamp(flash, 0.0, 1.0));
-            if (fogOn == 1)
-            {
-                float d = length(viewPos - fragPosition);
-                float f = clamp((d - fogRange.x) / max(0.001, fogRange.y - fogRange.x), 0.0, 1.0);
-                c = mix(c, fogColor, f);
-            }
-            finalColor = vec4(c, base.a);
-        }
-        """;
-
     readonly TextureCache textures;
-    readonly Dictionary<Mesh, (RMesh mesh, int version)> meshes = new();
-    readonly Dictionary<RenderTexture, RenderTexture2D> targets = new();
-    readonly List<DrawEntry> drawList = new();
-    readonly Dictionary<(Mesh, Material?), Batch> batchOf = new(BatchKeyComparer.Instance);
-    readonly List<Batch> pending = new();
-    readonly List<(Mesh, Material?)> stale = new();
-    int frameNo;
-    readonly Vector4[] cullPlanes = new Vector4[6];
-    float lastUnlit = -1f, lastFlash = -1f;
-    int unflushed;
     RShader lit;
     RMaterial material;
     int locLightDir, locLightColor, locAmbient, locViewPos, locUnlit, locFlash, locFogOn, locFogColor, locFogRange;
@@ -181,21 +76,20 @@ internal sealed class ScenePainter : IDisposable
         var rs = loop.GetSystem<RenderSystem>();
         currentCamera = null;
         if (rs is null) return;
-        rs.HostDraws = true;
         SetFrameUniforms(rs);
         foreach (var cam in rs.SortedCameras())
         {
             if (!cam.isActiveAndEnabled) continue;
             if (cam.targetTexture is { } rt)
             {
+                // Drawn inside the window's frame: ending the frame here would show it, wait for the frame rate
+                // and poll input a second time.
                 var target = TargetFor(rt);
-                Raylib.EndDrawing();
                 Raylib.BeginTextureMode(target);
                 Raylib.ClearBackground(C(cam.backgroundColor));
                 DrawCamera(rs, cam, rt.width, rt.height);
                 Raylib.EndTextureMode();
                 CopyBack(target, rt);
-                Raylib.BeginDrawing();
                 continue;
             }
             if (cam.clearFlags == CameraClearFlags.SolidColor && currentCamera is not null) Raylib.ClearBackground(C(cam.backgroundColor));
@@ -298,158 +192,6 @@ internal sealed class ScenePainter : IDisposable
             if (!wt.isActiveAndEnabled || string.IsNullOrEmpty(wt.text)) continue;
             DrawWorldText(cam, wt, width, height);
         }
-    }
-
-    /// <summary>Renderers sharing a mesh and a material, drawn in one instanced call; kept from frame to frame.</summary>
-    sealed class Batch
-    {
-        public Mesh Mesh = null!;
-        public Material? Material;
-        public Matrix4x4[] Transforms = new Matrix4x4[8];
-        public int Count, LastFrame;
-    }
-
-    sealed class BatchKeyComparer : IEqualityComparer<(Mesh, Material?)>
-    {
-        public static readonly BatchKeyComparer Instance = new();
-        public bool Equals((Mesh, Material?) a, (Mesh, Material?) b) => ReferenceEquals(a.Item1, b.Item1) && ReferenceEquals(a.Item2, b.Item2);
-        public int GetHashCode((Mesh, Material?) k)
-            => System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(k.Item1) * 31 + (k.Item2 is null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(k.Item2));
-    }
-
-    struct DrawEntry
-    {
-        public Renderer Renderer;
-        public int Queue, Order;
-        public bool IsMesh;
-        public Matrix4x4 World;
-    }
-
-    void Gather(MeshRenderer mr, in Matrix4x4 world)
-    {
-        var mesh = mr.Mesh!;
-        var key = (mesh, mr.sharedMaterial);
-        if (!batchOf.TryGetValue(key, out var batch)) batchOf[key] = batch = new Batch { Mesh = mesh, Material = mr.sharedMaterial };
-        if (batch.Count == 0) pending.Add(batch);
-        if (batch.Count == batch.Transforms.Length) Array.Resize(ref batch.Transforms, batch.Count * 2);
-        batch.Transforms[batch.Count++] = Matrix4x4.Transpose(Mirror * world * Mirror);
-        batch.LastFrame = frameNo;
-    }
-
-    /// <summary>The view's planes (normals inwards) as drawn: the camera's own, with the aspect of what is drawn into.</summary>
-    void SetCullPlanes(Camera cam, int width, int height)
-        => Camera.ExtractPlanes(cam.worldToCameraMatrix * cam.ProjectionFor(height > 0 ? width / (float)height : 1f), cullPlanes);
-
-    /// <summary>False only when the mesh's box, placed in the world, lies wholly outside one of the view's planes.</summary>
-    bool InView(in Bounds local, in Matrix4x4 w)
-    {
-        var c = Vector3.Transform(local.center, w);
-        var e = local.extents;
-        var ext = new Vector3(
-            MathF.Abs(w.M11) * e.X + MathF.Abs(w.M21) * e.Y + MathF.Abs(w.M31) * e.Z,
-            MathF.Abs(w.M12) * e.X + MathF.Abs(w.M22) * e.Y + MathF.Abs(w.M32) * e.Z,
-            MathF.Abs(w.M13) * e.X + MathF.Abs(w.M23) * e.Y + MathF.Abs(w.M33) * e.Z);
-        return Camera.BoxInPlanes(cullPlanes, c, ext);
-    }
-
-    void FlushBatches()
-    {
-        foreach (var batch in pending)
-        {
-            DrawBatch(batch);
-            batch.Count = 0;
-        }
-        pending.Clear();
-    }
-
-    unsafe void DrawBatch(Batch batch)
-    {
-        var gpu = MeshFor(batch.Mesh);
-        if (gpu.VertexCount == 0) return;
-        var m = batch.Material;
-        var color = m is null ? EColor.white : m.HasProperty("_Color") ? m.GetColor("_Color") : EColor.white;
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = C(color);
-        material.Maps[(int)MaterialMapIndex.Albedo].Texture = m?.mainTexture is Engine.Texture t ? textures.For(t) : white;
-        float unlit = m is not null && m.shaderName is "Unlit" or "Particles" or "Sprite" ? 1f : 0f;
-        float flash = m is not null && m.HasProperty("Hit_Opacity") ? 1f - m.GetFloat("Hit_Opacity") : 0f;
-        if (unlit != lastUnlit) { Raylib.SetShaderValue(lit, locUnlit, unlit, ShaderUniformDataType.Float); lastUnlit = unlit; }
-        if (flash != lastFlash) { Raylib.SetShaderValue(lit, locFlash, flash, ShaderUniformDataType.Float); lastFlash = flash; }
-        fixed (Matrix4x4* transforms = batch.Transforms)
-            for (int start = 0; start < batch.Count;)
-            {
-                int room = Math.Max(1, (FlushTriangles - unflushed) / Math.Max(1, gpu.TriangleCount));
-                int n = Math.Min(room, batch.Count - start);
-                Raylib.DrawMeshInstanced(gpu, material, transforms + start, n);
-                start += n;
-                unflushed += n * gpu.TriangleCount;
-                if (unflushed >= FlushTriangles) { GlFlush(); unflushed = 0; }
-            }
-    }
-
-    /// <summary>
-    /// Software GL keeps every triangle of a frame binned in memory until the frame is flushed; a crowd packed into
-    /// view can make that a hundred megabytes. Flushing after this many triangles hands them to the rasteriser and
-    /// bounds it; an ordinary frame draws fewer and never flushes early.
-    /// </summary>
-    const int FlushTriangles = 32768;
-    static bool canFlush = true;
-
-    [DllImport("libGL.so.1", EntryPoint = "glFlush")]
-    static extern void GlFlushNative();
-
-    static void GlFlush()
-    {
-        if (!canFlush) return;
-        try { GlFlushNative(); }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { canFlush = false; }
-    }
-
-    // Batches of meshes or materials no longer drawn would keep them alive; drop them after a while.
-    void ForgetStaleBatches()
-    {
-        if (++frameNo % 120 != 0) return;
-        foreach (var (key, batch) in batchOf) if (frameNo - batch.LastFrame > 120) stale.Add(key);
-        foreach (var key in stale) batchOf.Remove(key);
-        stale.Clear();
-    }
-
-    RMesh MeshFor(Mesh mesh)
-    {
-        if (meshes.TryGetValue(mesh, out var have) && have.version == mesh.Version) return have.mesh;
-        if (have.mesh.VertexCount > 0) Raylib.UnloadMesh(have.mesh);
-        var gpu = Upload(mesh);
-        meshes[mesh] = (gpu, mesh.Version);
-        return gpu;
-    }
-
-    internal static unsafe RMesh Upload(Mesh mesh)
-    {
-        var v = mesh.vertices; var n = mesh.normals; var uv = mesh.uv; var col = mesh.colors; var tri = mesh.triangles;
-        if (v.Length == 0 || v.Length > ushort.MaxValue || tri.Length < 3) return default;
-        var gpu = new RMesh { VertexCount = v.Length, TriangleCount = tri.Length / 3 };
-        gpu.Vertices = (float*)Raylib.MemAlloc((uint)(v.Length * 3 * sizeof(float)));
-        gpu.Normals = (float*)Raylib.MemAlloc((uint)(v.Length * 3 * sizeof(float)));
-        gpu.TexCoords = (float*)Raylib.MemAlloc((uint)(v.Length * 2 * sizeof(float)));
-        gpu.Colors = (byte*)Raylib.MemAlloc((uint)(v.Length * 4));
-        gpu.Indices = (ushort*)Raylib.MemAlloc((uint)(tri.Length / 3 * 3 * sizeof(ushort)));
-        for (int i = 0; i < v.Length; i++)
-        {
-            gpu.Vertices[i * 3] = v[i].X; gpu.Vertices[i * 3 + 1] = v[i].Y; gpu.Vertices[i * 3 + 2] = -v[i].Z;
-            var nn = i < n.Length ? n[i] : Vector3.UnitY;
-            gpu.Normals[i * 3] = nn.X; gpu.Normals[i * 3 + 1] = nn.Y; gpu.Normals[i * 3 + 2] = -nn.Z;
-            var t = i < uv.Length ? uv[i] : Vector2.Zero;
-            gpu.TexCoords[i * 2] = t.X; gpu.TexCoords[i * 2 + 1] = 1f - t.Y;
-            var c = i < col.Length ? col[i] : EColor.white;
-            var (r, g, b, a) = c.ToBytes();
-            gpu.Colors[i * 4] = r; gpu.Colors[i * 4 + 1] = g; gpu.Colors[i * 4 + 2] = b; gpu.Colors[i * 4 + 3] = a;
-        }
-        // Mirroring in Z turns the winding round; swap two corners of every triangle back.
-        for (int k = 0; k + 2 < tri.Length; k += 3)
-        {
-            gpu.Indices[k] = (ushort)tri[k]; gpu.Indices[k + 1] = (ushort)tri[k + 2]; gpu.Indices[k + 2] = (ushort)tri[k + 1];
-        }
-        Raylib.UploadMesh(ref gpu, false);
-        return gpu;
     }
 
     void DrawSprite(SpriteRenderer sr)
@@ -560,53 +302,6 @@ internal sealed class ScenePainter : IDisposable
     }
 
     public void DrawDebugOverlay() { }
-
-    RenderTexture2D TargetFor(RenderTexture rt)
-    {
-        if (targets.TryGetValue(rt, out var t) && t.Texture.Width == rt.width && t.Texture.Height == rt.height) return t;
-        if (t.Id != 0) Raylib.UnloadRenderTexture(t);
-        t = Raylib.LoadRenderTexture(rt.width, rt.height);
-        targets[rt] = t;
-        return t;
-    }
-
-    static unsafe void CopyBack(RenderTexture2D target, RenderTexture rt)
-    {
-        // GL's texture rows run bottom up, which is the engine's order already.
-        var img = Raylib.LoadImageFromTexture(target.Texture);
-        Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
-        var n = Math.Min(rt.Pixels.Length, img.Width * img.Height * 4);
-        new ReadOnlySpan<byte>(img.Data, n).CopyTo(rt.Pixels);
-        Raylib.UnloadImage(img);
-        rt.MarkDrawn();
-    }
-
-    /// <summary>Answers the frame's read-back requests: render textures from their pixels, the screen from what was drawn.</summary>
-    public unsafe void ServeReadBacks(GameLoop loop)
-    {
-        var rs = loop.GetSystem<RenderSystem>();
-        if (rs is null || rs.PendingReadbacks.Count == 0) return;
-        byte[]? screen = null;
-        foreach (var req in rs.PendingReadbacks.ToArray())
-        {
-            if (req.IsDone) continue;
-            if (req.Source is { } rt) { req.Fulfil((byte[])rt.Pixels.Clone()); continue; }
-            if (screen is null)
-            {
-                Rlgl.DrawRenderBatchActive();
-                var img = Raylib.LoadImageFromScreen();
-                Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
-                int w = req.Width, h = req.Height;
-                screen = new byte[w * h * 4];
-                var src = (byte*)img.Data;
-                // The screen image runs top down; the engine's pixels bottom up.
-                for (int y = 0; y < Math.Min(h, img.Height); y++)
-                    new ReadOnlySpan<byte>(src + (img.Height - 1 - y) * img.Width * 4, Math.Min(w, img.Width) * 4).CopyTo(screen.AsSpan(y * w * 4));
-                Raylib.UnloadImage(img);
-            }
-            req.Fulfil((byte[])screen.Clone());
-        }
-    }
 
     public void Dispose()
     {

@@ -74,7 +74,7 @@ internal sealed class UiPainter : IDisposable
                     ApplyClip();
                     break;
                 case UiDrawKind.Image: DrawImage(cmd); break;
-                case UiDrawKind.Text: DrawText(cmd.Layout!, cmd.Rect.xMin, cmd.Rect.yMax, cmd.Scale, cmd.Color.a / MathF.Max(1e-6f, cmd.Text!.color.a)); break;
+                case UiDrawKind.Text: DrawText(cmd.Layout!, cmd.Rect.xMin, cmd.Rect.yMax, cmd.Scale, cmd.Color.a / MathF.Max(1e-6f, cmd.Text!.color.a), cmd.Style); break;
                 case UiDrawKind.Line: DrawLine(cmd); break;
             }
         }
@@ -164,8 +164,40 @@ internal sealed class UiPainter : IDisposable
         return sh;
     }
 
-    /// <summary>Glyphs from the layout: its box's top-left at (left, top) in screen units (y up), scaled.</summary>
-    public void DrawText(TextLayout layout, float left, float top, float scale, float alpha)
+    static readonly Vector2[] OutlineSteps = BuildOutlineSteps();
+
+    static Vector2[] BuildOutlineSteps()
+    {
+        var steps = new Vector2[8];
+        for (int i = 0; i < 8; i++) steps[i] = new Vector2(MathF.Cos(i * MathF.PI / 4), MathF.Sin(i * MathF.PI / 4));
+        return steps;
+    }
+
+    /// <summary>
+    /// Glyphs from the layout: its box's top-left at (left, top) in screen units (y up), scaled. A style adds a
+    /// shadow under the glyphs and an outline round them (the glyphs stamped in its colour around their place).
+    /// </summary>
+    public void DrawText(TextLayout layout, float left, float top, float scale, float alpha, TextStyle style = default)
+    {
+        if (style.HasShadow)
+        {
+            var em = layout.Glyphs.Count > 0 ? layout.Glyphs[0].EmSize * scale : 0f;
+            var off = style.ShadowOffset * em;
+            DrawGlyphs(layout, left + off.X, top + off.Y, scale, alpha, style.ShadowColor);
+            if (style.HasOutline)
+                foreach (var step in OutlineSteps)
+                    DrawGlyphs(layout, left + off.X + step.X * style.OutlineWidth * em, top + off.Y + step.Y * style.OutlineWidth * em, scale, alpha, style.ShadowColor);
+        }
+        if (style.HasOutline)
+        {
+            var em = layout.Glyphs.Count > 0 ? layout.Glyphs[0].EmSize * scale : 0f;
+            foreach (var step in OutlineSteps)
+                DrawGlyphs(layout, left + step.X * style.OutlineWidth * em, top + step.Y * style.OutlineWidth * em, scale, alpha, style.OutlineColor);
+        }
+        DrawGlyphs(layout, left, top, scale, alpha, null);
+    }
+
+    void DrawGlyphs(TextLayout layout, float left, float top, float scale, float alpha, Engine.Color? tint)
     {
         foreach (var g in layout.Glyphs)
         {
@@ -175,7 +207,9 @@ internal sealed class UiPainter : IDisposable
             float x = left + g.X * scale;
             float baselineDown = screenH - (top - g.Baseline * scale);
             float topDown = baselineDown - g.Face.AscentEm * em;
-            var c = g.Color; c.a *= alpha;
+            var c = g.Color;
+            if (tint is { } t) c = new Engine.Color(t.r, t.g, t.b, t.a * c.a);
+            c.a *= alpha;
             Raylib.DrawTextCodepoint(f, g.Codepoint, new Vector2(x, topDown), em * g.Face.HeightEm, C(c));
         }
     }
@@ -200,7 +234,7 @@ internal sealed class UiPainter : IDisposable
         {
             case UiDrawKind.Text:
                 // Screen positions from the projector are y up, like the engine's.
-                DrawText(cmd.Layout!, tl.X, tl.Y, cmd.Scale * pxPerUnit, cmd.Color.a / MathF.Max(1e-6f, cmd.Text!.color.a));
+                DrawText(cmd.Layout!, tl.X, tl.Y, cmd.Scale * pxPerUnit, cmd.Color.a / MathF.Max(1e-6f, cmd.Text!.color.a), cmd.Style);
                 break;
             case UiDrawKind.Image when cmd.Color.a > 0:
                 var r = Rect.MinMaxRect(MathF.Min(tl.X, bl.X), MathF.Min(bl.Y, tl.Y), MathF.Max(tr.X, tl.X), MathF.Max(tl.Y, bl.Y));

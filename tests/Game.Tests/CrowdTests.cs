@@ -55,6 +55,24 @@ public class CrowdTests
     }
 
     [Fact]
+    public void A_drag_after_the_window_was_resized_spans_the_new_width()
+    {
+        using var game = new GameHost();
+        game.StartLevel();
+        var crowd = game.Crowd;
+        Assert.Equal(1080, game.Host.ScreenSize.width);
+        game.Press(540);
+        Assert.True(game.Host.StepUntil(() => !crowd.lockMovement, 60));
+        game.Release();
+
+        game.Host.ScreenSize = (540, 960);       // the player narrows the window mid-run
+        game.Press(270);
+        game.Drag(270 + 54);                     // a tenth of the new width: 1.5 units sideways at 15 units a width
+        game.Host.Step(90);
+        Assert.Equal(1.5f, crowd.position.X, 1);
+    }
+
+    [Fact]
     public void The_runners_animator_plays_the_state_of_each_runner_state_and_moves_the_pose()
     {
         using var game = new GameHost();

@@ -75,7 +75,7 @@ public class LauncherTests
     }
 
     [Fact]
-    public void Once_the_egg_breaks_no_chicken_is_fired_and_each_kept_chicken_becomes_one_coin()
+    public void Quick_taps_fire_one_more_chicken_than_the_hit_points_and_each_kept_chicken_becomes_one_coin()
     {
         using var game = ShortCourse.Play();   // a crowd of 7 at an egg of 3: 4 fired, 3 kept
         var vars = game.Assets.RuntimeVars;
@@ -96,6 +96,25 @@ public class LauncherTests
         Assert.Equal(1, ends);
         Assert.Equal(coins + 3, vars.currency);
         Assert.True(Shown("NewChickenNextLevelButton"));
+    }
+
+    [Fact]
+    public void Slow_taps_fire_one_more_chicken_than_the_egg_has_hit_points_even_after_it_broke()
+    {
+        using var game = ShortCourse.Play();   // a crowd of 7 at an egg of 3
+        var vars = game.Assets.RuntimeVars;
+        int shots = 0, coins = vars.currency, shotsAtBreak = -1;
+        game.ListenTo(game.Run().ChickenLaunched, () => shots++);
+        game.ListenTo(game.Run().EggBreaks, () => shotsAtBreak = shots);
+        bool ended = false;
+        game.ListenTo(game.Run().TurnChickensIntoCoinsEnd, () => ended = true);
+
+        // One tap every two thirds of a second: each chicken has hit the egg before the next is fired.
+        for (int i = 0; i < 8 && !ended; i++) { game.Press(540); game.Release(); game.Host.Step(18); }
+        Assert.True(game.Host.StepUntil(() => ended, 150));
+        Assert.Equal(3, shotsAtBreak);
+        Assert.Equal(4, shots);
+        Assert.Equal(coins + 3, vars.currency);
     }
 }
 

@@ -53,13 +53,30 @@ public class ShopTests
     }
 
     [Fact]
-    public void The_database_and_the_world_must_list_the_same_chickens_in_the_same_order()
+    public void When_the_database_and_the_world_list_chickens_apart_the_egg_follows_the_world_and_it_is_said_once()
     {
         using var game = new GameHost();
-        var chickens = game.Assets.World.chickens;
-        game.Assets.World.chickens = chickens.Reverse().ToArray();
+        var world = game.Assets.World;
+        world.chickens = world.chickens.Reverse().ToArray();
         game.StartLevel();
-        Assert.True(game.Host.Logged("The chicken database and the world 'World1' list different chickens or orders"));
+        const string warning = "The chicken database and the world 'World1' list different chickens or orders";
+        Assert.True(game.Host.Logged(warning));
+
+        var won = world.chickens.First(c => !c.unlocked && !c.isDefault);
+        Assert.NotSame(game.Assets.ChickenDatabase.chickens.First(c => !c.unlocked && !c.isDefault), won);
+        Assert.Same(won, game.Assets.RuntimeVars.nextChickenToUnlock);
+        Assert.Equal(won.hp, game.Assets.RuntimeVars.eggMaxHP);
+
+        // The egg's break stores the hit points of the world's next chicken; the next egg is built around that one.
+        won.unlocked = true;
+        Prefs.SetInt(won.name, 1);
+        SceneObject.FindFirst<GameManager>()!.OnBigEggBreaks();
+        var next = game.Assets.RuntimeVars.nextChickenToUnlock!;
+        game.StartLevel();
+        Assert.Same(next, game.Assets.RuntimeVars.nextChickenToUnlock);
+        Assert.Equal(next.hp, game.Assets.RuntimeVars.eggMaxHP);
+        Assert.Equal(next.hp, game.Assets.RuntimeVars.eggHP);
+        Assert.Equal(1, game.Host.Logs.Count(e => e.Message.Contains(warning, StringComparison.Ordinal)));
     }
 }
 

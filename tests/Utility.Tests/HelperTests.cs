@@ -183,7 +183,8 @@ public class DatesManagerTests
             Assert.Equal("Install", Prefs.GetString("SavedDateKey_0"));
             Assert.Equal("LastGift", Prefs.GetString("SavedDateKey_1"));
             Assert.False(Prefs.HasKey("SavedDateKey_2"));
-            Assert.Equal("12/31/2025 23:59:58", Prefs.GetString("Install"));
+            // In the program's culture, which every loop installs: the general date form with seven fractional digits.
+            Assert.Equal("2025-12-31 23:59:58.0000000", Prefs.GetString("Install"));
         }
         using (new TestHost(dataPath: dataPath)) // a new run reads what the last one stored
         {

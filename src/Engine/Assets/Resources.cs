@@ -7,14 +7,24 @@ namespace Engine;
 /// Assets by path under the resource root (src/App/Resources copied beside the program). A path has no
 /// extension and uses "/" ("Popups/Shop", "TimeConfig/TimeConfig"); what it gives depends on the type asked for:
 /// <list type="bullet">
-/// <item>scene objects: the template registered under the path (<see cref="Templates.Register"/>);</item>
+/// <item>assets made in code and registered under the path (<see cref="Register"/>): any kind, materials and
+/// synthesised clips in particular; they are looked at first;</item>
+/// <item>scene objects: the template registered under the path (<see cref="Templates.Register"/>); a component
+/// type gives that component of the template's root;</item>
 /// <item>data assets: "path.json". The first load constructs the asset (constructor and field initialisers
 /// run), fills its stored fields from the file (<see cref="RecordJson.FromJsonOverwrite"/>), names it after
 /// the file and calls <c>OnLoaded</c>; later loads in the same loop give that same instance. The file may name
 /// its class in a member "$type" (full type name, a concrete data asset); without it the type asked for is
-/// constructed. Changes made at run time stay in memory; nothing is written back;</item>
+/// constructed. Fields that hold assets are written as the resource path of the asset (a text; "" or null for
+/// none) and load it as the field's kind; a path naming nothing of that kind leaves the field null and logs a
+/// warning. Assets may refer to each other (a cycle gives the instance being loaded). Dictionaries and dates
+/// are read too (see <see cref="RecordJson"/>). Changes made at run time stay in memory; nothing is written
+/// back;</item>
 /// <item><see cref="TextFile"/>: "path.txt", ".csv" or ".json", in that order of preference;</item>
-/// <item><see cref="Texture"/>: "path.png", ".jpg" or ".jpeg";</item>
+/// <item><see cref="Texture"/>: "path.png", ".jpg" or ".jpeg"; <see cref="Sprite"/>: the whole of that image,
+/// pivot in the centre, 100 pixels a unit;</item>
+/// <item><see cref="AudioClip"/>: "path.wav" (PCM 8 or 16 bit, or 32-bit float);</item>
+/// <item><see cref="Font"/>: "path.ttf" or ".otf", with the default font's faces behind it for other scripts;</item>
 /// <item>bytes: any file named so (<see cref="LoadBytes"/>).</item>
 /// </list>
 /// A path that names nothing, names another kind of asset, or leads outside the root ("..", an absolute
@@ -27,12 +37,18 @@ public static class Resources
 
     static readonly string[] TextExtensions = [".txt", ".csv", ".json"];
     static readonly string[] ImageExtensions = [".png", ".jpg", ".jpeg"];
+    static readonly string[] FontExtensions = [".ttf", ".otf"];
 
     sealed class Cache
     {
         public readonly Dictionary<string, DataAsset> Assets = new(StringComparer.Ordinal);
         public readonly Dictionary<string, TextFile> Texts = new(StringComparer.Ordinal);
         public readonly Dictionary<string, Texture> Images = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, Sprite> Sprites = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, AudioClip> Clips = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, Font> Fonts = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, List<object>> Registered = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, List<Func<object>>> Factories = new(StringComparer.Ordinal);
     }
 
     static Cache Loaded => GameLoop.Current.GetService(static () => new Cache());
@@ -43,15 +59,68 @@ public static class Resources
     {
         ArgumentNullException.ThrowIfNull(type);
         if (Normalize(path) is not { } p) return null;
+        if (FindRegistered(p, type) is { } made) return made;
         if (type.IsAssignableFrom(typeof(SceneObject)) && Templates.Get(p) is { } template) return template;
+        if (typeof(Component).IsAssignableFrom(type) && Templates.Get(p) is { } holder) return holder.GetComponent(type);
         if (type == typeof(byte[])) return LoadBytesNormalized(p);
         if (typeof(DataAsset).IsAssignableFrom(type) || type.IsAssignableFrom(typeof(DataAsset)))
         {
             if (LoadAsset(p, type) is { } asset) return asset;
         }
         if (type.IsAssignableFrom(typeof(Texture)) && LoadImage(p) is { } image) return image;
+        if (type == typeof(Sprite) && LoadSprite(p) is { } sprite) return sprite;
         if (type.IsAssignableFrom(typeof(TextFile)) && LoadTextFile(p) is { } text) return text;
+        if (type.IsAssignableFrom(typeof(AudioClip)) && LoadClip(p) is { } clip) return clip;
+        if (type.IsAssignableFrom(typeof(Font)) && LoadFont(p) is { } font) return font;
         return null;
+    }
+
+    /// <summary>
+    /// Makes an asset made in code loadable under <paramref name="path"/> in this loop (a material, a clip made by
+    /// the synthesiser, a sprite cut from an atlas). Several kinds may share a path; a load gives the one of its kind.
+    /// </summary>
+    public static void Register(string path, object asset)
+    {
+        ArgumentNullException.ThrowIfNull(asset);
+        var p = Normalize(path) ?? throw new ArgumentException($"\"{path}\" is not a resource path.", nameof(path));
+        var list = Loaded.Registered.TryGetValue(p, out var l) ? l : Loaded.Registered[p] = new();
+        list.RemoveAll(x => x.GetType() == asset.GetType());
+        list.Add(asset);
+    }
+
+    /// <summary>Like <see cref="Register(string, object)"/>, with the asset made on its first load.</summary>
+    public static void Register<T>(string path, Func<T> factory) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(factory);
+        var p = Normalize(path) ?? throw new ArgumentException($"\"{path}\" is not a resource path.", nameof(path));
+        var list = Loaded.Factories.TryGetValue(p, out var l) ? l : Loaded.Factories[p] = new();
+        list.Add(factory);
+    }
+
+    static object? FindRegistered(string path, Type type)
+    {
+        var cache = Loaded;
+        if (cache.Factories.Remove(path, out var factories))
+            foreach (var f in factories)
+            {
+                try { Register(path, f()); }
+                catch (Exception e) { Log.Exception(e, $"Resource \"{path}\" could not be made"); }
+            }
+        if (!cache.Registered.TryGetValue(path, out var list)) return null;
+        foreach (var a in list)
+            if (type.IsInstanceOfType(a) && (a is not EngineObject o || o.IsAlive())) return a;
+        return null;
+    }
+
+    /// <summary>What the resource paths met while filling a data asset's fields load.</summary>
+    sealed class References(string owner) : RecordJson.IAssetReferences
+    {
+        public object? Resolve(string path, Type type)
+        {
+            var found = Load(path, type);
+            if (found is null) Log.Warning($"Resource \"{owner}\": \"{path}\" names no {type.Name}; the field is left empty.");
+            return found;
+        }
     }
 
     /// <summary>The whole text of "path.txt", ".csv" or ".json"; null when there is none.</summary>
@@ -112,14 +181,16 @@ public static class Resources
         {
             asset = (DataAsset)Activator.CreateInstance(concrete, nonPublic: true)!;
             asset.name = path[(path.LastIndexOf('/') + 1)..];
-            RecordJson.FromJsonOverwrite(json, asset);
+            // Listed before it is filled, so assets that refer back to it get this instance.
+            cache.Assets[path] = asset;
+            RecordJson.FillAsset(json, asset, new References(path));
         }
         catch (Exception e)
         {
+            cache.Assets.Remove(path);
             Log.Exception(e is TargetInvocationException { InnerException: { } inner } ? inner : e, $"Resource \"{path}\" could not be loaded");
             return null;
         }
-        cache.Assets[path] = asset;
         try { asset.OnLoaded(); }
         catch (Exception e) { Log.Exception(e, $"Resource \"{path}\": OnLoaded"); }
         return asset;
@@ -190,6 +261,55 @@ public static class Resources
             if (t is null) { Log.Error($"Resource \"{path}{ext}\" is not an image that can be decoded."); return null; }
             cache.Images[path] = t;
             return t;
+        }
+        return null;
+    }
+
+    static Sprite? LoadSprite(string path)
+    {
+        var cache = Loaded;
+        if (cache.Sprites.TryGetValue(path, out var known) && known.IsAlive() && known.texture.IsAlive()) return known;
+        if (LoadImage(path) is not { } image) return null;
+        var sprite = Sprite.Create(image, new Rect(0, 0, image.width, image.height), new System.Numerics.Vector2(0.5f, 0.5f));
+        sprite.name = image.name;
+        cache.Sprites[path] = sprite;
+        return sprite;
+    }
+
+    static AudioClip? LoadClip(string path)
+    {
+        var cache = Loaded;
+        if (cache.Clips.TryGetValue(path, out var known)) return known;
+        if (Inside(path + ".wav") is not { } file) return null;
+        byte[] data;
+        try { data = File.ReadAllBytes(file); }
+        catch (IOException e) { Log.Error($"Resource \"{path}\": {e.Message}"); return null; }
+        var clip = AudioClip.FromWav(data, path[(path.LastIndexOf('/') + 1)..]);
+        if (clip is null) { Log.Error($"Resource \"{path}.wav\" is not a PCM or float WAV file."); return null; }
+        cache.Clips[path] = clip;
+        return clip;
+    }
+
+    static Font? LoadFont(string path)
+    {
+        var cache = Loaded;
+        if (cache.Fonts.TryGetValue(path, out var known)) return known;
+        foreach (var ext in FontExtensions)
+        {
+            if (Inside(path + ext) is not { } file) continue;
+            FontFace face;
+            try { face = FontFace.Parse(File.ReadAllBytes(file), path[(path.LastIndexOf('/') + 1)..], file); }
+            catch (Exception e) when (e is IOException or FormatException or ArgumentException or IndexOutOfRangeException or InvalidDataException)
+            {
+                Log.Error($"Resource \"{path}{ext}\" is not a font that can be read: {e.Message}");
+                return null;
+            }
+            // Characters the face lacks come from the default font's faces, as for every text.
+            var faces = new List<FontFace> { face };
+            foreach (var f in Font.Default.Faces) if (f != face) faces.Add(f);
+            var font = new Font(face.Name, faces);
+            cache.Fonts[path] = font;
+            return font;
         }
         return null;
     }

@@ -30,6 +30,59 @@ public sealed class AudioClip
         return new AudioClip(name, f, channels, frequency);
     }
 
+    /// <summary>A WAV file's sound (PCM 8 or 16 bit, or 32-bit float); null when the bytes are no such file.</summary>
+    public static AudioClip? FromWav(byte[] wav, string name)
+    {
+        var s = wav.AsSpan();
+        if (s.Length < 12 || !s[..4].SequenceEqual("RIFF"u8) || !s[8..12].SequenceEqual("WAVE"u8)) return null;
+        int format = 0, channels = 0, rate = 0, bits = 0;
+        for (int at = 12; at + 8 <= s.Length;)
+        {
+            var id = s.Slice(at, 4);
+            long size = System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(s[(at + 4)..]);
+            int body = at + 8;
+            if (size > s.Length - body) size = s.Length - body;
+            var chunk = s.Slice(body, (int)size);
+            if (id.SequenceEqual("fmt "u8) && chunk.Length >= 16)
+            {
+                format = System.Buffers.Binary.BinaryPrimitives.ReadUInt16LittleEndian(chunk);
+                channels = System.Buffers.Binary.BinaryPrimitives.ReadUInt16LittleEndian(chunk[2..]);
+                rate = System.Buffers.Binary.BinaryPrimitives.ReadInt32LittleEndian(chunk[4..]);
+                bits = System.Buffers.Binary.BinaryPrimitives.ReadUInt16LittleEndian(chunk[14..]);
+                if (format == 0xFFFE && chunk.Length >= 26) format = System.Buffers.Binary.BinaryPrimitives.ReadUInt16LittleEndian(chunk[24..]);
+            }
+            else if (id.SequenceEqual("data"u8))
+            {
+                if (channels < 1 || rate < 1) return null;
+                float[] samples;
+                if (format == 1 && bits == 16)
+                {
+                    samples = new float[chunk.Length / 2];
+                    for (int i = 0; i < samples.Length; i++) samples[i] = System.Buffers.Binary.BinaryPrimitives.ReadInt16LittleEndian(chunk[(i * 2)..]) / 32768f;
+                }
+                else if (format == 1 && bits == 8)
+                {
+                    samples = new float[chunk.Length];
+                    for (int i = 0; i < samples.Length; i++) samples[i] = (chunk[i] - 128) / 128f;
+                }
+                else if (format == 3 && bits == 32)
+                {
+                    samples = new float[chunk.Length / 4];
+                    for (int i = 0; i < samples.Length; i++)
+                    {
+                        var x = System.Buffers.Binary.BinaryPrimitives.ReadSingleLittleEndian(chunk[(i * 4)..]);
+                        samples[i] = float.IsFinite(x) ? Math.Clamp(x, -1f, 1f) : 0f;
+                    }
+                }
+                else return null;
+                Array.Resize(ref samples, samples.Length / channels * channels);
+                return new AudioClip(name, samples, channels, rate);
+            }
+            at = body + (int)size + (int)(size & 1);
+        }
+        return null;
+    }
+
     /// <summary>Frames (samples per channel).</summary>
     public int samples => data.Length / channels;
     public float length => samples / (float)frequency;

@@ -124,8 +124,13 @@ public sealed class AudioListener : Component
     public static float volume { get => volumeV; set => volumeV = Maths.Clamp01(value); }
     public static bool pause { get; set; }
 
-    internal protected override void OnAttached() => AudioSystem.Of(GameLoop.Current).Register(this);
+    protected internal override void OnEnabled() => AudioSystem.Of(GameLoop.Current).Listen(this, true);
+    protected internal override void OnDisabled() => AudioSystem.Of(GameLoop.Current).Listen(this, false);
 
-    /// <summary>The first active, enabled listener.</summary>
-    public static AudioListener? Current => SceneObject.FindFirst<AudioListener>();
+    /// <summary>
+    /// The listener sources are heard from: the active, enabled one enabled first (one per scene is expected, so
+    /// after a scene load it is that scene's). Kept by the audio system as listeners switch on and off, so asking
+    /// costs no search of the scenes.
+    /// </summary>
+    public static AudioListener? Current => GameLoop.HasCurrent ? AudioSystem.Of(GameLoop.Current).Listener : null;
 }

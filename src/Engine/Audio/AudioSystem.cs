@@ -56,7 +56,23 @@ public sealed class AudioSystem : EngineSystem
     public IReadOnlyList<AudioVoice> Voices => voices;
 
     internal void Register(AudioSource s) => sources.Add(s);
-    internal void Register(AudioListener l) { }
+    readonly List<AudioListener> listeners = new();
+
+    internal void Listen(AudioListener l, bool on)
+    {
+        listeners.Remove(l);
+        if (on) listeners.Add(l);
+    }
+
+    internal AudioListener? Listener
+    {
+        get
+        {
+            for (int i = 0; i < listeners.Count; i++)
+                if (listeners[i] is { IsDestroyed: false, isActiveAndEnabled: true } l) return l;
+            return null;
+        }
+    }
 
     internal AudioVoice NewVoice(AudioSource s, AudioClip clip, bool playing)
     {

@@ -49,17 +49,52 @@ public struct Color : IEquatable<Color>
     public (byte r, byte g, byte b, byte a) ToBytes()
         => ((byte)MathF.Round(Maths.Clamp01(r) * 255f), (byte)MathF.Round(Maths.Clamp01(g) * 255f), (byte)MathF.Round(Maths.Clamp01(b) * 255f), (byte)MathF.Round(Maths.Clamp01(a) * 255f));
 
-    /// <summary>Parses "#RRGGBB" or "#RRGGBBAA" (the leading # optional).</summary>
-    public static bool TryParseHtml(string text, out Color color)
+    /// <summary>
+    /// Parses an HTML colour: "#RGB", "#RGBA", "#RRGGBB" or "#RRGGBBAA" (for the last two the "#" may be left out),
+    /// or one of the names red, cyan, blue, darkblue, lightblue, purple, yellow, lime, fuchsia, white, silver,
+    /// grey/gray, black, orange, brown, maroon, green, olive, navy, teal, aqua, magenta (any case). Leading and
+    /// trailing blanks are ignored. False, with opaque black, for anything else.
+    /// </summary>
+    public static bool TryParseHtml(string? text, out Color color)
     {
-        color = default;
-        var s = text.StartsWith('#') ? text[1..] : text;
-        if (s.Length is not (6 or 8)) return false;
-        if (!uint.TryParse(s, System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture, out var v)) return false;
-        if (s.Length == 6) v = (v << 8) | 0xFF;
-        color = FromBytes((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
+        color = black;
+        var t = text?.Trim();
+        if (string.IsNullOrEmpty(t)) return false;
+        if (HtmlNames.TryGetValue(t, out var named)) { color = FromRgba(named); return true; }
+        bool hash = t[0] == '#';
+        var s = hash ? t[1..] : t;
+        if (s.Length is not (3 or 4 or 6 or 8) || !hash && s.Length < 6) return false;
+        foreach (var ch in s) if (!char.IsAsciiHexDigit(ch)) return false;
+        var v = uint.Parse(s, System.Globalization.NumberStyles.AllowHexSpecifier, System.Globalization.CultureInfo.InvariantCulture);
+        v = s.Length switch
+        {
+            3 => Spread((v << 4) | 0xF, 4),
+            4 => Spread(v, 4),
+            6 => (v << 8) | 0xFF,
+            _ => v,
+        };
+        color = FromRgba(v);
         return true;
+
+        // Each of the n hex digits doubled: "f80" → "ff8800".
+        static uint Spread(uint x, int n)
+        {
+            uint r = 0;
+            for (int i = n - 1; i >= 0; i--) { var d = (x >> (i * 4)) & 0xF; r = (r << 8) | (d << 4) | d; }
+            return r;
+        }
     }
+
+    static Color FromRgba(uint v) => FromBytes((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
+
+    static readonly Dictionary<string, uint> HtmlNames = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["red"] = 0xFF0000FF, ["cyan"] = 0x00FFFFFF, ["blue"] = 0x0000FFFF, ["darkblue"] = 0x0000A0FF, ["lightblue"] = 0xADD8E6FF,
+        ["purple"] = 0x800080FF, ["yellow"] = 0xFFFF00FF, ["lime"] = 0x00FF00FF, ["fuchsia"] = 0xFF00FFFF, ["white"] = 0xFFFFFFFF,
+        ["silver"] = 0xC0C0C0FF, ["grey"] = 0x808080FF, ["gray"] = 0x808080FF, ["black"] = 0x000000FF, ["orange"] = 0xFFA500FF,
+        ["brown"] = 0xA52A2AFF, ["maroon"] = 0x800000FF, ["green"] = 0x008000FF, ["olive"] = 0x808000FF, ["navy"] = 0x000080FF,
+        ["teal"] = 0x008080FF, ["aqua"] = 0x00FFFFFF, ["magenta"] = 0xFF00FFFF,
+    };
 
     public override string ToString() => FormattableString.Invariant($"RGBA({r:F3}, {g:F3}, {b:F3}, {a:F3})");
 }

@@ -6,7 +6,8 @@ namespace Engine;
 /// Base of every behaviour. The engine calls, in this order:
 /// <list type="number">
 /// <item><see cref="OnCreated"/>: once, the first time the object is active (inside <c>Instantiate</c> of an active
-/// template, inside the first <c>SetActive(true)</c>, or when its scene is activated);</item>
+/// template, inside the first <c>SetActive(true)</c>, inside <c>AddComponent</c> on an active object of a live
+/// scene, so it has run before the caller's next line, or when its scene is activated);</item>
 /// <item><see cref="OnEnabled"/>: right after created, and on every later activation of the component or its objects;</item>
 /// <item><see cref="OnFirstFrame"/>: once, before the first <see cref="OnPhysicsStep"/> and <see cref="OnFrame"/>; for
 /// objects loaded together, after every created and enabled call of that load;</item>

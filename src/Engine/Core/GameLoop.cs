@@ -8,16 +8,20 @@ namespace Engine;
 /// <item>pending scene work (asynchronous loads reach 0.9 or activate), then the main-thread queue;</item>
 /// <item>systems read input;</item>
 /// <item>first-frame calls of components enabled since the last pass;</item>
-/// <item>0..n fixed physics steps from accumulated scaled time (none at time scale 0; none after a step that
-/// set it to 0): first-frame calls, each-step calls, physics integration with trigger and collision calls,
-/// routines waiting for a step;</item>
+/// <item>0..n fixed physics steps from accumulated scaled time, at most 64 a frame (none at time scale 0; none
+/// after a step that set it to 0): first-frame calls, each-step calls, physics integration with trigger and
+/// collision calls, routines waiting for a step;</item>
 /// <item>first-frame calls again (objects created during the steps);</item>
 /// <item>UI event dispatch;</item>
 /// <item>each-frame calls, then routines due after the frame;</item>
 /// <item>late each-frame calls;</item>
-/// <item>render (visibility notices are computed here, also headless);</item>
-/// <item>routines waiting for the end of the frame;</item>
-/// <item>deferred destroys, then requested scene loads.</item>
+/// <item>render: visibility notices (also headless), then the <see cref="Host"/> draws the frame (it is shown
+/// only after the frame ends);</item>
+/// <item>routines waiting for the end of the frame, in the order they started waiting (they see the drawn frame:
+/// reading the screen or a render texture here gives this frame's pixels), then the frame's read-back
+/// requests are answered;</item>
+/// <item>deferred destroys, then requested scene loads (so a scene loaded here gets its first-frame calls
+/// before it is first drawn).</item>
 /// </list>
 /// There is one current loop per process (<see cref="Current"/>); a new loop replaces the old one.
 /// </summary>
@@ -53,6 +57,12 @@ public sealed class GameLoop : IDisposable
     readonly System.Diagnostics.Stopwatch realClock = System.Diagnostics.Stopwatch.StartNew();
     public int MainThreadId { get; }
 
+    /// <summary>The window that draws the frames in the render step; null headless.</summary>
+    public IFrameHost? Host { get; set; }
+
+    /// <summary>Set once this loop's first scene has loaded (and <see cref="AppStart.AfterFirstSceneLoad"/> was raised).</summary>
+    internal bool FirstSceneLoaded { get; set; }
+
     /// <summary>True between the start and the end of <see cref="Step"/>.</summary>
     public bool InFrame { get; private set; }
     public bool QuitRequested { get; private set; }
@@ -68,6 +78,7 @@ public sealed class GameLoop : IDisposable
             current = this;
         }
         MainThreadId = Environment.CurrentManagedThreadId;
+        AppStart.InstallCulture();
         Time.Reset();
         SceneManager.ClearHandlers();
         DebugDraw.Clear();
@@ -215,12 +226,17 @@ public sealed class GameLoop : IDisposable
             // 8. late frame calls
             Lifecycle.RunLate();
 
-            // 9. render
+            // 9. render: visibility, then the host draws the frame (shown only after the frame ends)
             for (int i = 0; i < systems.Count; i++) Guard(systems[i], RenderCall);
+            if (Host is { } host)
+            {
+                try { host.DrawFrame(this); } catch (Exception e) { Log.Exception(e, "Drawing the frame"); }
+            }
             DebugDraw.Expire();
 
-            // 10. end of frame routines
+            // 10. end of frame routines, then the frame's read-backs
             Routines.ResumeEndOfFrame();
+            GetSystem<RenderSystem>()?.AnswerReadbacks();
 
             // 11. destroys, then scene changes
             RunDestroys();
@@ -333,12 +349,4 @@ public sealed class GameLoopOptions
     public string? DataPath { get; init; }
     /// <summary>Headless runs and tests: real time advances with the frames, so runs repeat exactly.</summary>
     public bool RealTimeFollowsFrames { get; init; }
-}
-
-/// <summary>Static access to app-level facts and control.</summary>
-public static class Application
-{
-    public static void Quit(int exitCode = 0) => GameLoop.Current.Quit(exitCode);
-    public static bool isEditor => false;
-    public static bool isPlaying => true;
 }

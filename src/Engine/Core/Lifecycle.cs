@@ -210,11 +210,14 @@ internal sealed class Lifecycle
 
     // ---------------- per-frame lists ----------------
 
-    public void RunFrame() => Run(frameList, 0);
-    public void RunLate() => Run(lateList, 1);
-    public void RunStep() => Run(stepList, 2);
+    /// <summary>Which of a component's repeating calls a pass makes.</summary>
+    enum RepeatingCall { Frame, LateFrame, PhysicsStep }
 
-    void Run(CallList list, int which)
+    public void RunFrame() => Run(frameList, RepeatingCall.Frame);
+    public void RunLate() => Run(lateList, RepeatingCall.LateFrame);
+    public void RunStep() => Run(stepList, RepeatingCall.PhysicsStep);
+
+    void Run(CallList list, RepeatingCall call)
     {
         list.BeginPass();
         var items = list.Items;
@@ -224,20 +227,27 @@ internal sealed class Lifecycle
             if (c is null || !c.started || !Runnable(c)) continue;
             try
             {
-                switch (which)
+                switch (call)
                 {
-                    case 0: c.OnFrame(); break;
-                    case 1: c.OnLateFrame(); break;
+                    case RepeatingCall.Frame: c.OnFrame(); break;
+                    case RepeatingCall.LateFrame: c.OnLateFrame(); break;
                     default: c.OnPhysicsStep(); break;
                 }
             }
             catch (Exception e)
             {
-                Log.Exception(e, $"{(which == 0 ? "Frame" : which == 1 ? "Late-frame" : "Physics-step")} call of {c}");
+                Log.Exception(e, $"{CallName(call)} call of {c}");
             }
         }
         list.EndPass();
     }
+
+    static string CallName(RepeatingCall call) => call switch
+    {
+        RepeatingCall.Frame => "Frame",
+        RepeatingCall.LateFrame => "Late-frame",
+        _ => "Physics-step",
+    };
 
     /// <summary>Calls <paramref name="call"/> on every created, enabled component on an active object (app events).</summary>
     public void Broadcast(Action<Component> call, string what)

@@ -23,6 +23,16 @@ public static class Rng
         return minInclusive + (maxInclusive - minInclusive) * t;
     }
 
+    /// <summary>A random (version 4) GUID drawn from this generator, so a seeded run makes the same ones.</summary>
+    public static Guid NewGuid()
+    {
+        Span<byte> b = stackalloc byte[16];
+        lock (Gate) random.NextBytes(b);
+        b[7] = (byte)((b[7] & 0x0F) | 0x40);   // version 4 (the high nibble of the third group, stored little-endian)
+        b[8] = (byte)((b[8] & 0x3F) | 0x80);   // RFC 4122 variant
+        return new Guid(b);
+    }
+
     /// <summary>A float in [0, 1].</summary>
     public static float value => Range(0f, 1f);
 

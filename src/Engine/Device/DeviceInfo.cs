@@ -107,11 +107,24 @@ public static class DeviceInfo
         set { var s = S; lock (s) s.PackageId = value; }
     }
 
-    /// <summary>The clipboard. Kept inside the program: nothing is read from or written to the desktop's clipboard.</summary>
+    /// <summary>
+    /// The clipboard: the system's through the window host (main thread only, as the window is), else kept
+    /// inside the program (headless runs and tests), so copy and paste behave the same either way.
+    /// </summary>
     public static string Clipboard
     {
-        get { var s = S; lock (s) return s.Clipboard; }
-        set { var s = S; lock (s) s.Clipboard = value ?? ""; }
+        get
+        {
+            if (GameLoop.Current.Host is IClipboardHost host) return host.GetClipboardText();
+            var s = S;
+            lock (s) return s.Clipboard;
+        }
+        set
+        {
+            if (GameLoop.Current.Host is IClipboardHost host) { host.SetClipboardText(value ?? ""); return; }
+            var s = S;
+            lock (s) s.Clipboard = value ?? "";
+        }
     }
 
     static Assembly? Entry => Assembly.GetEntryAssembly();

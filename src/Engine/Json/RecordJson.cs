@@ -17,7 +17,10 @@ namespace Engine;
 /// <item>Stored field types: bool, the integer types (64-bit exact), float, double, decimal, char, text, enums
 /// (written as their number), structs (e.g. <see cref="Color"/>, vectors), classes marked [Serializable],
 /// one-dimensional arrays and <c>List&lt;T&gt;</c> of these. Fields of other types (engine objects,
-/// dictionaries, delegates, dates) are not stored.</item>
+/// dictionaries, delegates, dates) are not stored, except in data-asset files (see <see cref="Resources"/>):
+/// there asset fields (sprites, textures, audio clips, fonts, materials, templates, components of templates,
+/// other data assets) are read from a resource path text, dictionaries from an object (keys: texts, integers
+/// or enum names), and dates and time spans from invariant texts ("2024-05-01T10:00:00", "1.02:03:04").</item>
 /// <item>Writing is compact (or indented by four spaces), escapes only what JSON requires (<c>"</c> as
 /// <c>\"</c>), writes a null text as "", a null list or array as [] and a null record as null. Non-finite
 /// floats are written as the texts "NaN", "Infinity" and "-Infinity".</item>
@@ -94,9 +97,37 @@ public static class RecordJson
 
     // ---------------- the type model ----------------
 
-    enum Shape { None, Bool, Signed, Unsigned, Single, Double, Decimal, Char, Text, Enum, Record, Array, List }
+    enum Shape { None, Bool, Signed, Unsigned, Single, Double, Decimal, Char, Text, Enum, Record, Array, List, Asset, Map, Date, Span }
 
-    sealed record Member(string Name, FieldInfo Field, Shape Shape);
+    /// <summary>A stored field; <paramref name="AssetOnly"/> ones (references, maps, dates) are read only from data-asset files.</summary>
+    sealed record Member(string Name, FieldInfo Field, Shape Shape, bool AssetOnly);
+
+    /// <summary>Turns a resource path met in a data-asset file into the asset it names (null: none).</summary>
+    internal interface IAssetReferences
+    {
+        object? Resolve(string path, Type type);
+    }
+
+    [ThreadStatic] static IAssetReferences? references;
+
+    /// <summary>Fills a data asset from its file: like <see cref="FromJsonOverwrite"/>, with references, maps and dates read too.</summary>
+    internal static void FillAsset(string json, object target, IAssetReferences resolver)
+    {
+        var previous = references;
+        references = resolver;
+        try { FromJsonOverwrite(json, target); }
+        finally { references = previous; }
+    }
+
+    static bool IsAssetKind(Type t) => typeof(EngineObject).IsAssignableFrom(t) || t == typeof(AudioClip) || t == typeof(Font);
+
+    static bool AssetOnly(Shape shape, Type t) => shape switch
+    {
+        Shape.Asset or Shape.Map or Shape.Date or Shape.Span => true,
+        Shape.Array => AssetOnly(Classify(t.GetElementType()!), t.GetElementType()!),
+        Shape.List => AssetOnly(Classify(t.GetGenericArguments()[0]), t.GetGenericArguments()[0]),
+        _ => false,
+    };
 
     static readonly Dictionary<Type, Shape> shapes = new();
     static readonly Dictionary<Type, Member[]> members = new();
@@ -142,8 +173,16 @@ public static class RecordJson
             case TypeCode.Decimal: return Shape.Decimal;
             case TypeCode.Char: return Shape.Char;
             case TypeCode.String: return Shape.Text;
-            case TypeCode.DateTime: case TypeCode.DBNull: return Shape.None;
+            case TypeCode.DateTime: return Shape.Date;
+            case TypeCode.DBNull: return Shape.None;
         }
+        if (t == typeof(TimeSpan)) return Shape.Span;
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(Dictionary<,>))
+        {
+            var kv = t.GetGenericArguments();
+            return Classify(kv[0]) is Shape.Text or Shape.Signed or Shape.Unsigned or Shape.Enum && Classify(kv[1]) != Shape.None ? Shape.Map : Shape.None;
+        }
+        if (IsAssetKind(t) && !t.ContainsGenericParameters) return Shape.Asset;
         if (t.IsArray) return t.GetArrayRank() == 1 && Classify(t.GetElementType()!) != Shape.None ? Shape.Array : Shape.None;
         if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
             return Classify(t.GetGenericArguments()[0]) != Shape.None ? Shape.List : Shape.None;
@@ -177,7 +216,7 @@ public static class RecordJson
                 if (shape == Shape.None) continue;
                 // A field hiding a base field of the same name replaces it, so names stay unique.
                 list.RemoveAll(x => x.Name == f.Name);
-                list.Add(new Member(f.Name, f, shape));
+                list.Add(new Member(f.Name, f, shape, AssetOnly(shape, f.FieldType)));
             }
         }
         var result = list.ToArray();
@@ -211,6 +250,7 @@ public static class RecordJson
         w.WriteStartObject();
         foreach (var m in MembersOf(value.GetType()))
         {
+            if (m.AssetOnly) continue;
             w.WritePropertyName(m.Name);
             WriteValue(w, m.Field.GetValue(value), m.Shape, m.Field.FieldType, depth + 1);
         }
@@ -271,7 +311,7 @@ public static class RecordJson
         var byName = MembersByName(target.GetType());
         foreach (var p in obj.EnumerateObject())
         {
-            if (!byName.TryGetValue(p.Name, out var m)) continue;
+            if (!byName.TryGetValue(p.Name, out var m) || m.AssetOnly && references is null) continue;
             var current = m.Field.GetValue(target);
             if (TryRead(p.Value, m.Shape, m.Field.FieldType, current, depth + 1, out var read))
                 m.Field.SetValue(target, read);
@@ -338,6 +378,34 @@ public static class RecordJson
                     result = target;
                     return true;
                 }
+            case Shape.Asset:
+                if (v.ValueKind == JsonValueKind.Null) return true;
+                if (v.ValueKind != JsonValueKind.String || references is null) return false;
+                result = v.GetString() is { Length: > 0 } path ? references.Resolve(path, type) : null;
+                return true;
+            case Shape.Date:
+                if (v.ValueKind == JsonValueKind.String && DateTime.TryParse(v.GetString(), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var date)) { result = date; return true; }
+                return false;
+            case Shape.Span:
+                if (v.ValueKind == JsonValueKind.String && TimeSpan.TryParse(v.GetString(), CultureInfo.InvariantCulture, out var span)) { result = span; return true; }
+                return false;
+            case Shape.Map:
+                {
+                    if (v.ValueKind == JsonValueKind.Null) return true;
+                    if (v.ValueKind != JsonValueKind.Object) return false;
+                    var kv = type.GetGenericArguments();
+                    Shape keyShape = Classify(kv[0]), valueShape = Classify(kv[1]);
+                    var map = (IDictionary)Activator.CreateInstance(type)!;
+                    foreach (var entry in v.EnumerateObject())
+                    {
+                        // Entries whose key or value does not fit are left out.
+                        if (!TryReadKey(entry.Name, keyShape, kv[0], out var key)) continue;
+                        if (!TryRead(entry.Value, valueShape, kv[1], null, depth + 1, out var value) || value is null && kv[1].IsValueType) continue;
+                        map[key] = value;
+                    }
+                    result = map;
+                    return true;
+                }
             case Shape.Array:
             case Shape.List:
                 {
@@ -364,6 +432,21 @@ public static class RecordJson
     }
 
     static object? DefaultOf(Type t) => t.IsValueType ? Activator.CreateInstance(t) : null;
+
+    static bool TryReadKey(string name, Shape shape, Type type, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out object? key)
+    {
+        key = null;
+        switch (shape)
+        {
+            case Shape.Text: key = name; return true;
+            case Shape.Enum:
+                if (Enum.TryParse(type, name, true, out var e)) { key = e; return true; }
+                return false;
+            case Shape.Signed when long.TryParse(name, NumberStyles.Integer, CultureInfo.InvariantCulture, out var l): return Fit(l, Type.GetTypeCode(type), out key);
+            case Shape.Unsigned when ulong.TryParse(name, NumberStyles.Integer, CultureInfo.InvariantCulture, out var u): return Fit(u, Type.GetTypeCode(type), out key);
+            default: return false;
+        }
+    }
 
     static bool TryReadInteger(JsonElement v, Type type, out object? result)
     {

@@ -3,8 +3,9 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>
-/// The physics facade: global gravity, raycasts and layer masks. Layers are the objects' <c>layer</c> numbers
-/// (0..31); a mask has bit <c>1 &lt;&lt; layer</c> set for every layer it takes.
+/// The physics facade: global gravity, raycasts, layer masks and the layer collision matrix. Layers are the
+/// objects' <c>layer</c> numbers (0..31, named by <see cref="LayerMask"/>); a mask has bit <c>1 &lt;&lt; layer</c>
+/// set for every layer it takes. The matrix starts from the engine settings' "ignoredLayerCollisions".
 /// </summary>
 public static class Physics
 {
@@ -36,6 +37,13 @@ public static class Physics
 
     /// <summary>Pushes transform changes made by code to the bodies now (steps and raycasts do it themselves).</summary>
     public static void SyncTransforms() => PhysicsSystem.ForCurrentLoop().SyncTransforms();
+
+    /// <summary>Sets whether colliders of the two layers ignore each other (no contacts, no trigger calls); kept per engine loop.</summary>
+    public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
+        => PhysicsSystem.ForCurrentLoop().IgnoreLayerCollision(layer1, layer2, ignore);
+
+    public static bool GetIgnoreLayerCollision(int layer1, int layer2)
+        => PhysicsSystem.ForCurrentLoop().GetIgnoreLayerCollision(layer1, layer2);
 
     /// <summary>The mask holding exactly the given layers.</summary>
     public static int LayerMaskOf(params int[] layers)

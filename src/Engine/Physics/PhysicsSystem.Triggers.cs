@@ -185,7 +185,7 @@ public sealed partial class PhysicsSystem
             }
             ref var a = ref sweep[i];
             ref var b = ref sweep[j];
-            if (a.H == b.H || (a.H.IsStatic && b.H.IsStatic) || JBoundingBox.Disjoint(in a.Box, in b.Box)) continue;
+            if (a.H == b.H || (a.H.IsStatic && b.H.IsStatic) || JBoundingBox.Disjoint(in a.Box, in b.Box) || !LayersMeet(a.C, b.C)) continue;
             // Of two triggers, the one with the lower id is the one tested (as each used to be met from both sides).
             var (trigger, other, th, oh) = a.C.isTrigger && (!b.C.isTrigger || a.C.GetInstanceID() < b.C.GetInstanceID())
                 ? (a.C, b.C, a.H, b.H) : (b.C, a.C, b.H, a.H);
@@ -252,10 +252,4 @@ public sealed partial class PhysicsSystem
         if (bodyObject is not null && bodyObject != self.gameObject) Deliver(bodyObject, call, other, null);
     }
 
-    /// <summary>Trigger shapes touch nothing: their contacts are dropped before the solver sees them.</summary>
-    sealed class TriggerContactFilter : INarrowPhaseFilter
-    {
-        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
-            => !(shapeA is ColliderShape { Owner.isTrigger: true }) && !(shapeB is ColliderShape { Owner.isTrigger: true });
-    }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Jitter2;
 using Jitter2.Collision;
@@ -7,8 +6,6 @@ using Jitter2.Collision.Shapes;
 using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-
-[assembly: InternalsVisibleTo("Bench")]
 
 namespace Engine;
 
@@ -21,6 +18,8 @@ namespace Engine;
 /// <item>the world integrates (trigger shapes make no contacts);</item>
 /// <item>dynamic bodies write their pose to their transforms;</item>
 /// <item>collision calls (entered / stayed / exited) for contacts involving a dynamic body;</item>
+/// <item>(contacts and triggers both honour the layer collision matrix: colliders on layers set to ignore
+/// each other neither touch nor trigger);</item>
 /// <item>the trigger pass: every trigger's box is queried in the world's tree and overlaps are tested exactly;
 /// pairs new since the last step raise entered, kept pairs stayed, lost pairs exited; both sides are told,
 /// each with the other collider.</item>
@@ -44,10 +43,11 @@ public sealed partial class PhysicsSystem : EngineSystem
     public PhysicsSystem()
     {
         world = new World();
-        world.NarrowPhaseFilter = new TriggerContactFilter();
+        world.NarrowPhaseFilter = new ContactFilter(this);
         world.AllowDeactivation = true;
         rayPre = RayPre;
         rayPost = static r => r.Lambda > 1e-5f;
+        if (GameLoop.HasCurrent) ReadLayerSettings();
     }
 
     /// <summary>The physics of the current loop (made on first use).</summary>

@@ -40,6 +40,8 @@ public sealed class Shader
     {
         foreach (var n in new[] { "Lit", "Unlit", "Particles", "Sprite" })
             registry[n] = new Shader(n, ("_Color", Color.white), ("_MainTex", null!));
+        registry[TextStyle.ShaderName] = new Shader(TextStyle.ShaderName, ("_Color", Color.white), ("_OutlineWidth", 0f),
+            ("_OutlineColor", Color.black), ("_ShadowOffset", System.Numerics.Vector4.Zero), ("_ShadowColor", new Color(0f, 0f, 0f, 0f)));
     }
 }
 

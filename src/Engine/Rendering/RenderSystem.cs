@@ -6,8 +6,8 @@ namespace Engine;
 /// The rendering model of one engine loop: what the host draws and what visibility is computed from. Lists the
 /// enabled cameras, renderers, lights and world texts; in the render phase of every frame (also headless) it
 /// works out which renderers some enabled camera sees and makes the became-visible / became-invisible calls on
-/// the transitions. Headless, it fills camera targets with their background colour and answers read-back
-/// requests itself at the end of the frame; a host that draws sets <see cref="HostDraws"/> and answers them.
+/// the transitions. Headless (no <see cref="GameLoop.Host"/>), it fills camera targets with their background
+/// colour; read-back requests are answered after the end-of-frame routines, from the host's pixels or headless.
 /// </summary>
 public sealed class RenderSystem : EngineSystem
 {
@@ -21,9 +21,6 @@ public sealed class RenderSystem : EngineSystem
 
     public static RenderSystem ForCurrentLoop() => GameLoop.Current.GetOrAddSystem<RenderSystem>();
     internal static RenderSystem? Find() => GameLoop.HasCurrent ? GameLoop.Current.GetSystem<RenderSystem>() : null;
-
-    /// <summary>Set by a host that draws frames and answers read-backs; headless runs leave it false.</summary>
-    public bool HostDraws { get; set; }
 
     public IReadOnlyList<Camera> Cameras => cameras;
     public IReadOnlyList<Renderer> Renderers => renderers;
@@ -91,7 +88,7 @@ public sealed class RenderSystem : EngineSystem
     protected internal override void Render()
     {
         UpdateVisibility();
-        if (!HostDraws)
+        if (Loop?.Host is null)
             foreach (var c in cameras)
                 if (c.isActiveAndEnabled && c.targetTexture is { } rt) FillHeadless(rt, c.backgroundColor);
     }
@@ -303,23 +300,41 @@ public sealed class RenderSystem : EngineSystem
         rt.MarkDrawn();
     }
 
-    protected internal override void EndFrame()
+    /// <summary>Answers the read-backs asked for up to the end of this frame's routines, in the order asked.</summary>
+    internal void AnswerReadbacks()
     {
         if (readbacks.Count == 0) return;
         var due = readbacks.ToArray();
         readbacks.Clear();
+        byte[]? screen = null;
         foreach (var req in due)
         {
             if (req.IsDone) continue;
-            if (!HostDraws) req.FulfilHeadless();
-            else readbacks.Add(req); // the host answers it; keep it listed until then
+            if (req.Source is { } rt) { req.Fulfil((byte[])rt.Pixels.Clone()); continue; }
+            screen ??= ScreenPixels(req.Camera, req.Width, req.Height);
+            req.Fulfil((byte[])screen.Clone());
         }
+    }
+
+    /// <summary>
+    /// The screen as drawn so far this frame (RGBA, top row first): the host's pixels, or headless the
+    /// background colour of <paramref name="camera"/> (the main camera when none), as nothing else is drawn.
+    /// </summary>
+    internal static byte[] ScreenPixels(Camera? camera, int width, int height)
+    {
+        if (GameLoop.HasCurrent && GameLoop.Current.Host is { } host) return host.ReadScreen(width, height);
+        var bg = (camera ?? Camera.main)?.backgroundColor ?? Color.black;
+        var (r, g, b, a) = bg.ToBytes();
+        var p = new byte[width * height * 4];
+        for (int i = 0; i < p.Length; i += 4) { p[i] = r; p[i + 1] = g; p[i + 2] = b; p[i + 3] = a; }
+        return p;
     }
 }
 
 /// <summary>
 /// A request for a frame's pixels: of a render texture, or of the screen when <see cref="Source"/> is null.
-/// Answered once, at the end of the frame it was asked in (by the host, or headless with the background).
+/// Answered once, after the end-of-frame routines of the frame it was asked in (from the host's pixels, or
+/// headless with the background).
 /// </summary>
 public sealed class FrameReadback
 {
@@ -352,16 +367,6 @@ public sealed class FrameReadback
         IsDone = true;
         var tex = new Texture(Width, Height, rgba) { name = Source?.name ?? "Screen" };
         try { done(tex); } catch (Exception e) { Log.Exception(e, "Read-back callback"); }
-    }
-
-    internal void FulfilHeadless()
-    {
-        if (Source is { } rt) { Fulfil((byte[])rt.Pixels.Clone()); return; }
-        var bg = (Camera ?? Camera.main)?.backgroundColor ?? Color.black;
-        var (r, g, b, a) = bg.ToBytes();
-        var p = new byte[Width * Height * 4];
-        for (int i = 0; i < p.Length; i += 4) { p[i] = r; p[i + 1] = g; p[i + 2] = b; p[i + 3] = a; }
-        Fulfil(p);
     }
 }
 

@@ -6,7 +6,7 @@ namespace Engine;
 /// </summary>
 public static class Screen
 {
-    sealed class State { public int Width = 540, Height = 960; public float Dpi = 96f; }
+    sealed class State { public int Width = 540, Height = 960; public float Dpi = 96f; public ScreenOrientation? Orientation; }
 
     static State Current => GameLoop.Current.GetService(static () => new State());
 
@@ -23,4 +23,17 @@ public static class Screen
     }
 
     public static void SetDpi(float dpi) { if (dpi > 0f) Current.Dpi = dpi; }
+
+    /// <summary>
+    /// The screen's orientation. A desktop window does not turn: until something sets it, it is
+    /// <see cref="ScreenOrientation.Portrait"/> for a window at least as tall as wide, else
+    /// <see cref="ScreenOrientation.LandscapeLeft"/>; a value set is remembered and read back (the window keeps its shape).
+    /// </summary>
+    public static ScreenOrientation orientation
+    {
+        get { var s = Current; return s.Orientation ?? (s.Height >= s.Width ? ScreenOrientation.Portrait : ScreenOrientation.LandscapeLeft); }
+        set => Current.Orientation = value;
+    }
 }
+
+public enum ScreenOrientation { Portrait = 1, PortraitUpsideDown = 2, LandscapeLeft = 3, LandscapeRight = 4, AutoRotation = 5 }

@@ -2,10 +2,16 @@ namespace Engine;
 
 /// <summary>
 /// Loads and unloads scenes from the build list.
-/// <para>A load asked for during a frame takes effect at the end of that frame, never inside the caller's
-/// stack: the caller's following statements run first. Single loads unload every scene but the persistent
-/// one (each component gets disabled then destroyed calls). A new scene's objects get created and enabled
-/// calls, then <see cref="sceneLoaded"/> is raised, then (next frame pass) their first-frame calls run.</para>
+/// <para>A load asked for during a frame takes effect at the end of that frame, after its destroys, never inside
+/// the caller's stack: the caller's following statements run first. A load asked for outside a frame (before
+/// the first one, between frames) happens at once. Single loads unload every scene but the persistent one
+/// (each component gets disabled then destroyed calls). A new scene's objects get created and enabled calls,
+/// then <see cref="sceneLoaded"/> is raised, then (next frame pass) their first-frame calls run, before the
+/// scene is first drawn.</para>
+/// <para>An asynchronous load starts at the end of the frame it is asked in (progress 0), reaches 0.9 at the
+/// start of the next frame and holds there while <see cref="AsyncOperation.allowSceneActivation"/> is false;
+/// once it is allowed, the scene loads at the start of a later frame (at least one frame after reaching 0.9)
+/// and the operation completes (progress 1, done).</para>
 /// </summary>
 public static class SceneManager
 {

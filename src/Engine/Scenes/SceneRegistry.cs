@@ -150,6 +150,11 @@ public sealed class SceneRegistry
         if (mode == LoadSceneMode.Single || active is null || !Loaded.Contains(active)) SetActive(scene);
         loop.Lifecycle.ActivateScene(scene);
         SceneManager.RaiseLoaded(scene, mode);
+        if (!loop.FirstSceneLoaded)
+        {
+            loop.FirstSceneLoaded = true;
+            AppStart.RaiseAfterFirstSceneLoad();
+        }
         return scene;
     }
 

@@ -3,9 +3,11 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>
-/// A vertical scroll list: dragging inside the viewport moves <see cref="content"/> up and down, kept so that
-/// the content never leaves a gap at the top or the bottom of the viewport. Put a <see cref="RectMask"/> on the
-/// viewport to clip the rows, and a <see cref="VerticalLayoutGroup"/> on the content to stack them.
+/// A scroll list: dragging inside the viewport moves <see cref="content"/> up and down (<see cref="vertical"/>)
+/// and left and right (<see cref="horizontal"/>), kept so that the content never leaves a gap at either end of
+/// the viewport. Put a <see cref="RectMask"/> on the viewport to clip the rows, and a layout group on the
+/// content to place them (<see cref="VerticalLayoutGroup"/>, <see cref="HorizontalLayoutGroup"/>,
+/// <see cref="GridLayoutGroup"/>); a horizontal list's content is anchored at the viewport's left.
 /// </summary>
 public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
@@ -23,37 +25,60 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
     {
         get
         {
-            var range = ScrollRange();
-            return range <= 0 ? 1f : 1f - Maths.Clamp01(Offset() / range);
+            var range = ScrollRange(1);
+            return range <= 0 ? 1f : 1f - Maths.Clamp01(Offset(1) / (range * Scale(1)));
         }
-        set
-        {
-            var range = ScrollRange();
-            SetOffset(range * (1f - Maths.Clamp01(value)));
-        }
+        set => SetOffset(1, ScrollRange(1) * Scale(1) * (1f - Maths.Clamp01(value)));
     }
 
-    float ScrollRange() => content is null ? 0 : MathF.Max(0, content.rect.height - viewRect.rect.height);
+    /// <summary>0 with the content's left edge at the viewport's left, 1 with its right edge at the viewport's right.</summary>
+    public float horizontalNormalizedPosition
+    {
+        get
+        {
+            var range = ScrollRange(0);
+            return range <= 0 ? 0f : Maths.Clamp01(Offset(0) / (range * Scale(0)));
+        }
+        set => SetOffset(0, ScrollRange(0) * Scale(0) * Maths.Clamp01(value));
+    }
 
-    // How far the content's top has been moved above the viewport's top, in the content's parent units.
-    float Offset()
+    public Vector2 normalizedPosition
+    {
+        get => new(horizontalNormalizedPosition, verticalNormalizedPosition);
+        set { horizontalNormalizedPosition = value.X; verticalNormalizedPosition = value.Y; }
+    }
+
+    float ScrollRange(int axis)
     {
         if (content is null) return 0;
-        return content.WorldRect().yMax - viewRect.WorldRect().yMax;
+        return axis == 0 ? MathF.Max(0, content.rect.width - viewRect.rect.width) : MathF.Max(0, content.rect.height - viewRect.rect.height);
     }
 
-    void SetOffset(float offset)
+    // How far the content has been moved past the viewport's start (its top moved up, or its left moved left), in world units.
+    float Offset(int axis)
+    {
+        if (content is null) return 0;
+        return axis == 0 ? viewRect.WorldRect().xMin - content.WorldRect().xMin : content.WorldRect().yMax - viewRect.WorldRect().yMax;
+    }
+
+    void SetOffset(int axis, float offset)
     {
         if (content is null) return;
-        offset = Math.Clamp(offset, 0, ScrollRange() * Scale());
-        var delta = offset - Offset();
+        offset = Math.Clamp(offset, 0, ScrollRange(axis) * Scale(axis));
+        var delta = offset - Offset(axis);
         if (MathF.Abs(delta) < 1e-4f) return;
-        var s = content.parent is RectTransform ? content.parent.lossyScale.Y : 1f;
-        content.anchoredPosition += new Vector2(0, delta / (s == 0 ? 1 : s));
-        onValueChanged.Invoke(new Vector2(0, verticalNormalizedPosition));
+        var s = Scale(axis);
+        if (s == 0) s = 1;
+        content.anchoredPosition += axis == 0 ? new Vector2(-delta / s, 0) : new Vector2(0, delta / s);
+        onValueChanged.Invoke(normalizedPosition);
     }
 
-    float Scale() => content?.parent?.lossyScale.Y ?? 1f;
+    float Scale(int axis)
+    {
+        var p = content?.parent;
+        if (p is null) return 1f;
+        return axis == 0 ? p.lossyScale.X : p.lossyScale.Y;
+    }
 
     public void OnInitializePotentialDrag(PointerEventData eventData) { }
     public void OnBeginDrag(PointerEventData eventData) { }
@@ -61,16 +86,22 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
 
     public void OnDrag(PointerEventData eventData)
     {
-        if (!vertical || content is null || eventData.button != PointerButton.Left) return;
-        SetOffset(Offset() + eventData.delta.Y);
+        if (content is null || eventData.button != PointerButton.Left) return;
+        // The content follows the finger.
+        if (horizontal) SetOffset(0, Offset(0) - eventData.delta.X);
+        if (vertical) SetOffset(1, Offset(1) + eventData.delta.Y);
     }
 
     /// <summary>Moves the content back inside its limits (after rows were added or removed).</summary>
     protected internal override void OnLateFrame()
     {
         if (content is null) return;
-        var o = Offset();
-        var max = ScrollRange() * Scale();
-        if (o < -1e-3f || o > max + 1e-3f) SetOffset(o);
+        for (int axis = 0; axis < 2; axis++)
+        {
+            if (axis == 0 ? !horizontal : !vertical) continue;
+            var o = Offset(axis);
+            var max = ScrollRange(axis) * Scale(axis);
+            if (o < -1e-3f || o > max + 1e-3f) SetOffset(axis, o);
+        }
     }
 }

@@ -73,13 +73,20 @@ public enum TextAlignmentOptions
 }
 
 /// <summary>
-/// A rich-text label: a <see cref="Text"/> with the rich-text alignment codes and a named style variant
-/// (face, outline, shadow) the host can use. On a world-space canvas it is a 3D label.
+/// A rich-text label: a <see cref="Text"/> with the rich-text alignment codes and a style variant of its font
+/// (face, outline, shadow: <see cref="fontSharedMaterial"/>, see <see cref="TextStyle"/>) that the host draws.
+/// On a world-space canvas it is a 3D label.
 /// </summary>
 public class RichTextLabel : Text
 {
     /// <summary>The style variant's name (null: the font's plain face).</summary>
     public string? fontMaterial;
+
+    /// <summary>The style variant's material: its outline and shadow are drawn with the glyphs (null: plain).</summary>
+    public Material? fontSharedMaterial { get => material; set => material = value; }
+
+    /// <summary>The outline and shadow the host draws for this label.</summary>
+    public TextStyle style => TextStyle.From(material);
     public bool enableWordWrapping { get => horizontalOverflow == HorizontalWrapMode.Wrap; set => horizontalOverflow = value ? HorizontalWrapMode.Wrap : HorizontalWrapMode.Overflow; }
 
     public TextAlignmentOptions textAlignment

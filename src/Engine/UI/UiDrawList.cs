@@ -22,6 +22,8 @@ public struct UiDrawCommand
     public Material? Material;
     public Text? Text;
     public TextLayout? Layout;
+    /// <summary>Text: the outline and shadow to draw with the glyphs (from a rich-text label's style material).</summary>
+    public TextStyle Style;
     /// <summary>Box units to world units (the canvas scale).</summary>
     public float Scale;
     public Vector2[]? Points;
@@ -97,6 +99,7 @@ public sealed class UiDrawList
             case Text text:
                 if (string.IsNullOrEmpty(text.text)) return;
                 cmd.Kind = UiDrawKind.Text; cmd.Text = text; cmd.Layout = text.GetLayout();
+                if (text is RichTextLabel rich) cmd.Style = rich.style;
                 break;
             case UiLineRenderer line:
                 if (line.points.Count < 2) return;

@@ -122,6 +122,8 @@ public class RunnersDisplacementController : Component
         inactiveTimer = inactiveTime;
         startMovingGameEvent.Raise();
         worldPivotX = position.X;
+        // The window may have been resized since the first frame: a full drag should still span the crowd's range.
+        screenWidth = Screen.width;
         pointerX = pointerXPivot = data.position.X / screenWidth;
         isMoving = true;
     }

@@ -129,12 +129,6 @@ public class ChickenLauncher : Component
     public void OnPointerPress(PointerEventData eventData) => Press();
     public void OnPointerRelease(PointerEventData eventData) => Release();
 
-    /// <summary>
-    /// Bound to the egg-breaks event: once the egg is broken no further chicken is fired, so the kept ones stay on
-    /// the stack for the coin step (which walks the list) and none is wasted on a broken egg.
-    /// </summary>
-    public void OnBigEggBreaks() => locked = true;
-
     protected override void OnFrame()
     {
         if (locked || isEmpty || !isLaunching) return;
@@ -179,6 +173,7 @@ public class ChickenLauncher : Component
 
     public void OnTurnChickensIntoCoinsStart()
     {
+        // The kept runners are about to become coins: a tap during the coin step must not fire one of them.
         locked = true;
         if (runners.Count == 0)
         {

@@ -8,13 +8,18 @@ public class ChickenDatabase : DataAsset
     public Chicken[] chickens = Array.Empty<Chicken>();
     public Hat[] hats = Array.Empty<Hat>();
 
+    // One warning a run is enough: the lists do not change while it lasts.
+    bool warnedAboutDifferentLists;
+
     /// <summary>
-    /// The skins come from this list and the next egg's hit points from the world's: they must hold the same
-    /// chickens in the same order, or an egg is counted for one chicken and built around another. Warns when not.
+    /// The skins are browsed in this list's order, while the chicken won from the egg comes from the world's list.
+    /// Authored apart, the two should hold the same chickens in the same order; warns once a run when they do not.
     /// </summary>
     public bool CheckSameChickens(WorldInfo world)
     {
         if (chickens.AsSpan().SequenceEqual(world.chickens)) return true;
+        if (warnedAboutDifferentLists) return false;
+        warnedAboutDifferentLists = true;
         Log.Warning($"The chicken database and the world '{world.name}' list different chickens or orders: [{string.Join(", ", chickens.Select(c => c.name))}] and [{string.Join(", ", world.chickens.Select(c => c.name))}].");
         return false;
     }

@@ -49,11 +49,15 @@ public class GameManager : Component, ISearchableObject
         foreach (var chicken in chickenDatabase.chickens)
         {
             if (prefsDatabase.ChickenIsSaved(chicken)) chicken.unlocked = true;
-            else if (!chicken.isDefault)
-            {
-                chicken.unlocked = false;
-                vars.nextChickenToUnlock ??= chicken;
-            }
+            else if (!chicken.isDefault) chicken.unlocked = false;
+        }
+        // The egg's stored hit points were taken from the world's list when the last egg broke; the chicken inside
+        // the new egg comes from the same list, so the two agree even where the database orders its skins otherwise.
+        foreach (var chicken in currentWorldInfo.chickens)
+        {
+            if (chicken.unlocked || chicken.isDefault) continue;
+            vars.nextChickenToUnlock = chicken;
+            break;
         }
 
         if (vars.nextChickenToUnlock is null && !prefsDatabase.AllChickensUnlocked)

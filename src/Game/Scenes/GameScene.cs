@@ -42,10 +42,10 @@ public static class GameScene
         var crowd = BuildCrowd(assets);
         var ui = BuildScreens(assets);
 
-        Listen(assets.LevelSceneLoaded, gameManager.OnLevelLoaded);
-        Listen(assets.CoinCollected, gameManager.OnCoinCollected);
-        Listen(assets.GameStarted, crowd.OnGameStarted);
-        Listen(assets.LevelComplete, crowd.OnLevelComplete);
+        Bind.Listen(assets.LevelSceneLoaded, gameManager.OnLevelLoaded);
+        Bind.Listen(assets.CoinCollected, gameManager.OnCoinCollected);
+        Bind.Listen(assets.GameStarted, crowd.OnGameStarted);
+        Bind.Listen(assets.LevelComplete, crowd.OnLevelComplete);
 
         SceneLooks.Build(scene, crowd.transform);
         RunScreensContent.Build(gameManager, crowd, ui);
@@ -88,12 +88,5 @@ public static class GameScene
         ui.gestureEventHandler = gestures;
         ui.gameStartedGameEvent = assets.GameStarted;
         return ui;
-    }
-
-    static void Listen(GameEvent gameEvent, Action response)
-    {
-        var listener = new SceneObject("On" + gameEvent.name).AddComponent<GameEventListener>();
-        listener.Event = gameEvent;
-        listener.Response.Add(response);
     }
 }

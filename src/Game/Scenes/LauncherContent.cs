@@ -55,7 +55,6 @@ public static class LauncherContent
 
         Bind.Listen(game.LevelSceneLoaded, launcher.OnLevelLoaded, root);
         Bind.Listen(run.TurnChickensIntoCoinsStart, launcher.OnTurnChickensIntoCoinsStart, root);
-        Bind.Listen(run.EggBreaks, launcher.OnBigEggBreaks, root);
         return launcher;
     }
 
@@ -103,20 +102,6 @@ public static class LauncherContent
         var obj = new SceneObject(name);
         obj.transform.position = at;
         return obj.AddComponent<ParticleSystem>();
-    }
-}
-
-/// <summary>Binds an event asset to a response through a listener object, as scene data does.</summary>
-public static class Bind
-{
-    public static GameEventListener Listen(GameEvent gameEvent, Action response, SceneObject? owner = null)
-    {
-        var obj = new SceneObject("On" + gameEvent.name);
-        if (owner is not null) obj.transform.SetParent(owner.transform, false);
-        var listener = obj.AddComponent<GameEventListener>();
-        listener.Event = gameEvent;
-        listener.Response.Add(response);
-        return listener;
     }
 }
 
@@ -172,24 +157,5 @@ public static class EggModel
             cracks.stages[stage] = group;
         }
         return body;
-    }
-}
-
-/// <summary>Draws the egg material's crack switches as crack lines and its hit opacity as a white flash.</summary>
-public class EggCracks : Component
-{
-    static readonly string[] Switches = { "Add_Crack_1", "Add_Crack_2", "Add_Crack_3" };
-
-    public Material material = null!;
-    public Color baseColor;
-    public SceneObject[] stages = Array.Empty<SceneObject>();
-
-    protected override void OnLateFrame()
-    {
-        int stage = 0;
-        for (int i = 0; i < Switches.Length; i++) if (material.GetInt(Switches[i]) == 1) stage = i + 1;
-        for (int i = 0; i < stages.Length; i++) if (stages[i].activeSelf != i < stage) stages[i].SetActive(i < stage);
-        var flashed = Color.Lerp(Color.white, baseColor, material.GetFloat("Hit_Opacity"));
-        if (material.color != flashed) material.color = flashed;
     }
 }

@@ -60,19 +60,11 @@ public static partial class SaveManager
     public static SaveController SaveScritableFile => scritableSaveController;
 
     /// <summary>
-    /// The culture of every stored number and date: the invariant culture with the dates
-    /// "yyyy-MM-dd HH:mm:ss.fffffff". Start-up also makes it the starting thread's culture.
+    /// The culture of every stored number and date: the program's culture (<see cref="AppStart.Culture"/>), the
+    /// invariant culture with the dates "yyyy-MM-dd HH:mm:ss.fffffff". Installed process-wide at start-up;
+    /// starting the store makes it the starting thread's culture again.
     /// </summary>
-    public static CultureInfo StoreCulture { get; } = MakeStoreCulture();
-
-    static CultureInfo MakeStoreCulture()
-    {
-        var c = (CultureInfo)CultureInfo.InvariantCulture.Clone();
-        c.DateTimeFormat.ShortDatePattern = "yyyy-MM-dd";
-        c.DateTimeFormat.LongTimePattern = "HH:mm:ss.fffffff";
-        c.DateTimeFormat.FullDateTimePattern = "yyyy-MM-ddTHH:mm:ss.fffffff";
-        return CultureInfo.ReadOnly(c);
-    }
+    public static CultureInfo StoreCulture => AppStart.Culture;
 
     /// <summary>Test seam: assets by path in place of the resource loader.</summary>
     internal static Func<string, Type, object?>? AssetSource;

@@ -92,4 +92,29 @@ public class AudioTests
         Assert.InRange(pcm.Max(), 8000, 32767);
         Assert.Equal(0, pcm[^1]);
     }
+
+    [Fact]
+    public void The_listener_is_the_enabled_one_of_the_loaded_scene_and_follows_switches_and_loads()
+    {
+        SceneObject? spare = null;
+        using var host = new TestHost(new[]
+        {
+            new SceneDefinition("A", _ => { new SceneObject("Ears A", typeof(AudioListener)); spare = new SceneObject("Spare", typeof(AudioListener)); spare.SetActive(false); }),
+            new SceneDefinition("B", _ => new SceneObject("Ears B", typeof(AudioListener))),
+            new SceneDefinition("None", _ => new SceneObject("Nothing")),
+        });
+        host.LoadScene("A");
+        host.Step();
+        Assert.Equal("Ears A", AudioListener.Current!.name);
+        AudioListener.Current.enabled = false;
+        Assert.Null(AudioListener.Current);
+        spare!.SetActive(true);
+        Assert.Equal("Spare", AudioListener.Current!.name);
+        host.LoadScene("B");
+        host.Step();
+        Assert.Equal("Ears B", AudioListener.Current!.name);
+        host.LoadScene("None");
+        host.Step();
+        Assert.Null(AudioListener.Current);
+    }
 }

@@ -1,168 +1,76 @@
 using Engine;
 
-namespace Quorvik.ZephFramework
+namespace Quorvik.ZephFramework;
+
+/// <summary>Describes a variable outside the definitions asset.</summary>
+[Serializable]
+public abstract class NewVariableGenericInfo
 {
-    /// <summary>Describes a variable outside the definitions asset.</summary>
-    [Serializable]
-    public abstract class NewVariableGenericInfo
-    {
-        public string collectionName = "";
-        public string variableName = "";
-        public string defValueString = "";
-        public string description = "";
-        public Guid idVariable;
-        public PersistentTypeData.TypeData typeData;
-    }
-
-    /// <summary>A declaration with a typed default; its default text is made the way the store would store it.</summary>
-    [Serializable]
-    public class NewVariableInfo<T> : NewVariableGenericInfo
-    {
-        public T defaultValue;
-
-        public NewVariableInfo(string collectionName, string variableName, T defaultValue, string description, Guid idVariable)
-        {
-            this.collectionName = collectionName;
-            this.variableName = variableName;
-            this.defaultValue = defaultValue;
-            this.description = description;
-            this.idVariable = idVariable;
-            typeData = PersistentTypeData.GetEnumFromType(defaultValue);
-            defValueString = (typeData == PersistentTypeData.TypeData.Null && typeof(T) != typeof(genericClass)
-                ? RecordJson.ToJson(defaultValue)
-                : VariableBase.PlainText(defaultValue)) ?? "";
-        }
-    }
-
-    /// <summary>A declaration record; the tutorial blocks describe their variables with it.</summary>
-    [Serializable]
-    public class VariableRev : NewVariableGenericInfo
-    {
-        public VariableRev() { }
-
-        public VariableRev(string variableName, string defaultValue, PersistentTypeData.TypeData typeData, string collectionName, string description, Guid idVariable)
-            => AssignValues(collectionName, variableName, defaultValue, typeData, description, idVariable);
-
-        public void AssignValues(string collectionName, string variableName, string defaultValue, PersistentTypeData.TypeData typeData, string description, Guid idVariable)
-        {
-            this.collectionName = collectionName;
-            this.variableName = variableName;
-            defValueString = defaultValue;
-            this.typeData = typeData;
-            this.description = description;
-            this.idVariable = idVariable;
-        }
-
-        public override bool Equals(object? obj) =>
-            obj is NewVariableGenericInfo o && idVariable == o.idVariable && variableName == o.variableName
-            && defValueString == o.defValueString && typeData == o.typeData && collectionName == o.collectionName
-            && description == o.description;
-
-        public override int GetHashCode() => HashCode.Combine(idVariable, variableName, defValueString, typeData, collectionName, description);
-
-        public static explicit operator VariableDisk(VariableRev r) =>
-            new(r.variableName, r.defValueString, r.typeData, r.collectionName, r.description, r.idVariable);
-    }
-
-    /// <summary>Makes variable GUIDs.</summary>
-    public static class IdGenerator
-    {
-        public static int baseDateTime = 1000000;
-
-        public static Guid Generate() => Guid.NewGuid();
-
-        /// <summary>The last decimal digit of <paramref name="n"/>, with its sign.</summary>
-        public static int lastDigit(int n) => n % 10;
-    }
+    public string collectionName = "";
+    public string variableName = "";
+    public string defValueString = "";
+    public string description = "";
+    public Guid idVariable;
+    public PersistentTypeData.TypeData typeData;
 }
 
-/// <summary>A variable declaration kept as its own data asset (editor tooling).</summary>
-public class VariableDisk : DataAsset
+/// <summary>A declaration with a typed default; its default text is made the way the store would store it.</summary>
+[Serializable]
+public class NewVariableInfo<T> : NewVariableGenericInfo
 {
-    public string idVariable = "";
-    public string variableName = "";
-    public string defaultValue = "";
-    public Quorvik.ZephFramework.PersistentTypeData.TypeData typeData;
-    public string collectionName = "";
-    public string description = "";
+    public T defaultValue;
 
-    public VariableDisk() { }
-
-    public VariableDisk(string variableName, string defaultValue, Quorvik.ZephFramework.PersistentTypeData.TypeData typeData, string collectionName, string description, Guid idVariable)
-        => AssignValues(collectionName, variableName, defaultValue, typeData, description, idVariable);
-
-    public void AssignValues(string collectionName, string variableName, string defaultValue, Quorvik.ZephFramework.PersistentTypeData.TypeData typeData, string description, Guid idVariable)
+    public NewVariableInfo(string collectionName, string variableName, T defaultValue, string description, Guid idVariable)
     {
         this.collectionName = collectionName;
         this.variableName = variableName;
         this.defaultValue = defaultValue;
+        this.description = description;
+        this.idVariable = idVariable;
+        typeData = PersistentTypeData.GetEnumFromType(defaultValue);
+        defValueString = (typeData == PersistentTypeData.TypeData.Null && typeof(T) != typeof(genericClass)
+            ? RecordJson.ToJson(defaultValue)
+            : VariableBase.PlainText(defaultValue)) ?? "";
+    }
+}
+
+/// <summary>A declaration record; the tutorial blocks describe their variables with it.</summary>
+[Serializable]
+public class VariableRev : NewVariableGenericInfo
+{
+    public VariableRev() { }
+
+    public VariableRev(string variableName, string defaultValue, PersistentTypeData.TypeData typeData, string collectionName, string description, Guid idVariable)
+        => AssignValues(collectionName, variableName, defaultValue, typeData, description, idVariable);
+
+    public void AssignValues(string collectionName, string variableName, string defaultValue, PersistentTypeData.TypeData typeData, string description, Guid idVariable)
+    {
+        this.collectionName = collectionName;
+        this.variableName = variableName;
+        defValueString = defaultValue;
         this.typeData = typeData;
         this.description = description;
-        this.idVariable = idVariable.ToString("D");
+        this.idVariable = idVariable;
     }
 
     public override bool Equals(object? obj) =>
-        obj is VariableDisk o && idVariable == o.idVariable && variableName == o.variableName && defaultValue == o.defaultValue
-        && typeData == o.typeData && collectionName == o.collectionName && description == o.description;
+        obj is NewVariableGenericInfo o && idVariable == o.idVariable && variableName == o.variableName
+        && defValueString == o.defValueString && typeData == o.typeData && collectionName == o.collectionName
+        && description == o.description;
 
-    public override int GetHashCode() => HashCode.Combine(idVariable, variableName, defaultValue, typeData, collectionName, description);
+    public override int GetHashCode() => HashCode.Combine(idVariable, variableName, defValueString, typeData, collectionName, description);
 
-    public static explicit operator Quorvik.ZephFramework.VariableRev(VariableDisk d) =>
-        new(d.variableName, d.defaultValue, d.typeData, d.collectionName, d.description, Guid.Parse(d.idVariable));
+    public static explicit operator VariableDisk(VariableRev r) =>
+        new(r.variableName, r.defValueString, r.typeData, r.collectionName, r.description, r.idVariable);
 }
 
-/// <summary>A text wrapper, for record variables that hold one text.</summary>
-[Serializable]
-public class genericClass
+/// <summary>Makes variable GUIDs.</summary>
+public static class IdGenerator
 {
-    public string value = "";
+    public static int baseDateTime = 1000000;
 
-    public genericClass() { }
-    public genericClass(string value) => this.value = value;
+    public static Guid Generate() => Guid.NewGuid();
 
-    public override string ToString() => value;
-    public override bool Equals(object? obj) => obj is genericClass o && o.value == value;
-    public override int GetHashCode() => value?.GetHashCode() ?? 0;
+    /// <summary>The last decimal digit of <paramref name="n"/>, with its sign.</summary>
+    public static int lastDigit(int n) => n % 10;
 }
-
-/// <summary>Inspector attribute for fields that pick a save variable; no run-time behaviour.</summary>
-[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
-public class VariableBaseProperty : Attribute
-{
-    public bool multiple;
-    public bool autoacomplete;
-    public bool dropdown;
-    public string variableProperty = "";
-    public bool filterCollection;
-    public bool filterType;
-    public string[] collections = [];
-    public int[] types = [];
-
-    public VariableBaseProperty(string variableProperty, bool filterCollection, bool filterType, bool autoacomplete, bool dropdown, bool multiple)
-    {
-        this.variableProperty = variableProperty;
-        this.filterCollection = filterCollection;
-        this.filterType = filterType;
-        VariableBasePropertyInitialice(autoacomplete, dropdown, multiple);
-    }
-
-    public VariableBaseProperty(string[] collections, int[] types, bool autoacomplete, bool dropdown, bool multiple)
-    {
-        this.collections = collections;
-        this.types = types;
-        VariableBasePropertyInitialice(autoacomplete, dropdown, multiple);
-    }
-
-    public VariableBaseProperty(bool autoacomplete, bool dropdown, bool multiple) => VariableBasePropertyInitialice(autoacomplete, dropdown, multiple);
-
-    public void VariableBasePropertyInitialice(bool autoacomplete, bool dropdown, bool multiple)
-    {
-        this.autoacomplete = autoacomplete;
-        this.dropdown = dropdown;
-        this.multiple = multiple;
-    }
-}
-
-/// <summary>Inspector attribute: shown, not editable; no run-time behaviour.</summary>
-[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
-public class ReadOnlyAttribute : Attribute { }

@@ -25,7 +25,7 @@ public sealed class RenderTexture : EngineObject
     /// <summary>Grows each time the host (or the headless fill) wrote new pixels.</summary>
     public int Version { get; private set; }
 
-    /// <summary>The source of <see cref="TextureReadPixels.ReadPixels"/>.</summary>
+    /// <summary>The source of <see cref="TextureReadPixels.ReadPixels"/>; null reads the screen.</summary>
     public static RenderTexture? active { get; set; }
 
     public bool IsReleased { get; private set; }
@@ -38,22 +38,24 @@ public sealed class RenderTexture : EngineObject
 public static class TextureReadPixels
 {
     /// <summary>
-    /// Copies a rectangle of <see cref="RenderTexture.active"/> into the texture at (destX, destY). Rectangles
-    /// are in pixels with y up from the bottom row, as screen positions are.
+    /// Copies a rectangle of <see cref="RenderTexture.active"/> (of the screen when none is active) into the
+    /// texture at (destX, destY). Rectangles are in pixels with y up from the bottom row, as screen positions
+    /// are. The screen holds the frame as drawn so far: read it in a routine waiting for the end of the frame
+    /// to get the whole frame (headless, it holds the main camera's background).
     /// </summary>
     public static void ReadPixels(this Texture texture, Rect source, int destX, int destY)
     {
         var src = RenderTexture.active;
-        if (src is null) { Log.Warning("ReadPixels: no render texture is active; nothing was read."); return; }
+        int srcW = src?.width ?? Screen.width, srcH = src?.height ?? Screen.height;
+        var from = src?.Pixels ?? RenderSystem.ScreenPixels(null, srcW, srcH);
         int sx = (int)source.x, sy = (int)source.y, w = (int)source.width, h = (int)source.height;
-        var from = src.Pixels;
         var to = (byte[])texture.pixels.Clone();
         for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)
             {
                 int px = sx + x, py = sy + y, dx = destX + x, dy = destY + y;
-                if ((uint)px >= (uint)src.width || (uint)py >= (uint)src.height || (uint)dx >= (uint)texture.width || (uint)dy >= (uint)texture.height) continue;
-                int si = ((src.height - 1 - py) * src.width + px) * 4;
+                if ((uint)px >= (uint)srcW || (uint)py >= (uint)srcH || (uint)dx >= (uint)texture.width || (uint)dy >= (uint)texture.height) continue;
+                int si = ((srcH - 1 - py) * srcW + px) * 4;
                 int di = ((texture.height - 1 - dy) * texture.width + dx) * 4;
                 Buffer.BlockCopy(from, si, to, di, 4);
             }

@@ -1,0 +1,132 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using EColor = Engine.Color;
+
+namespace Engine.Desktop;
+
+// Gathering mesh renderers into instanced batches per mesh and material, and skipping what lies outside the view.
+internal sealed partial class ScenePainter
+{
+    readonly List<DrawEntry> drawList = new();
+    readonly Dictionary<(Mesh, Material?), Batch> batchOf = new(BatchKeyComparer.Instance);
+    readonly List<Batch> pending = new();
+    readonly List<(Mesh, Material?)> stale = new();
+    int frameNo;
+    readonly Vector4[] cullPlanes = new Vector4[6];
+    float lastUnlit = -1f, lastFlash = -1f;
+    int unflushed;
+
+    /// <summary>Renderers sharing a mesh and a material, drawn in one instanced call; kept from frame to frame.</summary>
+    sealed class Batch
+    {
+        public Mesh Mesh = null!;
+        public Material? Material;
+        public Matrix4x4[] Transforms = new Matrix4x4[8];
+        public int Count, LastFrame;
+    }
+
+    sealed class BatchKeyComparer : IEqualityComparer<(Mesh, Material?)>
+    {
+        public static readonly BatchKeyComparer Instance = new();
+        public bool Equals((Mesh, Material?) a, (Mesh, Material?) b) => ReferenceEquals(a.Item1, b.Item1) && ReferenceEquals(a.Item2, b.Item2);
+        public int GetHashCode((Mesh, Material?) k)
+            => System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(k.Item1) * 31 + (k.Item2 is null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(k.Item2));
+    }
+
+    struct DrawEntry
+    {
+        public Renderer Renderer;
+        public int Queue, Order;
+        public bool IsMesh;
+        public Matrix4x4 World;
+    }
+
+    void Gather(MeshRenderer mr, in Matrix4x4 world)
+    {
+        var mesh = mr.Mesh!;
+        var key = (mesh, mr.sharedMaterial);
+        if (!batchOf.TryGetValue(key, out var batch)) batchOf[key] = batch = new Batch { Mesh = mesh, Material = mr.sharedMaterial };
+        if (batch.Count == 0) pending.Add(batch);
+        if (batch.Count == batch.Transforms.Length) Array.Resize(ref batch.Transforms, batch.Count * 2);
+        batch.Transforms[batch.Count++] = Matrix4x4.Transpose(Mirror * world * Mirror);
+        batch.LastFrame = frameNo;
+    }
+
+    /// <summary>The view's planes (normals inwards) as drawn: the camera's own, with the aspect of what is drawn into.</summary>
+    void SetCullPlanes(Camera cam, int width, int height)
+        => Camera.ExtractPlanes(cam.worldToCameraMatrix * cam.ProjectionFor(height > 0 ? width / (float)height : 1f), cullPlanes);
+
+    /// <summary>False only when the mesh's box, placed in the world, lies wholly outside one of the view's planes.</summary>
+    bool InView(in Bounds local, in Matrix4x4 w)
+    {
+        var c = Vector3.Transform(local.center, w);
+        var e = local.extents;
+        var ext = new Vector3(
+            MathF.Abs(w.M11) * e.X + MathF.Abs(w.M21) * e.Y + MathF.Abs(w.M31) * e.Z,
+            MathF.Abs(w.M12) * e.X + MathF.Abs(w.M22) * e.Y + MathF.Abs(w.M32) * e.Z,
+            MathF.Abs(w.M13) * e.X + MathF.Abs(w.M23) * e.Y + MathF.Abs(w.M33) * e.Z);
+        return Camera.BoxInPlanes(cullPlanes, c, ext);
+    }
+
+    void FlushBatches()
+    {
+        foreach (var batch in pending)
+        {
+            DrawBatch(batch);
+            batch.Count = 0;
+        }
+        pending.Clear();
+    }
+
+    unsafe void DrawBatch(Batch batch)
+    {
+        var gpu = MeshFor(batch.Mesh);
+        if (gpu.VertexCount == 0) return;
+        var m = batch.Material;
+        var color = m is null ? EColor.white : m.HasProperty("_Color") ? m.GetColor("_Color") : EColor.white;
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = C(color);
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = m?.mainTexture is Engine.Texture t ? textures.For(t) : white;
+        float unlit = m is not null && m.shaderName is "Unlit" or "Particles" or "Sprite" ? 1f : 0f;
+        float flash = m is not null && m.HasProperty("Hit_Opacity") ? 1f - m.GetFloat("Hit_Opacity") : 0f;
+        if (unlit != lastUnlit) { Raylib.SetShaderValue(lit, locUnlit, unlit, ShaderUniformDataType.Float); lastUnlit = unlit; }
+        if (flash != lastFlash) { Raylib.SetShaderValue(lit, locFlash, flash, ShaderUniformDataType.Float); lastFlash = flash; }
+        fixed (Matrix4x4* transforms = batch.Transforms)
+            for (int start = 0; start < batch.Count;)
+            {
+                int room = Math.Max(1, (FlushTriangles - unflushed) / Math.Max(1, gpu.TriangleCount));
+                int n = Math.Min(room, batch.Count - start);
+                Raylib.DrawMeshInstanced(gpu, material, transforms + start, n);
+                start += n;
+                unflushed += n * gpu.TriangleCount;
+                if (unflushed >= FlushTriangles) { GlFlush(); unflushed = 0; }
+            }
+    }
+
+    /// <summary>
+    /// Software GL keeps every triangle of a frame binned in memory until the frame is flushed; a crowd packed into
+    /// view can make that a hundred megabytes. Flushing after this many triangles hands them to the rasteriser and
+    /// bounds it; an ordinary frame draws fewer and never flushes early.
+    /// </summary>
+    const int FlushTriangles = 32768;
+    static bool canFlush = true;
+
+    [DllImport("libGL.so.1", EntryPoint = "glFlush")]
+    static extern void GlFlushNative();
+
+    static void GlFlush()
+    {
+        if (!canFlush) return;
+        try { GlFlushNative(); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { canFlush = false; }
+    }
+
+    // Batches of meshes or materials no longer drawn would keep them alive; drop them after a while.
+    void ForgetStaleBatches()
+    {
+        if (++frameNo % 120 != 0) return;
+        foreach (var (key, batch) in batchOf) if (frameNo - batch.LastFrame > 120) stale.Add(key);
+        foreach (var key in stale) batchOf.Remove(key);
+        stale.Clear();
+    }
+}

@@ -1,0 +1,5 @@
+using Engine;
+
+/// <summary>Inspector attribute: shown, not editable; no run-time behaviour.</summary>
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
+public class ReadOnlyAttribute : Attribute { }
