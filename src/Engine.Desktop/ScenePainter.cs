@@ -111,6 +111,13 @@ internal sealed partial class ScenePainter : IDisposable
         var fc = RenderSettings.fogColor;
         Raylib.SetShaderValue(lit, locFogColor, new Vector3(fc.r, fc.g, fc.b), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(lit, locFogRange, new Vector2(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance), ShaderUniformDataType.Vec2);
+        if (FrameCapture.Recording)
+        {
+            var fc2 = FrameCapture.Current!;
+            fc2.LightDir = dir; fc2.LightColor = new Vector3(lc.r, lc.g, lc.b); fc2.Ambient = new Vector3(amb.r, amb.g, amb.b);
+            fc2.FogOn = RenderSettings.fog ? 1 : 0; fc2.FogColor = new Vector3(fc.r, fc.g, fc.b);
+            fc2.FogRange = new Vector2(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance);
+        }
     }
 
     static Camera3D ToRaylib(Camera cam)
@@ -132,6 +139,7 @@ internal sealed partial class ScenePainter : IDisposable
         current = ToRaylib(cam);
         Raylib.SetShaderValue(lit, locViewPos, current.Position, ShaderUniformDataType.Vec3);
         Rlgl.SetClipPlanes(cam.nearClipPlane, cam.farClipPlane);
+        if (FrameCapture.Recording) { FrameCapture.Current!.Camera = current; FrameCapture.Current.Near = cam.nearClipPlane; FrameCapture.Current.Far = cam.farClipPlane; }
         Raylib.BeginMode3D(current);
         SetCullPlanes(cam, width, height);
 
