@@ -53,6 +53,21 @@ static (double mean, double p99, double peak, int draws, int instances)? Child(p
 
 static class FrameStats
 {
+    /// <summary>With WINDOWBENCH_SMAPS=1: where the resident memory is, by mapping (to stderr).</summary>
+    public static void Smaps()
+    {
+        if (Environment.GetEnvironmentVariable("WINDOWBENCH_SMAPS") == "1")
+        {
+            var by = new Dictionary<string, long>(); string cur = "";
+            foreach (var l in File.ReadLines("/proc/self/smaps"))
+            {
+                if (char.IsDigit(l[0]) || (l[0] >= 'a' && l[0] <= 'f' && l.Contains('-') && l.IndexOf(' ') > 8)) { var parts = l.Split(' ', StringSplitOptions.RemoveEmptyEntries); cur = parts.Length > 5 ? Path.GetFileName(parts[5]) : "[anon]"; }
+                else if (l.StartsWith("Rss:")) by[cur] = by.GetValueOrDefault(cur) + long.Parse(l.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]);
+            }
+            foreach (var (k, v) in by.OrderByDescending(x => x.Value).Take(15)) Console.Error.WriteLine($"  {v / 1024.0,7:F1} MB {k}");
+        }
+    }
+
     /// <summary>One "RESULT mean p99 peakMB draws instances" line from frame stamps after the warm-up.</summary>
     public static void Print(IReadOnlyList<long> stamps, int warm, int draws, int instances)
     {
@@ -87,6 +102,9 @@ static class WindowGame
             if (!capture.Done) { Console.Error.WriteLine("no frame was captured"); return 1; }
             FrameFile.Write(file, capture);
             FrameStats.Print(stamps, warm, capture.Draws.Count, capture.Draws.Sum(d => d.Transforms.Length));
+            var gc = GC.GetGCMemoryInfo();
+            FrameStats.Smaps();
+            Console.Error.WriteLine($"GC heap {gc.HeapSizeBytes / 1048576.0:F0} MB, committed {gc.TotalCommittedBytes / 1048576.0:F0} MB, peak {Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0:F0} MB");
         }
         try { Directory.Delete(dataPath, true); } catch (IOException) { }
         return 0;
@@ -248,6 +266,7 @@ static class BarePeer
             Raylib.EndDrawing();
         }
         FrameStats.Print(stamps, warm, draws.Length, draws.Sum(d => d.m.Length));
+        FrameStats.Smaps();
         foreach (var m in gpu) if (m.VertexCount > 0) Raylib.UnloadMesh(m);
         foreach (var t in textures) Raylib.UnloadTexture(t);
         Raylib.UnloadShader(shader);

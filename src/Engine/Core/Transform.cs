@@ -37,9 +37,9 @@ public class Transform : EngineObject
     public Transform GetChild(int index) => children[index];
     public IReadOnlyList<Transform> Children => children;
 
-    public Vector3 localPosition { get => localPos; set { localPos = value; Changed(); parentTransform?.ReachChanged(); } }
+    public Vector3 localPosition { get => localPos; set { localPos = value; Changed(); PlacementChanged(); } }
     public Quaternion localRotation { get => localRot; set { localRot = Quaternion.Normalize(value); Changed(); } }
-    public Vector3 localScale { get => localScl; set { localScl = value; Changed(); parentTransform?.ReachChanged(); } }
+    public Vector3 localScale { get => localScl; set { localScl = value; Changed(); PlacementChanged(); } }
 
     public Vector3 localEulerAngles
     {
@@ -90,6 +90,23 @@ public class Transform : EngineObject
         ReachChanged();
     }
 
+    /// <summary>
+    /// This transform moved or scaled under its parent. A reach only has to hold what is below, not to be tight:
+    /// while the parent's still holds this subtree where it now is, nothing is marked (an animated part swinging
+    /// through the same poses stops marking after its first cycle).
+    /// </summary>
+    void PlacementChanged()
+    {
+        var p = parentTransform;
+        if (p is null || p.reachDirty) return;
+        if (!reachDirty)
+        {
+            float scale = MathF.Max(MathF.Abs(localScl.X), MathF.Max(MathF.Abs(localScl.Y), MathF.Abs(localScl.Z)));
+            if (localPos.Length() + scale * reach <= p.reach) return;
+        }
+        p.ReachChanged();
+    }
+
     internal void ReachChanged()
     {
         for (var t = this; t is not null && !t.reachDirty; t = t.parentTransform) t.reachDirty = true;
@@ -130,7 +147,7 @@ public class Transform : EngineObject
     public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
 
     public void SetPositionAndRotation(Vector3 p, Quaternion r) { position = p; rotation = r; }
-    public void SetLocalPositionAndRotation(Vector3 p, Quaternion r) { localPos = p; localRot = Quaternion.Normalize(r); Changed(); parentTransform?.ReachChanged(); }
+    public void SetLocalPositionAndRotation(Vector3 p, Quaternion r) { localPos = p; localRot = Quaternion.Normalize(r); Changed(); PlacementChanged(); }
 
     public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, localToWorldMatrix);
     public Vector3 InverseTransformPoint(Vector3 p) => Vector3.Transform(p, worldToLocalMatrix);
