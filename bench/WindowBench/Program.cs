@@ -21,18 +21,30 @@ if (g >= 0) return WindowGame.Run(int.Parse(args[g + 1]), args[g + 2], Warm, Fra
 int b = Array.IndexOf(args, "--bare");
 if (b >= 0) return BarePeer.Run(args[b + 1], Warm, Frames);
 
+// Software GL draws on threads of its own, so frame times swing with what else the machine runs: host and peer
+// take turns, three rounds each, and the medians are compared.
+const int Rounds = 3;
 var sizes = args.Length > 0 ? args.Select(int.Parse).ToArray() : [150, 500];
 foreach (var n in sizes)
 {
-    var file = Path.Combine(Path.GetTempPath(), $"flock-windowbench-{Environment.ProcessId}-{n}.frame");
-    var host = Child("--game", n.ToString(CultureInfo.InvariantCulture), file);
-    var bare = Child("--bare", file);
-    File.Delete(file);
-    if (host is null || bare is null) return 1;
-    Console.WriteLine($"{n} chickens, {Frames} frames after {Warm}, 540x960, uncapped; the peer draws {bare.Value.draws} instanced draws of {bare.Value.instances} instances");
-    Console.WriteLine($"  host : mean {host.Value.mean:F2} ms, p99 {host.Value.p99:F2} ms, peak working set {host.Value.peak:F0} MB");
-    Console.WriteLine($"  bare : mean {bare.Value.mean:F2} ms, p99 {bare.Value.p99:F2} ms, peak working set {bare.Value.peak:F0} MB");
-    Console.WriteLine($"  host/bare: mean {host.Value.mean / bare.Value.mean:F2}x, p99 {host.Value.p99 / bare.Value.p99:F2}x, peak memory {host.Value.peak / bare.Value.peak:F2}x");
+    var hosts = new List<(double mean, double p99, double peak, int draws, int instances)>();
+    var bares = new List<(double mean, double p99, double peak, int draws, int instances)>();
+    for (int round = 0; round < Rounds; round++)
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"flock-windowbench-{Environment.ProcessId}-{n}.frame");
+        var host = Child("--game", n.ToString(CultureInfo.InvariantCulture), file);
+        var bare = host is null ? null : Child("--bare", file);
+        File.Delete(file);
+        if (host is null || bare is null) return 1;
+        hosts.Add(host.Value); bares.Add(bare.Value);
+    }
+    static double Median(IEnumerable<double> xs) { var a = xs.OrderBy(x => x).ToArray(); return a[a.Length / 2]; }
+    double hm = Median(hosts.Select(h => h.mean)), hp = Median(hosts.Select(h => h.p99)), hk = Median(hosts.Select(h => h.peak));
+    double bm = Median(bares.Select(h => h.mean)), bp = Median(bares.Select(h => h.p99)), bk = Median(bares.Select(h => h.peak));
+    Console.WriteLine($"{n} chickens, {Frames} frames after {Warm}, 540x960, uncapped, medians of {Rounds} rounds; the peer draws {bares[0].draws} instanced draws of {bares[0].instances} instances");
+    Console.WriteLine($"  host : mean {hm:F2} ms, p99 {hp:F2} ms, peak working set {hk:F0} MB");
+    Console.WriteLine($"  bare : mean {bm:F2} ms, p99 {bp:F2} ms, peak working set {bk:F0} MB");
+    Console.WriteLine($"  host/bare: mean {hm / bm:F2}x, p99 {hp / bp:F2}x, peak memory {hk / bk:F2}x");
 }
 return 0;
 

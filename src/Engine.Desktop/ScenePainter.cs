@@ -23,6 +23,7 @@ internal sealed partial class ScenePainter : IDisposable
     int locLightDir, locLightColor, locAmbient, locViewPos, locUnlit, locFlash, locFogOn, locFogColor, locFogRange;
     Raylib_cs.Texture2D white;
     Camera3D current;
+    int viewCount;
     Camera? currentCamera;
     readonly UiPainter labels;
 
@@ -144,9 +145,12 @@ internal sealed partial class ScenePainter : IDisposable
         SetCullPlanes(cam, width, height);
 
         drawList.Clear();
+        int view = ++viewCount;
         foreach (var r in rs.Renderers)
         {
             if (!r.isActiveAndEnabled || (cam.cullingMask & (1 << r.gameObject.layer)) == 0) continue;
+            // A whole model out of the view (most of a long crowd) is passed by without placing its parts.
+            if (r is MeshRenderer && rs.OutsideAsAWhole(r, cullPlanes, view)) continue;
             var entry = new DrawEntry { Renderer = r, Queue = r.sharedMaterial?.renderQueue ?? 2000, Order = r.sortingOrder };
             if (r is MeshRenderer mr)
             {

@@ -181,9 +181,10 @@ public sealed class RenderSystem : EngineSystem
         return reach;
     }
 
-    /// <summary>True when no enabled camera sees the root box of the group (so none sees any renderer in it).</summary>
-    bool UnseenAsAWhole(RenderGroup g)
+    /// <summary>The cube around a group's root holding every mesh renderer's world box in it (false: none can be had).</summary>
+    static bool RootBox(RenderGroup g, out Bounds box)
     {
+        box = default;
         var root = g.Root;
         if (root.IsDestroyed) return false;
         float reach = Reach(root);
@@ -195,14 +196,50 @@ public sealed class RenderSystem : EngineSystem
         float far = MathF.Max(MathF.Abs(centre.X), MathF.Max(MathF.Abs(centre.Y), MathF.Abs(centre.Z)));
         half = half * 1.0001f + 1e-3f + far * 1e-5f;
         if (!float.IsFinite(half)) return false;
-        var extents = new Vector3(half);
+        box = new Bounds { center = centre, extents = new Vector3(half) };
+        return true;
+    }
+
+    /// <summary>True when no enabled camera sees the root box of the group (so none sees any renderer in it).</summary>
+    bool UnseenAsAWhole(RenderGroup g)
+    {
+        if (!RootBox(g, out var box)) return false;
         for (int k = 0; k < cameras.Count; k++)
         {
             var c = cameras[k];
-            if (c.isActiveAndEnabled && c.Sees(new Bounds { center = centre, extents = extents })) return false;
+            if (c.isActiveAndEnabled && c.Sees(box)) return false;
         }
         return true;
     }
+
+    /// <summary>
+    /// For a host drawing with its own view planes (normals inward): true when the renderer's whole hierarchy lies
+    /// outside them, so none of its mesh renderers can be in view and the host may pass them by without placing
+    /// them. Answers are kept per hierarchy while <paramref name="viewKey"/> stays the same (one key per view drawn).
+    /// </summary>
+    internal bool OutsideAsAWhole(Renderer r, ReadOnlySpan<Vector4> planes, int viewKey)
+    {
+        if (viewKey != lastViewKey)
+        {
+            lastViewKey = viewKey;
+            if (hierarchySeen != Transform.HierarchyVersion) { hierarchySeen = Transform.HierarchyVersion; Regroup(); }
+            if (meshBoundsSeen != Mesh.BoundsVersion)
+            {
+                meshBoundsSeen = Mesh.BoundsVersion;
+                for (int i = 0; i < renderers.Count; i++) renderers[i].transform.OwnReachChanged();
+            }
+        }
+        var g = r.group;
+        if (g is null) return false;
+        if (g.ViewKey != viewKey)
+        {
+            g.ViewKey = viewKey;
+            g.OutsideView = RootBox(g, out var box) && !Camera.BoxInPlanes(planes, box.center, box.extents);
+        }
+        return g.OutsideView;
+    }
+
+    int lastViewKey = int.MinValue;
 
     bool SeenByACamera(Renderer r)
     {
@@ -376,6 +413,9 @@ internal sealed class RenderGroup(Transform root)
     public readonly Transform Root = root;
     public readonly List<Renderer> Members = new();
     public int Slot;
+    /// <summary>The last view a host asked about, and the answer.</summary>
+    public int ViewKey = int.MinValue;
+    public bool OutsideView;
     /// <summary>False once every member is known unseen; a member seen (or joining seen) sets it.</summary>
     public bool MayHaveVisible;
 }
