@@ -6,6 +6,9 @@
 //   "echo"      a one-row CSV naming the format, gid and range it was asked for
 //   "private"   the sign-in page the service answers for a sheet that is not shared
 //   "broken"    a failing status (500)
+//   "lexary"    a localization sheet in two tabs, in csv or tsv as asked: gid "0" lists English, Spanish and
+//               Hebrew and ends with an "END" row followed by a row that must not be read; gid "1" lists Hebrew and
+//               English only (no Spanish), with a comma, a line feed and quote marks in its cells; gid "9" fails (500)
 //   anything else: 404
 // Start with "--urls http://127.0.0.1:0"; the bound address is printed as "LISTENING <address>". The peer stops
 // when its standard input closes, so it never outlives the process that started it.
@@ -28,6 +31,22 @@ const string DemoSheet =
     "MULTI,\"Line one\nLine two\",\"Línea uno\nLínea dos\"\r\n" +
     "LAST,Bye,Adiós";
 
+const string LexaryFirstCsv =
+    "STRING ID,English,Spanish,Hebrew\r\n" +
+    "HELLO,Hello,Hola,שלום\r\n" +
+    "QUOTE,\"Say \"\"hi\"\"\",Di hola,תגיד שלום\r\n" +
+    "END,,,\r\n" +
+    "HIDDEN,never,nunca,אף פעם\r\n";
+
+const string LexarySecondCsv =
+    "STRING ID,Hebrew,English\r\n" +
+    "BYE,להתראות,\"Bye, friend\"\r\n" +
+    "NOTE,הערה,\"Line one\nLine two\"\r\n" +
+    "CLUCK,קרקור,\"She said \"\"cluck\"\"\"";
+
+const string LexaryFirstTsv = "STRING ID\tEnglish\tSpanish\tHebrew\nHELLO\tHello\tHola\tשלום\nEND\t\t\t\nHIDDEN\tnever\tnunca\tאף פעם\n";
+const string LexarySecondTsv = "STRING ID\tHebrew\tEnglish\nBYE\tלהתראות\tBye, friend";
+
 const string PrivatePage =
     "<!DOCTYPE html><html lang=\"en\"><head><title>Sign in</title></head>" +
     "<body><p>You need access to this spreadsheet. Sign in or ask the owner to share it.</p></body></html>";
@@ -44,6 +63,15 @@ app.MapGet("/spreadsheets/d/{docId}/export", (string docId, string? format, stri
             return Results.Text($"format,gid,range\n{format},{gid},{range ?? "(none)"}", "text/csv; charset=utf-8");
         case "private":
             return Results.Text(PrivatePage, "text/html; charset=utf-8");
+        case "lexary":
+            var tsv = format == "tsv";
+            return gid switch
+            {
+                "0" => Results.Text(tsv ? LexaryFirstTsv : LexaryFirstCsv, "text/plain; charset=utf-8"),
+                "1" => Results.Text(tsv ? LexarySecondTsv : LexarySecondCsv, "text/plain; charset=utf-8"),
+                "9" => Results.Text("internal error", "text/plain", statusCode: 500),
+                _ => Results.Text("unknown sheet", "text/plain", statusCode: 400),
+            };
         case "broken":
             return Results.Text("internal error", "text/plain", statusCode: 500);
         default:

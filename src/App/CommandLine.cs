@@ -20,10 +20,21 @@ public sealed class CommandLine
           --data-dir DIR      keep saved data in DIR (default: $XDG_DATA_HOME/Flock, or FLOCK_DATA_DIR)
           --headless          run without a window, at a fixed frame time
           --frames N          quit after N frames
-          --screenshot FILE   capture the last frame to FILE (PNG; window only)
-          --replay FILE       feed recorded input: one event a line, "frame kind x y" (kinds down, move, up, key)
+          --screenshot FILE   capture frame N of --frames N to FILE (PNG; window only)
+          --replay FILE       feed recorded input: one event a line, "frame kind x y" (kinds down, move, up, key),
+                              frames in order; the same frame for frame with and without a window
           --seed N            seed the engine's random generator
           --help              show this text
+
+        Exit codes:
+          0  the run ended normally (or the code the game quit with)
+          1  the first scene could not be loaded
+          2  bad options, or a replay file with a bad line (its line number is given)
+          3  no display for the window (run with --headless, or under xvfb-run -a)
+          4  the window could not be opened (native library or graphics missing)
+          5  the data folder cannot be used (a file, under a file, not writable, empty, or prefs.db is a folder)
+          6  another copy of the program is using the data folder
+          7  a requested output (the screenshot) could not be written
         """;
 
     public static CommandLine Parse(IReadOnlyList<string> args)
@@ -59,6 +70,10 @@ public sealed class CommandLine
                 default: throw new CommandLineException($"Unknown option '{a}'.");
             }
         }
+        if (c.Screenshot is not null && c.Headless)
+            throw new CommandLineException("--screenshot needs a window; it cannot be used with --headless.");
+        if (c.Screenshot is not null && c.Frames is null)
+            throw new CommandLineException("--screenshot needs --frames N: the screenshot is of frame N.");
         return c;
     }
 }

@@ -6,7 +6,20 @@ namespace App;
 public static class Program
 {
     /// <summary>The fixed frame time of headless runs.</summary>
-    public const float HeadlessFrameTime = 1f / 30f;
+    public const float HeadlessFrameTime = HeadlessHost.FrameTime;
+
+    /// <summary>The exit codes, as --help lists them.</summary>
+    public static class ExitCode
+    {
+        public const int Ok = 0;
+        public const int FirstSceneFailed = 1;
+        public const int BadOptions = 2;
+        public const int NoDisplay = 3;
+        public const int NoWindow = 4;
+        public const int DataFolderUnusable = 5;
+        public const int DataFolderInUse = 6;
+        public const int OutputFailed = 7;
+    }
 
     public static int Main(string[] args)
     {
@@ -18,33 +31,71 @@ public static class Program
         {
             Console.Error.WriteLine(e.Message);
             Console.Error.WriteLine(CommandLine.Usage);
-            return 2;
+            return ExitCode.BadOptions;
         }
-        if (cl.Help) { Console.WriteLine(CommandLine.Usage); return 0; }
+        if (cl.Help) { Console.WriteLine(CommandLine.Usage); return ExitCode.Ok; }
         if (cl.ListScenes)
         {
             for (int i = 0; i < BuildList.Scenes.Count; i++) Console.WriteLine($"{i}\t{BuildList.Scenes[i].Name}");
-            return 0;
+            return ExitCode.Ok;
         }
         if (cl.Scene is not null && BuildList.Scenes.All(s => s.Name != cl.Scene))
         {
             Console.Error.WriteLine($"No scene named '{cl.Scene}' in the build list. Use --list-scenes to see them.");
-            return 2;
+            return ExitCode.BadOptions;
         }
-        if (!cl.Headless && !DesktopHost.HasDisplay())
+        // Everything asked for is checked before the first frame, so a long run never fails at its end for a bad path.
+        InputReplay? replay = null;
+        if (cl.Replay is not null)
         {
-            Console.Error.WriteLine("No display found (DISPLAY and WAYLAND_DISPLAY are unset): cannot open the game window. Run with --headless, or under a display server (e.g. xvfb-run -a).");
-            return 3;
+            try { replay = InputReplay.Load(cl.Replay); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+            {
+                Console.Error.WriteLine($"Cannot use the replay file: {e.Message}");
+                return ExitCode.BadOptions;
+            }
+        }
+        string? screenshot = null;
+        if (cl.Screenshot is not null)
+        {
+            screenshot = Path.GetFullPath(cl.Screenshot);
+            var problem = Directory.Exists(screenshot) ? $"{screenshot} is a folder" : DataPaths.FolderProblem(Path.GetDirectoryName(screenshot));
+            if (problem is not null)
+            {
+                Console.Error.WriteLine($"Cannot write the screenshot to {screenshot}: {problem}.");
+                return ExitCode.OutputFailed;
+            }
         }
 
-        var dataDir = cl.DataDir ?? Environment.GetEnvironmentVariable("FLOCK_DATA_DIR");
+        if (!cl.Headless && DesktopHost.DisplayProblem() is { } noDisplay)
+        {
+            Console.Error.WriteLine(noDisplay);
+            return ExitCode.NoDisplay;
+        }
+
+        // An empty --data-dir is a mistake, not a request for the default folder; an empty variable is as good as unset.
+        var dataDir = cl.DataDir is not null ? cl.DataDir : DataPaths.Resolve(null);
+        if (DataPaths.FindProblem(dataDir) is { } unusable)
+        {
+            Console.Error.WriteLine($"The data folder cannot be used: {unusable}. Choose another with --data-dir DIR.");
+            return ExitCode.DataFolderUnusable;
+        }
+        dataDir = DataPaths.Resolve(dataDir);
+        using var folderLock = DataFolderLock.TryAcquire(dataDir, out var locked);
+        if (folderLock is null)
+        {
+            Console.Error.WriteLine($"Cannot start: {locked}. Close the other copy, or start this one with another --data-dir.");
+            return ExitCode.DataFolderInUse;
+        }
+
         using var loop = new GameLoop(new GameLoopOptions
         {
             Seed = cl.Seed,
-            DataPath = string.IsNullOrEmpty(dataDir) ? null : Path.GetFullPath(dataDir),
+            DataPath = dataDir,
             RealTimeFollowsFrames = cl.Headless,
         });
         loop.Scenes.SetBuildList(BuildList.Scenes);
+        DisableAnalyticsOnStartup.Install();
         try
         {
             SceneManager.LoadScene(cl.Scene ?? BuildList.Scenes[0].Name);
@@ -52,30 +103,15 @@ public static class Program
         catch (Exception e)
         {
             Log.Exception(e, "Loading the first scene");
-            return 1;
+            return ExitCode.FirstSceneFailed;
         }
 
-        if (cl.Headless) return RunHeadless(loop, cl);
+        if (cl.Headless) return HeadlessHost.Run(loop, cl.Frames, replay);
         return DesktopHost.Run(loop, new DesktopOptions
         {
             Frames = cl.Frames,
-            ScreenshotPath = cl.Screenshot is null ? null : Path.GetFullPath(cl.Screenshot),
-            ReplayPath = cl.Replay,
+            ScreenshotPath = screenshot,
+            Replay = replay,
         });
-    }
-
-    /// <summary>The same loop as the window, with no window, input or sound, at a fixed frame time.</summary>
-    static int RunHeadless(GameLoop loop, CommandLine cl)
-    {
-        if (cl.Screenshot is not null) Console.Error.WriteLine("--screenshot needs a window; ignored with --headless.");
-        if (cl.Replay is not null) Console.Error.WriteLine("--replay needs a window; ignored with --headless.");
-        long frame = 0;
-        while (!loop.QuitRequested && (cl.Frames is not { } n || frame < n))
-        {
-            loop.Step(HeadlessFrameTime);
-            frame++;
-        }
-        if (!loop.QuitRequested) loop.Quit();
-        return loop.QuitCode;
     }
 }

@@ -15,6 +15,8 @@ public sealed class DesktopOptions
     public string? ScreenshotPath { get; init; }
     /// <summary>Feed recorded input from this file: one event a line, "frame kind x y".</summary>
     public string? ReplayPath { get; init; }
+    /// <summary>Recorded input already read (it takes the place of <see cref="ReplayPath"/>).</summary>
+    public InputReplay? Replay { get; init; }
 }
 
 /// <summary>
@@ -28,19 +30,27 @@ public sealed class DesktopOptions
 public static class DesktopHost
 {
     /// <summary>True when a display is reachable; the native window init crashes the process without one.</summary>
-    public static bool HasDisplay()
-        => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    public static bool HasDisplay() => DisplayProblem() is null;
 
-    /// <summary>Runs the loop in a window until it quits; returns the exit code.</summary>
+    /// <summary>The one check for a display: null when there is one, else what to tell the user.</summary>
+    public static string? DisplayProblem()
+        => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+            ? null
+            : "No display found (DISPLAY and WAYLAND_DISPLAY are unset): cannot open the game window. Run with --headless, or under a display server (e.g. xvfb-run -a).";
+
+    /// <summary>
+    /// Runs the loop in a window until it quits; returns the exit code: the loop's, 3 without a display, 4 when
+    /// the window cannot open, 7 when a screenshot was asked for and could not be written.
+    /// </summary>
     public static int Run(GameLoop loop, DesktopOptions options)
     {
-        if (!HasDisplay())
+        if (DisplayProblem() is { } noDisplay)
         {
-            Console.Error.WriteLine("No display found (DISPLAY and WAYLAND_DISPLAY are unset): cannot open the game window. Run with --headless, or under a display server (e.g. xvfb-run).");
+            Console.Error.WriteLine(noDisplay);
             return 3;
         }
-        InputReplay? replay = null;
-        if (options.ReplayPath is { } rp)
+        InputReplay? replay = options.Replay;
+        if (replay is null && options.ReplayPath is { } rp)
         {
             try { replay = InputReplay.Load(rp); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
@@ -149,7 +159,7 @@ public static class DesktopHost
                     // A frame whose drawing failed is still shown (cleared), so every frame is shown once.
                     if (!drawing) { Raylib.BeginDrawing(); Raylib.ClearBackground(scene.Background(loop)); }
                     bool last = options.Frames is int n && frame >= n;
-                    if (last && options.ScreenshotPath is { } shot) Capture(shot);
+                    if (last && options.ScreenshotPath is { } shot) shotWritten = Capture(shot);
                     Raylib.EndDrawing();
                     PresentedFrames++;
                     audio.Sync(loop);
@@ -159,8 +169,16 @@ public static class DesktopHost
                 }
             }
             finally { loop.Host = null; }
+            if (options.ScreenshotPath is { } asked && !shotWritten)
+            {
+                if (options.Frames is int wanted && frame < wanted)
+                    Console.Error.WriteLine($"The run ended at frame {frame}, before frame {wanted}: no screenshot was written to {asked}.");
+                return 7;
+            }
             return loop.QuitCode;
         }
+
+        bool shotWritten;
 
         public void DrawFrame(GameLoop frameLoop)
         {
@@ -180,15 +198,26 @@ public static class DesktopHost
 
         public void SetClipboardText(string text) => Raylib.SetClipboardText(text);
 
-        static void Capture(string path)
+        /// <summary>True when the file was written; says why not otherwise.</summary>
+        static bool Capture(string path)
         {
             // Flush what is still queued in the batch, or the last 2D drawing is missing from the capture.
             Rlgl.DrawRenderBatchActive();
             var img = Raylib.LoadImageFromScreen();
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            if (!Raylib.ExportImage(img, path)) Console.Error.WriteLine($"Could not write the screenshot to {path}.");
-            Raylib.UnloadImage(img);
+            try
+            {
+                var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                if (Raylib.ExportImage(img, path)) return true;
+                Console.Error.WriteLine($"Could not write the screenshot to {path}.");
+                return false;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"Could not write the screenshot to {path}: {e.Message}");
+                return false;
+            }
+            finally { Raylib.UnloadImage(img); }
         }
     }
 }

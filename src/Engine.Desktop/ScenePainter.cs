@@ -94,6 +94,8 @@ internal sealed partial class ScenePainter : IDisposable
                 continue;
             }
             if (cam.clearFlags == CameraClearFlags.SolidColor && currentCamera is not null) Raylib.ClearBackground(C(cam.backgroundColor));
+            else if (cam.clearFlags == CameraClearFlags.Skybox)
+                Raylib.DrawRectangleGradientV(0, 0, Screen.width, Screen.height, C(RenderSettings.skyTopColor), C(RenderSettings.skyHorizonColor));
             DrawCamera(rs, cam, Screen.width, Screen.height);
             currentCamera = cam;
         }
@@ -212,24 +214,100 @@ internal sealed partial class ScenePainter : IDisposable
         if (s is null) return;
         var tex = textures.For(s.texture);
         var m = sr.transform.localToWorldMatrix;
-        var r = s.rect;
-        Vector3 P(Vector2 local) => Z(Vector3.Transform(new Vector3(local, 0), m));
-        var bl = s.LocalVertex(0); var br = s.LocalVertex(1); var tr = s.LocalVertex(2); var tl = s.LocalVertex(3);
-        float u0 = r.x / tex.Width, u1 = r.xMax / tex.Width, v0 = 1f - r.yMax / tex.Height, v1 = 1f - r.y / tex.Height;
-        if (sr.flipX) (u0, u1) = (u1, u0);
-        if (sr.flipY) (v0, v1) = (v1, v0);
         var (cr, cg, cb, ca) = sr.color.ToBytes();
         Rlgl.DisableBackfaceCulling();
+        // Textured triangles go in as quads whose last corner repeats (rlgl's triangle mode draws untextured).
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(cr, cg, cb, ca);
-        Rlgl.TexCoord2f(u0, v1); var a = P(bl); Rlgl.Vertex3f(a.X, a.Y, a.Z);
-        Rlgl.TexCoord2f(u1, v1); a = P(br); Rlgl.Vertex3f(a.X, a.Y, a.Z);
-        Rlgl.TexCoord2f(u1, v0); a = P(tr); Rlgl.Vertex3f(a.X, a.Y, a.Z);
-        Rlgl.TexCoord2f(u0, v0); a = P(tl); Rlgl.Vertex3f(a.X, a.Y, a.Z);
+        if (sr.maskInteraction == SpriteMaskInteraction.VisibleInsideMask) DrawMaskedSprite(sr, s, tex, m);
+        else
+        {
+            var tris = s.triangles;
+            for (int i = 0; i + 2 < tris.Length; i += 3)
+            {
+                SpriteVertex(sr, s, tex, m, s.vertices[tris[i]]);
+                SpriteVertex(sr, s, tex, m, s.vertices[tris[i + 1]]);
+                SpriteVertex(sr, s, tex, m, s.vertices[tris[i + 2]]);
+                SpriteVertex(sr, s, tex, m, s.vertices[tris[i + 2]]);
+            }
+        }
         Rlgl.End();
         Rlgl.SetTexture(0);
         Rlgl.EnableBackfaceCulling();
+    }
+
+    // One vertex given in the sprite's pixel space (origin at its rect's bottom-left).
+    static void SpriteVertex(SpriteRenderer sr, Sprite s, Texture2D tex, Matrix4x4 m, Vector2 pixel)
+    {
+        var r = s.rect;
+        float u = (r.x + pixel.X) / tex.Width, v = 1f - (r.y + pixel.Y) / tex.Height;
+        if (sr.flipX) u = (r.x + r.xMax) / tex.Width - u;
+        if (sr.flipY) v = 2f - (r.y + r.yMax) / tex.Height - v;
+        var local = (pixel - s.pivot * r.size) / s.pixelsPerUnit;
+        var p = Z(Vector3.Transform(new Vector3(local, 0), m));
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    // A masked sprite shows only inside the masks' shapes: each mask triangle is taken into the sprite's pixel
+    // space, cut to the sprite's rectangle, and drawn with the sprite's picture on it.
+    void DrawMaskedSprite(SpriteRenderer sr, Sprite s, Texture2D tex, Matrix4x4 m)
+    {
+        if (!Matrix4x4.Invert(m, out var toLocal)) return;
+        var r = s.rect;
+        foreach (var mask in SceneObject.FindAll<SpriteMask>())
+        {
+            if (mask.sprite is not { } ms || !mask.isActiveAndEnabled) continue;
+            var mm = mask.transform.localToWorldMatrix;
+            var tris = ms.triangles;
+            for (int t = 0; t + 2 < tris.Length; t += 3)
+            {
+                polygon.Clear();
+                for (int k = 0; k < 3; k++)
+                {
+                    var world = Vector3.Transform(new Vector3(ms.LocalVertex(tris[t + k]), 0), mm);
+                    var local = Vector3.Transform(world, toLocal);
+                    polygon.Add(new Vector2(local.X, local.Y) * s.pixelsPerUnit + s.pivot * r.size);
+                }
+                ClipToRect(polygon, r.width, r.height);
+                for (int k = 1; k + 1 < polygon.Count; k++)
+                {
+                    SpriteVertex(sr, s, tex, m, polygon[0]);
+                    SpriteVertex(sr, s, tex, m, polygon[k]);
+                    SpriteVertex(sr, s, tex, m, polygon[k + 1]);
+                    SpriteVertex(sr, s, tex, m, polygon[k + 1]);
+                }
+            }
+        }
+    }
+
+    readonly List<Vector2> polygon = new();
+    readonly List<Vector2> clipScratch = new();
+
+    // Cuts a convex polygon to the rectangle [0, w] x [0, h], one edge at a time.
+    void ClipToRect(List<Vector2> poly, float w, float h)
+    {
+        ClipEdge(poly, p => p.X, 0f, true);
+        ClipEdge(poly, p => p.X, w, false);
+        ClipEdge(poly, p => p.Y, 0f, true);
+        ClipEdge(poly, p => p.Y, h, false);
+    }
+
+    void ClipEdge(List<Vector2> poly, Func<Vector2, float> axis, float limit, bool keepAbove)
+    {
+        clipScratch.Clear();
+        for (int i = 0; i < poly.Count; i++)
+        {
+            var a = poly[i];
+            var b = poly[(i + 1) % poly.Count];
+            float da = keepAbove ? axis(a) - limit : limit - axis(a);
+            float db = keepAbove ? axis(b) - limit : limit - axis(b);
+            if (da >= 0) clipScratch.Add(a);
+            if (da >= 0 != db >= 0) clipScratch.Add(a + (b - a) * (da / (da - db)));
+        }
+        poly.Clear();
+        poly.AddRange(clipScratch);
     }
 
     // A ribbon facing the camera between consecutive points, its width and colour blended along it: a line's from
@@ -264,6 +342,9 @@ internal sealed partial class ScenePainter : IDisposable
             V(b1, cb); V(a2, ca); V(b2, cb);
             Rlgl.End();
         }
+        // Immediate vertices wait in rlgl's batch: draw them while culling is still off, or the ribbons facing
+        // away from their winding are culled when the batch is drawn later.
+        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
 
         static void V(Vector3 p, RColor c) { Rlgl.Color4ub(c.R, c.G, c.B, c.A); Rlgl.Vertex3f(p.X, p.Y, p.Z); }

@@ -74,7 +74,7 @@ internal sealed class UiPainter : IDisposable
                     ApplyClip();
                     break;
                 case UiDrawKind.Image: DrawImage(cmd); break;
-                case UiDrawKind.Text: DrawText(cmd.Layout!, cmd.Rect.xMin, cmd.Rect.yMax, cmd.Scale, cmd.Color.a / MathF.Max(1e-6f, cmd.Text!.color.a), cmd.Style); break;
+                case UiDrawKind.Text: DrawStyledText(cmd.Layout!, cmd.Style, cmd.Rect.xMin, cmd.Rect.yMax, cmd.Scale, cmd.Color.a / MathF.Max(1e-6f, cmd.Text!.color.a)); break;
                 case UiDrawKind.Line: DrawLine(cmd); break;
             }
         }
@@ -149,9 +149,37 @@ internal sealed class UiPainter : IDisposable
                 if (w / h > aspect) w = h * aspect; else h = w / aspect;
                 dst = new Rectangle(dst.X + (dst.Width - w) / 2, dst.Y + (dst.Height - h) / 2, w, h);
             }
-            Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0, C(cmd.Color));
+            if (img.type == ImageType.Sliced && sprite.border != Vector4.Zero) DrawSliced(tex, src, dst, sprite.border, cmd.Scale, C(cmd.Color));
+            else Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0, C(cmd.Color));
         }
         else Raylib.DrawRectangleRec(dst, C(cmd.Color));
+    }
+
+    /// <summary>
+    /// Nine pieces: corners at the border's size scaled with the canvas (and shrunk together where the rectangle is
+    /// smaller than two borders), edges stretched along one axis, the middle along both. Borders are left, bottom,
+    /// right, top in the sprite's pixels; the source rectangle counts rows from the top.
+    /// </summary>
+    static void DrawSliced(Raylib_cs.Texture2D tex, Rectangle src, Rectangle dst, Vector4 border, float scale, RColor color)
+    {
+        float l = border.X * scale, b = border.Y * scale, r = border.Z * scale, t = border.W * scale;
+        float fit = MathF.Min(1f, MathF.Min(dst.Width / MathF.Max(1e-6f, l + r), dst.Height / MathF.Max(1e-6f, t + b)));
+        l *= fit; r *= fit; t *= fit; b *= fit;
+        Span<float> dx = [dst.X, dst.X + l, dst.X + dst.Width - r, dst.X + dst.Width];
+        Span<float> dy = [dst.Y, dst.Y + t, dst.Y + dst.Height - b, dst.Y + dst.Height];
+        Span<float> sx = [src.X, src.X + border.X, src.X + src.Width - border.Z, src.X + src.Width];
+        Span<float> sy = [src.Y, src.Y + border.W, src.Y + src.Height - border.Y, src.Y + src.Height];
+        // Borders that meet (a pill's round ends) leave no middle to stretch: stretch the one row or column between.
+        if (sx[2] - sx[1] < 1f) { float m = (sx[1] + sx[2]) / 2f; sx[1] = m - 0.5f; sx[2] = m + 0.5f; }
+        if (sy[2] - sy[1] < 1f) { float m = (sy[1] + sy[2]) / 2f; sy[1] = m - 0.5f; sy[2] = m + 0.5f; }
+        for (int i = 0; i < 3; i++)
+            for (int j = 0; j < 3; j++)
+            {
+                var d = new Rectangle(dx[i], dy[j], dx[i + 1] - dx[i], dy[j + 1] - dy[j]);
+                if (d.Width <= 0 || d.Height <= 0 || sx[i + 1] <= sx[i] || sy[j + 1] <= sy[j]) continue;
+                var s = new Rectangle(sx[i], sy[j], sx[i + 1] - sx[i], sy[j + 1] - sy[j]);
+                Raylib.DrawTexturePro(tex, s, d, Vector2.Zero, 0, color);
+            }
     }
 
     RShader? ShaderFor(string name)
@@ -164,52 +192,37 @@ internal sealed class UiPainter : IDisposable
         return sh;
     }
 
-    static readonly Vector2[] OutlineSteps = BuildOutlineSteps();
+    // Eight directions around each glyph make the outline; the shadow is one copy behind, offset down-right.
+    static readonly Vector2[] OutlineDirections =
+    [
+        new(1, 0), new(-1, 0), new(0, 1), new(0, -1),
+        new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
+    ];
 
-    static Vector2[] BuildOutlineSteps()
+    /// <summary>A label's glyphs with its style (shadow, then outline, then the face; see <see cref="TextStyle"/>).</summary>
+    void DrawStyledText(TextLayout layout, TextStyle style, float left, float top, float scale, float alpha)
     {
-        var steps = new Vector2[8];
-        for (int i = 0; i < 8; i++) steps[i] = new Vector2(MathF.Cos(i * MathF.PI / 4), MathF.Sin(i * MathF.PI / 4));
-        return steps;
-    }
-
-    /// <summary>
-    /// Glyphs from the layout: its box's top-left at (left, top) in screen units (y up), scaled. A style adds a
-    /// shadow under the glyphs and an outline round them (the glyphs stamped in its colour around their place).
-    /// </summary>
-    public void DrawText(TextLayout layout, float left, float top, float scale, float alpha, TextStyle style = default)
-    {
-        if (style.HasShadow)
-        {
-            var em = layout.Glyphs.Count > 0 ? layout.Glyphs[0].EmSize * scale : 0f;
-            var off = style.ShadowOffset * em;
-            DrawGlyphs(layout, left + off.X, top + off.Y, scale, alpha, style.ShadowColor);
-            if (style.HasOutline)
-                foreach (var step in OutlineSteps)
-                    DrawGlyphs(layout, left + off.X + step.X * style.OutlineWidth * em, top + off.Y + step.Y * style.OutlineWidth * em, scale, alpha, style.ShadowColor);
-        }
+        if (style.HasShadow) DrawText(layout, left, top, scale, alpha, style.ShadowOffset, style.ShadowColor);
         if (style.HasOutline)
-        {
-            var em = layout.Glyphs.Count > 0 ? layout.Glyphs[0].EmSize * scale : 0f;
-            foreach (var step in OutlineSteps)
-                DrawGlyphs(layout, left + step.X * style.OutlineWidth * em, top + step.Y * style.OutlineWidth * em, scale, alpha, style.OutlineColor);
-        }
-        DrawGlyphs(layout, left, top, scale, alpha, null);
+            foreach (var d in OutlineDirections) DrawText(layout, left, top, scale, alpha, d * style.OutlineWidth, style.OutlineColor);
+        DrawText(layout, left, top, scale, alpha);
     }
 
-    void DrawGlyphs(TextLayout layout, float left, float top, float scale, float alpha, Engine.Color? tint)
+    /// <summary>Glyphs from the layout: its box's top-left at (left, top) in screen units (y up), scaled.</summary>
+    public void DrawText(TextLayout layout, float left, float top, float scale, float alpha) => DrawText(layout, left, top, scale, alpha, Vector2.Zero, null);
+
+    /// <summary>The glyphs shifted by an offset in ems (x right, y down), all in one colour when one is given.</summary>
+    void DrawText(TextLayout layout, float left, float top, float scale, float alpha, Vector2 offsetEm, Engine.Color? tint)
     {
         foreach (var g in layout.Glyphs)
         {
             var font = fonts.For(g.Face);
             if (font is not { } f) continue;
             float em = g.EmSize * scale;
-            float x = left + g.X * scale;
-            float baselineDown = screenH - (top - g.Baseline * scale);
+            float x = left + g.X * scale + offsetEm.X * em;
+            float baselineDown = screenH - (top - g.Baseline * scale) + offsetEm.Y * em;
             float topDown = baselineDown - g.Face.AscentEm * em;
-            var c = g.Color;
-            if (tint is { } t) c = new Engine.Color(t.r, t.g, t.b, t.a * c.a);
-            c.a *= alpha;
+            var c = tint ?? g.Color; c.a *= alpha * (tint is null ? 1f : g.Color.a);
             Raylib.DrawTextCodepoint(f, g.Codepoint, new Vector2(x, topDown), em * g.Face.HeightEm, C(c));
         }
     }
@@ -234,7 +247,7 @@ internal sealed class UiPainter : IDisposable
         {
             case UiDrawKind.Text:
                 // Screen positions from the projector are y up, like the engine's.
-                DrawText(cmd.Layout!, tl.X, tl.Y, cmd.Scale * pxPerUnit, cmd.Color.a / MathF.Max(1e-6f, cmd.Text!.color.a), cmd.Style);
+                DrawStyledText(cmd.Layout!, cmd.Style, tl.X, tl.Y, cmd.Scale * pxPerUnit, cmd.Color.a / MathF.Max(1e-6f, cmd.Text!.color.a));
                 break;
             case UiDrawKind.Image when cmd.Color.a > 0:
                 var r = Rect.MinMaxRect(MathF.Min(tl.X, bl.X), MathF.Min(bl.Y, tl.Y), MathF.Max(tr.X, tl.X), MathF.Max(tl.Y, bl.Y));

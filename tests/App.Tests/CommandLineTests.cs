@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Xunit;
 
 namespace App.Tests;
@@ -8,25 +7,9 @@ public class CommandLineTests
 {
     static (int code, string stdout, string stderr) Run(bool withDisplay, params string[] args)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "Flock.dll");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(dll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        if (!withDisplay) { psi.Environment.Remove("DISPLAY"); psi.Environment.Remove("WAYLAND_DISPLAY"); }
-        var data = Path.Combine(Path.GetTempPath(), "flock-cli-" + Guid.NewGuid().ToString("N"));
-        psi.Environment["FLOCK_DATA_DIR"] = data;
-        try
-        {
-            using var p = Process.Start(psi)!;
-            var outTask = p.StandardOutput.ReadToEndAsync();
-            var errTask = p.StandardError.ReadToEndAsync();
-            if (!p.WaitForExit(60_000)) { p.Kill(true); throw new TimeoutException("the program did not exit"); }
-            return (p.ExitCode, outTask.Result, errTask.Result);
-        }
-        finally
-        {
-            try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        }
+        var data = ProgramRunner.TempDir("cli");
+        try { return ProgramRunner.Run(data, withDisplay, args); }
+        finally { ProgramRunner.Delete(data); }
     }
 
     [Fact]
@@ -62,5 +45,65 @@ public class CommandLineTests
         var (code, stdout, _) = Run(false, "--list-scenes");
         Assert.Equal(0, code);
         Assert.StartsWith("0\t", stdout);
+    }
+
+    [Fact]
+    public void Help_lists_every_exit_code()
+    {
+        var (code, stdout, _) = Run(false, "--help");
+        Assert.Equal(0, code);
+        for (int c = 0; c <= 7; c++) Assert.Contains($"\n  {c}  ", stdout.ReplaceLineEndings("\n"));
+    }
+
+    static string AFile => Path.Combine(AppContext.BaseDirectory, "Flock.dll");
+
+    public static TheoryData<string[], int, string> FailedOutputs => new()
+    {
+        // Each requested output that cannot be made is refused before the run, with a sentence and its own code.
+        { ["--screenshot", Path.Combine(AFile, "shot.png"), "--frames", "5"], 7, AFile + " is a file, not a folder" },
+        { ["--screenshot", Path.Combine(AFile, "deeper", "shot.png"), "--frames", "5"], 7, "which is a file" },
+        { ["--screenshot", "/tmp", "--frames", "5"], 7, "/tmp is a folder" },
+        { ["--screenshot", "x.png", "--frames", "5", "--headless"], 2, "--screenshot needs a window" },
+        { ["--screenshot", "x.png"], 2, "--screenshot needs --frames N" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FailedOutputs))]
+    public void A_requested_output_that_cannot_be_made_is_an_error_not_a_crash(string[] args, int expected, string message)
+    {
+        var (code, _, err) = Run(true, args);
+        Assert.Equal(expected, code);
+        Assert.Contains(message, err);
+        Assert.DoesNotContain("   at ", err);
+    }
+
+    public static TheoryData<string, int, string> BadReplays => new()
+    {
+        { "1 down 10 10\n2 move NaN 10", 2, "NaN" },
+        { "1 down 10 10\n# comment\n3 move 10 Infinity", 3, "not a screen position" },
+        { "1 down 1e30 10", 1, "not a screen position" },
+        { "5 down 10 10\n4 up 10 10", 2, "frame 4 comes before frame 5" },
+        { "1 wiggle 10 10", 1, "unknown kind" },
+        { "1 down 10 10 20", 1, "expected" },
+        { "1 key Nope", 1, "unknown key" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadReplays))]
+    public void A_bad_replay_is_refused_in_every_mode_naming_its_first_bad_line(string text, int line, string message)
+    {
+        var file = Path.Combine(Path.GetTempPath(), "flock-replay-" + Guid.NewGuid().ToString("N") + ".txt");
+        File.WriteAllText(file, text);
+        try
+        {
+            foreach (var mode in new[] { "--headless", "--frames" })
+            {
+                var (code, _, err) = mode == "--headless" ? Run(false, "--headless", "--frames", "5", "--replay", file) : Run(true, "--frames", "5", "--replay", file);
+                Assert.Equal(2, code);
+                Assert.Contains($"line {line}:", err);
+                Assert.Contains(message, err);
+            }
+        }
+        finally { File.Delete(file); }
     }
 }

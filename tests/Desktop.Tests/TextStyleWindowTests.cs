@@ -24,7 +24,7 @@ public class TextStyleWindowTests
                 var canvas = Ui.Canvas().transform;
                 var styled = (RichTextLabel)Ui.Label(canvas, "Styled", "<b>OUTLINE</b>", 150, new Vector2(0, 300), new Vector2(1000, 220));
                 styled.color = Color.white;
-                styled.fontSharedMaterial = TextStyle.Make("Outline", 0.06f, new Color(1f, 0f, 0f), new Vector2(0.05f, -0.05f), new Color(0f, 1f, 0f));
+                styled.fontSharedMaterial = TextStyle.Make("Outline", 0.06f, new Color(1f, 0f, 0f), new Vector2(0.12f, 0.12f), new Color(0f, 1f, 0f));
                 var plain = (RichTextLabel)Ui.Label(canvas, "Plain", "<b>PLAIN</b>", 150, new Vector2(0, -300), new Vector2(1000, 220));
                 plain.color = Color.white;
             }

@@ -124,6 +124,57 @@ public class WindowSmokeTests
         }
     }
 
+    [WindowFact]
+    public void Lines_draw_whichever_way_they_run_across_the_view()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "flock-window-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var shot = Path.Combine(dir, "lines.png");
+            Camera? cam = null;
+            void Build(Scene scene)
+            {
+                var c = new SceneObject("Cam").AddComponent<Camera>();
+                c.transform.position = new System.Numerics.Vector3(0f, 0f, -10f);
+                c.backgroundColor = new Engine.Color(0f, 0f, 0f, 1f);
+                cam = c;
+                // The same white line left to right and right to left: each gives its ribbon the other winding.
+                void Line(float y, float from, float to)
+                {
+                    var line = new SceneObject("Line").AddComponent<LineRenderer>();
+                    line.positionCount = 2;
+                    line.SetPosition(0, new System.Numerics.Vector3(from, y, 0f));
+                    line.SetPosition(1, new System.Numerics.Vector3(to, y, 0f));
+                    line.startWidth = line.endWidth = 0.6f;
+                    line.sharedMaterial = new Material("Unlit") { color = Engine.Color.white };
+                }
+                Line(2f, -3f, 3f);
+                Line(-2f, 3f, -3f);
+            }
+
+            using var loop = new GameLoop(new GameLoopOptions { Seed = 1, DataPath = dir });
+            loop.Scenes.SetBuildList(new[] { new SceneDefinition("Lines", Build) });
+            SceneManager.LoadScene("Lines");
+            Assert.Equal(0, DesktopHost.Run(loop, new DesktopOptions { Frames = 5, ScreenshotPath = shot }));
+
+            var img = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+            int Brightness(float worldY)
+            {
+                var p = cam!.WorldToScreenPoint(new System.Numerics.Vector3(0f, worldY, 0f));
+                int x = (int)p.X, y = img.Height - 1 - (int)p.Y, i = (y * img.Width + x) * 4;
+                return img.Data[i];
+            }
+            Assert.True(Brightness(2f) > 200, $"the left-to-right line is missing ({Brightness(2f)})");
+            Assert.True(Brightness(-2f) > 200, $"the right-to-left line is missing ({Brightness(-2f)})");
+            Assert.True(Brightness(0f) < 100, $"something was drawn between the lines ({Brightness(0f)})");
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
     [Fact]
     public void Without_a_display_the_host_says_so_and_returns_an_error()
     {

@@ -97,8 +97,6 @@ public static class EngineAnalytics
     {
         try
         {
-            var dir = DataPaths.PersistentDataPath;
-            Directory.CreateDirectory(dir);
             var line = JsonSerializer.Serialize(new
             {
                 name = e.Name,
@@ -106,7 +104,7 @@ public static class EngineAnalytics
                 position = e.Position is { } p ? new[] { p.X, p.Y, p.Z } : null,
                 parameters = e.Parameters.ToDictionary(kv => kv.Key, kv => kv.Value?.ToString()),
             });
-            lock (Gate) File.AppendAllText(Path.Combine(dir, "engine-analytics.jsonl"), line + "\n");
+            lock (Gate) File.AppendAllText(DataPaths.Combine("", "engine-analytics.jsonl"), line + "\n");
         }
         catch (IOException ex) { Log.Warning($"Engine analytics could not write its event log: {ex.Message}"); }
         catch (UnauthorizedAccessException ex) { Log.Warning($"Engine analytics could not write its event log: {ex.Message}"); }
@@ -118,7 +116,7 @@ public static class EngineAnalytics
         public string? UserId { get; set; }
     }
 
-    static string SettingsPath => Path.Combine(DataPaths.PersistentDataPath, "engine-analytics.json");
+    static string SettingsPath => DataPaths.Combine("", "engine-analytics.json");
 
     static void LoadSettings()
     {
@@ -143,10 +141,8 @@ public static class EngineAnalytics
     {
         try
         {
-            Directory.CreateDirectory(DataPaths.PersistentDataPath);
-            var tmp = SettingsPath + ".tmp";
-            File.WriteAllText(tmp, JsonSerializer.Serialize(new Settings { InitializeOnStartup = S.InitializeOnStartup, UserId = S.UserId }));
-            File.Move(tmp, SettingsPath, true);
+            // The temporary copy is removed when the write fails, so nothing is left behind in the data folder.
+            AtomicFile.WriteAllText(SettingsPath, JsonSerializer.Serialize(new Settings { InitializeOnStartup = S.InitializeOnStartup, UserId = S.UserId }));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -98,9 +98,27 @@ public sealed class Texture : EngineObject
         return t;
     }
 
+    /// <summary>
+    /// The most pixels an image file may decode to (a setting; 4096 x 4096 by default). A small file can claim a
+    /// huge size, so the size in its header is checked before any pixel memory is taken.
+    /// </summary>
+    public static long MaxImagePixels { get; set; } = 4096L * 4096;
+
+    /// <summary>Why the bytes are refused before decoding (an image larger than <see cref="MaxImagePixels"/>), or null.</summary>
+    internal static string? SizeProblem(byte[]? data)
+    {
+        if (data is null || data.Length == 0) return null;
+        ImageInfo? info;
+        try { info = ImageInfo.FromStream(new MemoryStream(data, writable: false)); }
+        catch (Exception) { return null; }   // not an image: the decoder says so
+        if (info is not { } i || (long)i.Width * i.Height <= MaxImagePixels) return null;
+        return $"The image is {i.Width} x {i.Height} pixels, more than the limit of {MaxImagePixels} pixels.";
+    }
+
     static ImageResult? Decode(byte[]? data)
     {
         if (data is null || data.Length == 0) return null;
+        if (SizeProblem(data) is not null) return null;
         try
         {
             var img = ImageResult.FromMemory(data, ReadComponents.RedGreenBlueAlpha);

@@ -34,4 +34,16 @@ public static class AtomicFile
             throw;
         }
     }
+
+    /// <summary>
+    /// A free name beside <paramref name="path"/> to keep a damaged file under: "name.TAG-yyyyMMddHHmmss", with
+    /// "-1", "-2"... when that is taken, so a second damage never replaces the first.
+    /// </summary>
+    public static string AsideName(string path, string tag)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var aside = $"{path}.{tag}-{stamp}";
+        for (int i = 1; Path.Exists(aside) || Path.Exists(aside + "-wal"); i++) aside = $"{path}.{tag}-{stamp}-{i}";
+        return aside;
+    }
 }

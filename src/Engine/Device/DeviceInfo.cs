@@ -131,21 +131,57 @@ public static class DeviceInfo
 
     static string LoadOrMakeId()
     {
-        var file = Path.Combine(DataPaths.PersistentDataPath, UniqueIdFile);
-        try
+        var file = DataPaths.Combine("", UniqueIdFile);
+        string? id = null;
+        string? damage = null;
+        if (Directory.Exists(file)) damage = "a folder stands in its place";
+        else if (File.Exists(file))
         {
-            if (File.Exists(file) && Guid.TryParse(File.ReadAllText(file).Trim(), out var kept))
-                return kept.ToString("D");
+            string text;
+            try { text = ReadHead(file); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Left as it is: it may be readable again next time, and a new id in its place would lose the old one.
+                Log.Warning($"The device id file {file} cannot be read ({e.Message}); this run uses a new id.");
+                return Guid.NewGuid().ToString("D");
+            }
+            if (Guid.TryParse(text.Trim(), out var kept)) return kept.ToString("D");
+            // Damaged: the id is still taken from it when one can be found in what is left.
+            var found = System.Text.RegularExpressions.Regex.Match(text, "[0-9a-fA-F]{8}-?[0-9a-fA-F]{4}-?[0-9a-fA-F]{4}-?[0-9a-fA-F]{4}-?[0-9a-fA-F]{12}");
+            if (found.Success) id = Guid.Parse(found.Value.Replace("-", "")).ToString("D");
+            damage = "its content is not an id";
         }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
-        var id = Guid.NewGuid().ToString("D");
+        var reused = id is not null;
+        id ??= Guid.NewGuid().ToString("D");
+        if (damage is not null)
+        {
+            var aside = AtomicFile.AsideName(file, "damaged");
+            try
+            {
+                if (Directory.Exists(file)) Directory.Move(file, aside); else File.Move(file, aside);
+                Log.Warning($"The device id file {file} was damaged ({damage}); it was kept as {aside}, and {(reused ? "the id it held is kept" : "a new id was made")}.");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"The device id file {file} is damaged ({damage}) and cannot be moved aside ({e.Message}); this run uses a new id.");
+                return id;
+            }
+        }
         try { AtomicFile.WriteAllText(file, id); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Could not keep the device id in {file}: {e.Message}");
         }
         return id;
+    }
+
+    // Enough for any id, however damaged the file is or however large it has grown.
+    static string ReadHead(string file)
+    {
+        using var fs = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        var buffer = new byte[4096];
+        var n = fs.ReadAtLeast(buffer, buffer.Length, throwOnEndOfStream: false);
+        return System.Text.Encoding.Latin1.GetString(buffer, 0, n);
     }
 
     /// <summary>"en_US.UTF-8" → "en-US"; "C" and "POSIX" say nothing, so the next source is asked.</summary>

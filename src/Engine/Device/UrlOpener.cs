@@ -4,14 +4,14 @@ using System.Diagnostics;
 namespace Engine;
 
 /// <summary>
-/// Opens web and mail links. Only http, https and mailto are accepted; anything else is logged and refused.
-/// Every accepted link is logged and recorded in <see cref="Opened"/> (for the current loop), then handed to
+/// Opens web, mail and store links. Only http, https, mailto and market are accepted; anything else is logged and refused.
+/// Every accepted link is logged (credentials and query values masked) and recorded in <see cref="Opened"/> (for the current loop), then handed to
 /// <see cref="Launcher"/>. The launcher starts as none, so headless runs and tests never start a browser; the
 /// window host sets it to <see cref="DesktopLauncher"/>.
 /// </summary>
 public static class UrlOpener
 {
-    static readonly string[] AllowedSchemes = ["http", "https", "mailto"];
+    static readonly string[] AllowedSchemes = ["http", "https", "mailto", "market"];
 
     /// <summary>Hands an accepted link to the desktop; null: record only.</summary>
     public static Action<string>? Launcher { get; set; }
@@ -29,12 +29,12 @@ public static class UrlOpener
     {
         if (!IsAllowed(url))
         {
-            Log.Warning($"Open URL refused (only http, https and mailto links are opened): {url}");
+            Log.Warning($"Open URL refused (only http, https, mailto and market links are opened): {LogText.Url(url)}");
             return false;
         }
         var s = GameLoop.Current.GetService(static () => new State());
         lock (s) s.Opened.Add(url!);
-        Log.Info("Open URL: " + url);
+        Log.Info("Open URL: " + LogText.Url(url));
         var launch = Launcher;
         if (launch is null) return true;
         try { launch(url!); }

@@ -18,42 +18,56 @@ public sealed class InputReplay
 
     public static InputReplay Load(string path) => Parse(File.ReadAllLines(path), Path.GetFileName(path));
 
-    /// <summary>Reads the lines; a malformed line gives a <see cref="FormatException"/> naming the line.</summary>
+    /// <summary>Pointer coordinates beyond this many pixels from the origin are refused as no real screen's.</summary>
+    public const float MaxCoordinate = 100_000f;
+
+    /// <summary>
+    /// Reads the lines; the first bad one gives a <see cref="FormatException"/> naming its line number: an unknown
+    /// kind or key, a frame below 1 or before the previous line's, a coordinate that is not a finite number within
+    /// <see cref="MaxCoordinate"/>, or words past the end of an event.
+    /// </summary>
     public static InputReplay Parse(IEnumerable<string> lines, string source = "replay")
     {
         var r = new InputReplay();
-        int n = 0;
+        int n = 0, previous = 1;
         foreach (var raw in lines)
         {
             n++;
             var line = raw.Trim();
             if (line.Length == 0 || line.StartsWith('#')) continue;
             var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-            if (parts.Length < 3 || !int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var frame) || frame < 1)
-                throw new FormatException($"{source} line {n}: expected \"frame kind x y\" with a frame from 1, got \"{line}\".");
+            FormatException Bad(string what) => new($"{source} line {n}: {what}");
+            if (parts.Length < 3 || !int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var frame) || frame < 1 || frame == int.MaxValue)
+                throw Bad($"expected \"frame kind x y\" with a frame from 1, got \"{line}\".");
+            if (frame < previous) throw Bad($"frame {frame} comes before frame {previous} of an earlier line; events are listed in frame order.");
+            previous = frame;
             var kind = parts[1].ToLowerInvariant();
             if (kind == "key")
             {
-                if (!Enum.TryParse<KeyCode>(parts[2], true, out var key) || key == KeyCode.None)
-                    throw new FormatException($"{source} line {n}: unknown key \"{parts[2]}\".");
+                if (!Enum.TryParse<KeyCode>(parts[2], true, out var key) || key == KeyCode.None || !Enum.IsDefined(key) || int.TryParse(parts[2], out _))
+                    throw Bad($"unknown key \"{parts[2]}\".");
+                if (parts.Length > 4) throw Bad($"expected \"frame key NAME [down|up]\", got \"{line}\".");
                 var edge = parts.Length > 3 ? parts[3].ToLowerInvariant() : "press";
+                if (edge is not ("down" or "up" or "press")) throw Bad($"a key edge is down or up, got \"{parts[3]}\".");
                 if (edge is "down" or "press") r.Add(frame, InputEvent.KeyDown(key));
                 if (edge == "press") r.Add(frame + 1, InputEvent.KeyUp(key));
                 if (edge == "up") r.Add(frame, InputEvent.KeyUp(key));
-                if (edge is not ("down" or "up" or "press")) throw new FormatException($"{source} line {n}: a key edge is down or up, got \"{parts[3]}\".");
                 continue;
             }
-            if (parts.Length < 4
+            if (kind is not ("down" or "move" or "up"))
+                throw Bad($"unknown kind \"{parts[1]}\" (down, move, up or key).");
+            if (parts.Length != 4
                 || !float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
                 || !float.TryParse(parts[3], NumberStyles.Float, CultureInfo.InvariantCulture, out var y))
-                throw new FormatException($"{source} line {n}: expected \"frame {kind} x y\", got \"{line}\".");
+                throw Bad($"expected \"frame {kind} x y\", got \"{line}\".");
+            if (!float.IsFinite(x) || !float.IsFinite(y) || MathF.Abs(x) > MaxCoordinate || MathF.Abs(y) > MaxCoordinate)
+                throw Bad($"the point ({parts[2]}, {parts[3]}) is not a screen position (finite numbers within {MaxCoordinate:0} pixels).");
             var p = new Vector2(x, y);
             r.Add(frame, kind switch
             {
                 "down" => InputEvent.Down(0, p),
                 "move" => InputEvent.Move(0, p),
-                "up" => InputEvent.Up(0, p),
-                _ => throw new FormatException($"{source} line {n}: unknown kind \"{parts[1]}\" (down, move, up or key)."),
+                _ => InputEvent.Up(0, p),
             });
         }
         return r;

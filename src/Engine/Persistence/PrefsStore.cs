@@ -9,6 +9,10 @@ namespace Engine;
 /// completed write; <see cref="Save"/> also checkpoints the journal into the database. Reads come from an
 /// in-memory copy.
 /// <para>
+/// A damaged database (unreadable, failing its integrity check at open, without its table, an empty file, or
+/// reported damaged by a later write) is moved aside and rebuilt from the values in memory, with one error logged.
+/// </para>
+/// <para>
 /// Thread-safe. Its lock is a leaf: nothing is logged, raised or called back while it is held, so callers may
 /// use the store while holding locks of their own.
 /// </para>
@@ -30,60 +34,113 @@ public sealed class PrefsStore : IDisposable
     // Keys whose last write failed; Save writes them again from the cache.
     readonly HashSet<string> pending = new(StringComparer.Ordinal);
     bool pendingDeleteAll;
+    bool disposed;
     SqliteConnection? db;
     SqliteCommand? upsert, delete;
 
     public string DatabasePath { get; }
 
-    /// <summary>Opens (or creates) "prefs.db" in <paramref name="directory"/>.</summary>
+    // Once a write has failed and been reported, further failures stay quiet until a write succeeds again,
+    // so a lasting fault (a full disk) gives one error, not one per write.
+    bool failureReported;
+
+    /// <summary>
+    /// Opens (or creates) "prefs.db" in <paramref name="directory"/>. A database that cannot be read, fails its
+    /// integrity check, has lost its table or is an empty file is moved aside (renamed with ".unreadable-" and a
+    /// time stamp, its journal with it) and a fresh one is written from whatever values could still be read.
+    /// </summary>
     public PrefsStore(string directory)
     {
         Directory.CreateDirectory(directory);
         DatabasePath = Path.Combine(Path.GetFullPath(directory), FileName);
+        if (Directory.Exists(DatabasePath))
+            throw new IOException($"The preference store {DatabasePath} is a folder, not a database file.");
         string? problem = null;
-        try { Open(); }
-        catch (SqliteException e) when (File.Exists(DatabasePath))
+        if (OpenAndCheck() is { } damage)
         {
-            // An unreadable file is moved aside rather than overwritten, so whatever it holds can still be recovered.
-            db?.Dispose();
-            db = null;
-            var aside = DatabasePath + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
-            File.Move(DatabasePath, aside);
-            foreach (var side in new[] { "-wal", "-shm" })
-                if (File.Exists(DatabasePath + side)) File.Move(DatabasePath + side, aside + side);
-            problem = $"The preference store {DatabasePath} could not be read ({e.Message}); it was moved to {aside} and a new one started.";
-            Open();
+            lock (gate) problem = Rebuild(damage);
         }
         if (problem is not null) Log.Error(problem);
     }
 
-    void Open()
+    /// <summary>Opens the file and reads it into memory; returns what is wrong with it, or null when it is sound.</summary>
+    string? OpenAndCheck()
+    {
+        var existed = File.Exists(DatabasePath);
+        // A new database in WAL mode may legitimately be empty while its journal holds everything.
+        var wal = new FileInfo(DatabasePath + "-wal");
+        if (existed && new FileInfo(DatabasePath).Length == 0 && !(wal.Exists && wal.Length > 0))
+            return "the file is empty (0 bytes)";
+        try
+        {
+            Connect();
+            if (!HasTable())
+            {
+                if (existed) return "it has no prefs table";
+                Exec(CreateTable);
+            }
+            ReadAll();
+            var check = QuickCheck();
+            if (check != "ok") return "its integrity check failed: " + check;
+            Prepare();
+            return null;
+        }
+        catch (SqliteException e) { return e.Message; }
+    }
+
+    const string CreateTable = "CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY, kind INTEGER, value);";
+
+    void Connect()
     {
         var cs = new SqliteConnectionStringBuilder { DataSource = DatabasePath, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString();
         db = new SqliteConnection(cs);
         db.Open();
         Exec("PRAGMA journal_mode=WAL;");
         Exec("PRAGMA synchronous=NORMAL;");
-        Exec("CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY, kind INTEGER, value);");
-        using (var read = db.CreateCommand())
+    }
+
+    bool HasTable()
+    {
+        using var c = db!.CreateCommand();
+        c.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'prefs';";
+        return (long)c.ExecuteScalar()! > 0;
+    }
+
+    string QuickCheck()
+    {
+        using var c = db!.CreateCommand();
+        c.CommandText = "PRAGMA quick_check(5);";
+        using var r = c.ExecuteReader();
+        var lines = new List<string>();
+        // The report spans lines of its own; the log message stays one line.
+        while (r.Read()) lines.Add(r.IsDBNull(0) ? "" : r.GetString(0).ReplaceLineEndings(" ").Trim());
+        return lines.Count == 1 ? lines[0] : string.Join("; ", lines);
+    }
+
+    // Rows are taken one by one, so a table damaged part way still gives the rows before the damage.
+    void ReadAll()
+    {
+        using var read = db!.CreateCommand();
+        read.CommandText = "SELECT key, kind, value FROM prefs;";
+        using var r = read.ExecuteReader();
+        while (r.Read())
         {
-            read.CommandText = "SELECT key, kind, value FROM prefs;";
-            using var r = read.ExecuteReader();
-            while (r.Read())
+            if (r.IsDBNull(0) || r.IsDBNull(1)) continue;
+            var key = r.GetString(0);
+            var kind = r.GetInt64(1);
+            var isNull = r.IsDBNull(2);
+            switch (kind)
             {
-                if (r.IsDBNull(0) || r.IsDBNull(1)) continue;
-                var key = r.GetString(0);
-                var kind = r.GetInt64(1);
-                var isNull = r.IsDBNull(2);
-                switch (kind)
-                {
-                    case (long)Kind.Int: cache[key] = new Entry(Kind.Int, isNull ? 0 : r.GetInt64(2), 0, null); break;
-                    case (long)Kind.Float: cache[key] = new Entry(Kind.Float, 0, isNull ? 0 : r.GetDouble(2), null); break;
-                    case (long)Kind.Text: cache[key] = new Entry(Kind.Text, 0, 0, isNull ? "" : r.GetString(2)); break;
-                }
+                case (long)Kind.Int: cache[key] = new Entry(Kind.Int, isNull ? 0 : r.GetInt64(2), 0, null); break;
+                case (long)Kind.Float: cache[key] = new Entry(Kind.Float, 0, isNull ? 0 : r.GetDouble(2), null); break;
+                case (long)Kind.Text: cache[key] = new Entry(Kind.Text, 0, 0, isNull ? "" : r.GetString(2)); break;
             }
         }
-        upsert = db.CreateCommand();
+    }
+
+    void Prepare()
+    {
+        upsert = db!.CreateCommand();
         upsert.CommandText = "INSERT INTO prefs(key, kind, value) VALUES($k, $t, $v) ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value;";
         upsert.Parameters.Add("$k", SqliteType.Text);
         upsert.Parameters.Add("$t", SqliteType.Integer);
@@ -95,9 +152,52 @@ public sealed class PrefsStore : IDisposable
         delete.Prepare();
     }
 
+    void Close()
+    {
+        upsert?.Dispose();
+        delete?.Dispose();
+        upsert = delete = null;
+        try { db?.Dispose(); } catch (SqliteException) { }
+        db = null;
+    }
+
+    /// <summary>
+    /// Moves the damaged file aside (never overwriting it, so whatever it holds can still be recovered) and
+    /// writes a fresh one from the values in memory. Under the lock; returns the one message to log.
+    /// </summary>
+    string Rebuild(string damage)
+    {
+        Close();
+        var aside = AtomicFile.AsideName(DatabasePath, "unreadable");
+        if (File.Exists(DatabasePath)) File.Move(DatabasePath, aside);
+        foreach (var side in new[] { "-wal", "-shm" })
+            if (File.Exists(DatabasePath + side)) File.Move(DatabasePath + side, aside + side);
+        var kept = cache.Count;
+        try
+        {
+            Connect();
+            Exec(CreateTable);
+            Prepare();
+            Exec("BEGIN;");
+            foreach (var (key, e) in cache) if (TryWrite(key, e) is { } f) throw f;
+            Exec("COMMIT;");
+            pending.Clear();
+            pendingDeleteAll = false;
+        }
+        catch (SqliteException e)
+        {
+            foreach (var key in cache.Keys) pending.Add(key);
+            return $"The preference store {DatabasePath} could not be read ({damage}); it was moved to {aside}, and a new one could not be written ({e.Message}); {kept} values are kept in memory and Save tries again.";
+        }
+        return $"The preference store {DatabasePath} could not be read ({damage}); it was moved to {aside} and a new one started with the {kept} values that could still be read.";
+    }
+
+    static bool IsDamage(SqliteException e) => (e.SqliteErrorCode & 0xFF) is 11 or 26;   // SQLITE_CORRUPT, SQLITE_NOTADB
+
     void Exec(string sql)
     {
-        using var c = db!.CreateCommand();
+        if (db is null) throw NotOpen();
+        using var c = db.CreateCommand();
         c.CommandText = sql;
         c.ExecuteNonQuery();
     }
@@ -143,72 +243,81 @@ public sealed class PrefsStore : IDisposable
     void Set(string key, Entry e)
     {
         ArgumentNullException.ThrowIfNull(key);
-        Exception? failure;
+        string? message;
         lock (gate)
         {
             ThrowIfDisposed();
             cache[key] = e;
-            failure = TryWrite(key, e);
+            message = Outcome(TryWrite(key, e), key);
         }
-        Report(failure, key);
+        if (message is not null) Log.Error(message);
     }
 
     public void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        Exception? failure;
+        string? message;
         lock (gate)
         {
             ThrowIfDisposed();
             cache.Remove(key);
-            failure = TryDelete(key);
+            message = Outcome(TryDelete(key), key);
         }
-        Report(failure, key);
+        if (message is not null) Log.Error(message);
     }
 
     public void DeleteAll()
     {
-        Exception? failure = null;
+        string? message;
         lock (gate)
         {
             ThrowIfDisposed();
             cache.Clear();
             pending.Clear();
-            try { Exec("DELETE FROM prefs;"); pendingDeleteAll = false; }
-            catch (SqliteException ex) { failure = ex; pendingDeleteAll = true; }
+            pendingDeleteAll = true;
+            message = Outcome(WritePending(), null);
         }
-        Report(failure, null);
+        if (message is not null) Log.Error(message);
     }
 
     /// <summary>Writes again anything an earlier write could not, then checkpoints the journal into the database file.</summary>
     public void Save()
     {
-        Exception? failure = null;
+        string? message;
         lock (gate)
         {
-            if (db is null) return;
-            try
+            if (disposed) return;
+            var failure = WritePending();
+            // PASSIVE never waits for readers; the writes are already safe in the journal.
+            if (failure is null)
             {
-                if (pendingDeleteAll) { Exec("DELETE FROM prefs;"); pendingDeleteAll = false; }
-                foreach (var key in pending.ToArray())
-                {
-                    var f = cache.TryGetValue(key, out var e) ? TryWrite(key, e) : TryDelete(key);
-                    if (f is not null) throw f;
-                }
-                // PASSIVE never waits for readers; the writes are already safe in the journal.
-                Exec("PRAGMA wal_checkpoint(PASSIVE);");
+                try { Exec("PRAGMA wal_checkpoint(PASSIVE);"); }
+                catch (SqliteException ex) { failure = ex; }
             }
-            catch (SqliteException ex) { failure = ex; }
+            message = Outcome(failure, null);
         }
-        Report(failure, null);
+        if (message is not null) Log.Error(message);
     }
 
     // Under the lock.
-    Exception? TryWrite(string key, Entry e)
+    SqliteException? WritePending()
     {
         try
         {
-            upsert!.Parameters[0].Value = key;
+            if (pendingDeleteAll) { Exec("DELETE FROM prefs;"); pendingDeleteAll = false; }
+        }
+        catch (SqliteException ex) { return ex; }
+        foreach (var key in pending.ToArray())
+            if ((cache.TryGetValue(key, out var e) ? TryWrite(key, e) : TryDelete(key)) is { } f) return f;
+        return null;
+    }
+
+    SqliteException? TryWrite(string key, Entry e)
+    {
+        if (upsert is null) { pending.Add(key); return NotOpen(); }
+        try
+        {
+            upsert.Parameters[0].Value = key;
             upsert.Parameters[1].Value = (long)e.Kind;
             upsert.Parameters[2].Value = e.Kind switch { Kind.Int => e.I, Kind.Float => e.F, _ => e.S ?? "" };
             upsert.Parameters[2].SqliteType = e.Kind switch { Kind.Int => SqliteType.Integer, Kind.Float => SqliteType.Real, _ => SqliteType.Text };
@@ -219,11 +328,12 @@ public sealed class PrefsStore : IDisposable
         catch (SqliteException ex) { pending.Add(key); return ex; }
     }
 
-    Exception? TryDelete(string key)
+    SqliteException? TryDelete(string key)
     {
+        if (delete is null) { pending.Add(key); return NotOpen(); }
         try
         {
-            delete!.Parameters[0].Value = key;
+            delete.Parameters[0].Value = key;
             delete.ExecuteNonQuery();
             pending.Remove(key);
             return null;
@@ -231,39 +341,45 @@ public sealed class PrefsStore : IDisposable
         catch (SqliteException ex) { pending.Add(key); return ex; }
     }
 
-    // Outside the lock.
-    void Report(Exception? failure, string? key)
+    static SqliteException NotOpen() => new("the database is not open", 21);
+
+    /// <summary>
+    /// Under the lock: what a write's outcome needs logging, if anything. A damaged database is rebuilt from
+    /// memory at once (one message); other failures are reported once until a write succeeds again.
+    /// </summary>
+    string? Outcome(SqliteException? failure, string? key)
     {
-        if (failure is null) return;
-        Log.Error(key is null
+        if (failure is null) { failureReported = false; return null; }
+        if (IsDamage(failure))
+        {
+            failureReported = false;
+            return Rebuild(failure.Message);
+        }
+        if (failureReported) return null;
+        failureReported = true;
+        return key is null
             ? $"Preference store {DatabasePath}: {failure.Message} (kept in memory; Save tries again)"
-            : $"Preference store {DatabasePath}: could not write \"{key}\": {failure.Message} (kept in memory; Save tries again)");
+            : $"Preference store {DatabasePath}: could not write \"{key}\": {failure.Message} (kept in memory; Save tries again)";
     }
 
-    void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(db is null, this);
+    void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(disposed, this);
 
     public void Dispose()
     {
-        Exception? failure = null;
+        string? message;
         lock (gate)
         {
-            if (db is null) return;
-            try
+            if (disposed) return;
+            var failure = WritePending();
+            if (failure is null && db is not null)
             {
-                if (pending.Count > 0 || pendingDeleteAll)
-                {
-                    if (pendingDeleteAll) Exec("DELETE FROM prefs;");
-                    foreach (var key in pending.ToArray())
-                        if ((cache.TryGetValue(key, out var e) ? TryWrite(key, e) : TryDelete(key)) is { } f) throw f;
-                }
-                Exec("PRAGMA wal_checkpoint(TRUNCATE);");
+                try { Exec("PRAGMA wal_checkpoint(TRUNCATE);"); }
+                catch (SqliteException ex) { failure = ex; }
             }
-            catch (SqliteException ex) { failure = ex; }
-            upsert?.Dispose();
-            delete?.Dispose();
-            db.Dispose();
-            db = null;
+            message = Outcome(failure, null);
+            disposed = true;
+            Close();
         }
-        Report(failure, null);
+        if (message is not null) Log.Error(message);
     }
 }

@@ -22,6 +22,7 @@ public static class RenderSettings
         public bool Fog;
         public Color FogColor = new(0.5f, 0.5f, 0.5f, 1f), Ambient = new(0.35f, 0.35f, 0.4f, 1f);
         public float FogStart = 0f, FogEnd = 300f, FogDensity = 0.01f;
+        public Color SkyTop = new(0.33f, 0.6f, 0.92f, 1f), SkyHorizon = new(0.8f, 0.9f, 0.98f, 1f);
     }
 
     static State S => GameLoop.Current.GetService(static () => new State());
@@ -32,4 +33,8 @@ public static class RenderSettings
     public static float fogEndDistance { get => S.FogEnd; set => S.FogEnd = value; }
     public static float fogDensity { get => S.FogDensity; set => S.FogDensity = value; }
     public static Color ambientLight { get => S.Ambient; set => S.Ambient = value; }
+    /// <summary>The sky behind a camera whose clear flags are <see cref="CameraClearFlags.Skybox"/>: this at the top of the view...</summary>
+    public static Color skyTopColor { get => S.SkyTop; set => S.SkyTop = value; }
+    /// <summary>...fading to this at the bottom.</summary>
+    public static Color skyHorizonColor { get => S.SkyHorizon; set => S.SkyHorizon = value; }
 }

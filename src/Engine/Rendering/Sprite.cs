@@ -19,13 +19,21 @@ public sealed class Sprite : EngineObject
     }
 
     /// <summary>A sprite over <paramref name="rect"/> of <paramref name="texture"/>; <paramref name="pivot"/> in fractions of the rect (0.5, 0.5 is its centre).</summary>
-    public static Sprite Create(Texture texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f)
+    public static Sprite Create(Texture texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f) => Create(texture, rect, pivot, pixelsPerUnit, Vector4.Zero);
+
+    /// <summary>
+    /// A sprite with a nine-slice <paramref name="border"/> (left, bottom, right, top, in pixels): a sliced image keeps
+    /// its corners at their size and stretches only the edges and the middle.
+    /// </summary>
+    public static Sprite Create(Texture texture, Rect rect, Vector2 pivot, float pixelsPerUnit, Vector4 border)
     {
+        if (border.X < 0 || border.Y < 0 || border.Z < 0 || border.W < 0 || border.X + border.Z > rect.width || border.Y + border.W > rect.height)
+            throw new ArgumentException($"The sprite border {border} does not fit its {rect.width}x{rect.height} rect.", nameof(border));
         ArgumentNullException.ThrowIfNull(texture);
         if (rect.width <= 0 || rect.height <= 0 || rect.x < 0 || rect.y < 0 || rect.xMax > texture.width || rect.yMax > texture.height)
             throw new ArgumentException($"The sprite rect {rect} must lie inside the {texture.width}x{texture.height} texture.", nameof(rect));
         if (!(pixelsPerUnit > 0f)) throw new ArgumentOutOfRangeException(nameof(pixelsPerUnit), "Pixels per unit must be positive.");
-        return new Sprite(texture, rect, pivot, pixelsPerUnit);
+        return new Sprite(texture, rect, pivot, pixelsPerUnit) { border = border };
     }
 
     public Texture texture { get; }
@@ -33,6 +41,8 @@ public sealed class Sprite : EngineObject
     /// <summary>Pivot in fractions of the rect.</summary>
     public Vector2 pivot { get; }
     public float pixelsPerUnit { get; }
+    /// <summary>Nine-slice border in pixels: left, bottom, right, top.</summary>
+    public Vector4 border { get; private init; }
     public int Version { get; private set; }
 
     /// <summary>Outline vertices in the sprite's pixel space (origin at the rect's bottom-left).</summary>
@@ -79,6 +89,7 @@ public sealed class SpriteRenderer : Renderer, IColorTarget
     public Color color { get; set; } = Color.white;
     public bool flipX { get; set; }
     public bool flipY { get; set; }
+    public SpriteMaskInteraction maskInteraction { get; set; }
 
     public override Bounds bounds => sprite is null ? new Bounds(transform.position, Vector3.Zero) : WorldBounds(sprite.bounds);
 }

@@ -52,7 +52,7 @@ public static class Fonts
 
     public const string RegularFile = "NotoSans-Regular.ttf";
     public const string BoldFile = "NotoSans-Bold.ttf";
-    public static readonly string[] FallbackFiles = { "NotoSansArabicUI-Regular.ttf", "NotoSansHebrew-Regular.ttf", "NotoSansCJKsc-Subset.otf" };
+    public static readonly string[] FallbackFiles = { "NotoSansArabicUI-Regular.ttf", "NotoSansHebrew-Regular.ttf", "NotoSansCJKsc-Subset.otf", "NotoSansCJKtc-Subset.otf" };
 
     static string? folder;
 

@@ -3,20 +3,24 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>
-/// The look of a rich-text label beyond its glyph colours, from its material (a style variant of the font):
-/// an outline around every glyph and a drop shadow under them, which the host draws. Widths and offsets are in
-/// ems (fractions of the font size), so a style fits every size; the shadow's offset is x right, y up.
-/// Material properties: "_OutlineWidth" (0: none), "_OutlineColor", "_ShadowColor" (alpha 0: none),
-/// "_ShadowOffset" (x, y). A material of the built-in shader "TextStyle" starts with no outline and no shadow.
+/// A rich-text style variant as the host draws it: an outline around the glyphs and a drop shadow behind them.
+/// Widths and offsets are in ems (fractions of the font size), so a style fits every size; the shadow's offset
+/// is x right, y down. A label gets its style from its style material (<see cref="RichTextLabel.fontSharedMaterial"/>,
+/// see <see cref="From"/>), else from the variant its <see cref="RichTextLabel.fontMaterial"/> names in
+/// <see cref="TextStyles"/>.
 /// </summary>
 public readonly record struct TextStyle(float OutlineWidth, Color OutlineColor, Vector2 ShadowOffset, Color ShadowColor)
 {
+    /// <summary>The built-in shader of style materials; a material of it starts with no outline and no shadow.</summary>
     public const string ShaderName = "TextStyle";
 
-    public bool HasOutline => OutlineWidth > 0f && OutlineColor.a > 0f;
-    public bool HasShadow => ShadowColor.a > 0f && ShadowOffset != Vector2.Zero;
+    public bool HasOutline => OutlineWidth > 0 && OutlineColor.a > 0;
+    public bool HasShadow => ShadowOffset != Vector2.Zero && ShadowColor.a > 0;
 
-    /// <summary>The style a material gives; none for no material or one without these properties.</summary>
+    /// <summary>
+    /// The style a material gives, from its properties "_OutlineWidth" (0: none), "_OutlineColor", "_ShadowColor"
+    /// (alpha 0: none) and "_ShadowOffset" (x, y); none for no material or one without these properties.
+    /// </summary>
     public static TextStyle From(Material? m)
     {
         if (m is null) return default;
@@ -27,7 +31,7 @@ public readonly record struct TextStyle(float OutlineWidth, Color OutlineColor, 
         return new TextStyle(float.IsFinite(width) ? width : 0f, outline, new Vector2(offset.X, offset.Y), shadow);
     }
 
-    /// <summary>A material of this style (a font's outline or shadow variant, made in code).</summary>
+    /// <summary>A style material (a font's outline or shadow variant, made in code or registered as a resource).</summary>
     public static Material Make(string name, float outlineWidth, Color outlineColor, Vector2 shadowOffset = default, Color shadowColor = default)
     {
         var m = new Material(ShaderName) { name = name };
@@ -36,5 +40,20 @@ public readonly record struct TextStyle(float OutlineWidth, Color OutlineColor, 
         m.SetVector("_ShadowOffset", new Vector4(shadowOffset, 0, 0));
         m.SetColor("_ShadowColor", shadowColor);
         return m;
+    }
+}
+
+/// <summary>The style variants by name, as <see cref="RichTextLabel.fontMaterial"/> names them.</summary>
+public static class TextStyles
+{
+    static readonly Dictionary<string, TextStyle> styles = new(StringComparer.Ordinal);
+
+    public static void Register(string name, TextStyle style) { lock (styles) styles[name] = style; }
+
+    public static bool TryGet(string? name, out TextStyle style)
+    {
+        style = default;
+        if (name is null) return false;
+        lock (styles) return styles.TryGetValue(name, out style);
     }
 }

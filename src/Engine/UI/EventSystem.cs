@@ -74,6 +74,14 @@ public sealed class EventSystem : Component
         return d;
     }
 
+    /// <summary>True while a pointer that went down on <paramref name="obj"/> (and was not taken by a drag) is still down.</summary>
+    public bool IsHeldDown(SceneObject obj)
+    {
+        foreach (var d in pointers.Values)
+            if (d.pressed && ReferenceEquals(d.pointerPress, obj)) return true;
+        return false;
+    }
+
     void Press(UiSystem ui, InputEvent e)
     {
         var d = Data(e.PointerId);

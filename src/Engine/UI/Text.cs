@@ -85,8 +85,15 @@ public class RichTextLabel : Text
     /// <summary>The style variant's material: its outline and shadow are drawn with the glyphs (null: plain).</summary>
     public Material? fontSharedMaterial { get => material; set => material = value; }
 
-    /// <summary>The outline and shadow the host draws for this label.</summary>
-    public TextStyle style => TextStyle.From(material);
+    /// <summary>The outline and shadow the host draws for this label: its style material's, else its named variant's.</summary>
+    public TextStyle style
+    {
+        get
+        {
+            if (material is { } m && m.shaderName == TextStyle.ShaderName) return TextStyle.From(m);
+            return TextStyles.TryGet(fontMaterial, out var named) ? named : TextStyle.From(material);
+        }
+    }
     public bool enableWordWrapping { get => horizontalOverflow == HorizontalWrapMode.Wrap; set => horizontalOverflow = value ? HorizontalWrapMode.Wrap : HorizontalWrapMode.Overflow; }
 
     public TextAlignmentOptions textAlignment

@@ -83,10 +83,19 @@ public sealed class UiDrawList
         if (clip) Commands.Add(new UiDrawCommand { Kind = UiDrawKind.PopClip, WorldSpace = world });
     }
 
+    // A control tints the graphic it shows itself with (its own image, as a rule).
+    static Selectable? SelectableDrawing(Graphic g)
+    {
+        foreach (var c in g.gameObject.components)
+            if (c is Selectable { enabled: true } s && ReferenceEquals(s.targetGraphic, g)) return s;
+        return null;
+    }
+
     void Emit(Graphic g, float alpha, bool world)
     {
         if (g.transform is not RectTransform rt) return;
         var color = g.color; color.a *= alpha;
+        if (SelectableDrawing(g) is { } control) color *= control.CurrentTint();
         rt.GetWorldCorners(corners);
         var cmd = new UiDrawCommand
         {

@@ -10,11 +10,12 @@ public enum WebResult
 {
     InProgress,
     Success,
-    /// <summary>No answer: refused, unreachable, name not found, TLS failure, timed out or aborted.</summary>
+    /// <summary>No usable answer: refused, unreachable, name not found, TLS failure, timed out, aborted, too many
+    /// redirects, or a body past <see cref="WebOperation.MaxBodyBytes"/>.</summary>
     ConnectionError,
     /// <summary>The server answered with a status of 400 or more.</summary>
     ProtocolError,
-    /// <summary>An answer came but could not be used (an image download that is no image).</summary>
+    /// <summary>An answer came but could not be used (an image download that is no image, or too large an image).</summary>
     DataProcessingError,
 }
 
@@ -25,14 +26,23 @@ public enum WebResult
 /// <see cref="Send"/> it on the main thread and yield it from a routine (or watch <see cref="AsyncOperation.isDone"/>).
 /// Its outcome (result, error text, status code, headers, body) appears all at once on the main thread at the
 /// start of a frame, together with <see cref="AsyncOperation.isDone"/> and the Completed event. Nothing is added to
-/// a request and nothing is retried; there is no time-out unless <see cref="timeout"/> is set.
+/// a request and nothing is retried. Every request is bounded: a time-out (<see cref="DefaultTimeout"/>, 30 s
+/// unless set), at most <see cref="MaxRedirects"/> redirects, and a body of at most <see cref="MaxBodyBytes"/>
+/// counted after decompression (a small compressed answer can unpack to gigabytes).
 /// </summary>
 public sealed class WebOperation : AsyncOperation
 {
+    /// <summary>Redirects followed before a request fails.</summary>
+    public const int MaxRedirects = 10;
+
+    /// <summary>The longest time-out a request takes, in seconds (about 24 days: the timer's own limit).</summary>
+    public const int MaxTimeout = int.MaxValue / 1000;
+
     static readonly HttpClient Client = new(new SocketsHttpHandler
     {
         PooledConnectionLifetime = TimeSpan.FromMinutes(5),
         AutomaticDecompression = DecompressionMethods.All,
+        MaxAutomaticRedirections = MaxRedirects,
     })
     {
         Timeout = Timeout.InfiniteTimeSpan,
@@ -88,14 +98,20 @@ public sealed class WebOperation : AsyncOperation
         }, false);
     }
 
-    /// <summary>Time-out in seconds for requests made from now on; 0: none.</summary>
-    public static int DefaultTimeout { get; set; }
+    /// <summary>Time-out in seconds for requests made from now on (30 unless set); 0: none. Clamped to 0..<see cref="MaxTimeout"/>.</summary>
+    public static int DefaultTimeout { get => defaultTimeout; set => defaultTimeout = Math.Clamp(value, 0, MaxTimeout); }
+    static int defaultTimeout = 30;
+
+    /// <summary>The largest body a request takes, in bytes after decompression (16 MB unless set); a larger one fails the request.</summary>
+    public static long MaxBodyBytes { get => maxBodyBytes; set => maxBodyBytes = Math.Max(0, value); }
+    static long maxBodyBytes = 16L * 1024 * 1024;
 
     public string url { get; }
     public string method => httpMethod.Method;
 
-    /// <summary>Seconds until the request is given up as a connection error; 0: never. Set before <see cref="Send"/>.</summary>
-    public int timeout { get; set; }
+    /// <summary>Seconds until the request is given up as a connection error; 0: never. Clamped to 0..<see cref="MaxTimeout"/>. Set before <see cref="Send"/>.</summary>
+    public int timeout { get => timeoutSeconds; set => timeoutSeconds = Math.Clamp(value, 0, MaxTimeout); }
+    int timeoutSeconds;
 
     public WebResult result { get; private set; } = WebResult.InProgress;
     public bool networkError => result == WebResult.ConnectionError;
@@ -135,7 +151,7 @@ public sealed class WebOperation : AsyncOperation
         var loop = GameLoop.Current;
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
-            var refused = new Outcome { Result = WebResult.ConnectionError, Error = $"Cannot send a request to \"{url}\": only http and https addresses are supported." };
+            var refused = new Outcome { Result = WebResult.ConnectionError, Error = $"Cannot send a request to \"{LogText.Url(url)}\": only http and https addresses are supported." };
             loop.Post(() => Apply(refused));
             return this;
         }
@@ -181,13 +197,23 @@ public sealed class WebOperation : AsyncOperation
             foreach (var h in response.Content.Headers) o.Headers[h.Key] = string.Join(", ", h.Value);
             o.Charset = response.Content.Headers.ContentType?.CharSet;
 
+            // The handler hands back the last redirect when it stops following them.
+            if (o.Code is >= 300 and < 400 && response.Headers.Location is { } next)
+            {
+                o.Result = WebResult.ConnectionError;
+                o.Error = $"Too many redirects: the redirect to \"{LogText.Url(new Uri(response.RequestMessage?.RequestUri ?? uri, next.OriginalString).AbsoluteUri)}\" was not followed (more than {MaxRedirects} redirects, or one from https to http).";
+                return o;
+            }
+            var limit = MaxBodyBytes;
             var total = response.Content.Headers.ContentLength;
+            if (total > limit) return TooLarge(o, limit);
             await using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
             using var buffer = new MemoryStream();
             var chunk = new byte[81920];
             int n;
             while ((n = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
             {
+                if (buffer.Length + n > limit) return TooLarge(o, limit);
                 buffer.Write(chunk, 0, n);
                 if (total > 0) download = (float)Math.Min(1.0, (double)buffer.Length / total.Value);
             }
@@ -197,6 +223,11 @@ public sealed class WebOperation : AsyncOperation
             {
                 o.Result = WebResult.ProtocolError;
                 o.Error = $"HTTP/{response.Version} {o.Code} {response.ReasonPhrase}".TrimEnd();
+            }
+            else if (wantsTexture && Texture.SizeProblem(o.Body) is { } tooBig)
+            {
+                o.Result = WebResult.DataProcessingError;
+                o.Error = tooBig;
             }
             else if (wantsTexture)
             {
@@ -221,6 +252,14 @@ public sealed class WebOperation : AsyncOperation
             o.Result = WebResult.ConnectionError;
             o.Error = e.GetType().Name + ": " + e.Message;
         }
+        return o;
+    }
+
+    static Outcome TooLarge(Outcome o, long limit)
+    {
+        o.Result = WebResult.ConnectionError;
+        o.Error = $"The answer is larger than the limit of {limit} bytes; the request was given up.";
+        o.Body = null;
         return o;
     }
 

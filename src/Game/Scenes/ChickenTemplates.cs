@@ -30,6 +30,7 @@ public static class ChickenTemplates
         hatPoint.transform.SetParent(pose.transform, false);
         hatPoint.transform.localPosition = chicken.testVarLocalHatPosition;
         var animator = RunnerAnimations.Add(root);
+        Shadows.Following(root.transform, 1.15f);
 
         var runner = root.AddComponent<Runner>();
         runner.chicken = chicken;

@@ -39,6 +39,7 @@ public static class LauncherContent
         model.transform.localPosition = new Vector3(0f, 0f, 6f);
         LauncherModel.Build(model.transform);
         launcher.animator = model.AddComponent<Animator>();
+        launcher.animator.runtimeAnimatorController = PropAnimations.Launcher;
         // The launcher's own hum is a positional source: silenced with the other sounds.
         var hum = model.AddComponent<AudioSource>();
         hum.playOnAwake = false;
@@ -79,6 +80,8 @@ public static class LauncherContent
         egg.goldenEgg = EggModel.Build(root.transform, "GoldenEgg", run.GoldenEgg);
         egg.goldenEggMeshRenderer = egg.goldenEgg.GetComponent<MeshRenderer>()!;
         egg.animator = root.AddComponent<Animator>();
+        egg.animator.runtimeAnimatorController = PropAnimations.Egg;
+        Shadows.Under(root.transform, 4.2f);
 
         // The break effects stand beside the egg, not under it: the egg switches itself off as it breaks.
         egg.hitParticleSystem = Burst("EggHitBurst", at + new Vector3(0f, 2.5f, -1.5f));

@@ -24,6 +24,16 @@ public static class SceneLooks
         var camera = cameraObject.AddComponent<Camera>();
         camera.fieldOfView = 55f;
         camera.backgroundColor = new Color(0.55f, 0.78f, 0.95f, 1f);
+        // A sky that pales toward the horizon, and distance fog of the same pale blue, so the far course fades
+        // into it instead of ending at a hard line.
+        camera.clearFlags = CameraClearFlags.Skybox;
+        RenderSettings.skyTopColor = new Color(0.36f, 0.62f, 0.95f, 1f);
+        RenderSettings.skyHorizonColor = new Color(0.78f, 0.9f, 0.99f, 1f);
+        RenderSettings.fog = true;
+        RenderSettings.fogColor = new Color(0.78f, 0.9f, 0.99f, 1f);
+        RenderSettings.fogStartDistance = 45f;
+        RenderSettings.fogEndDistance = 130f;
+        RenderSettings.ambientLight = new Color(0.42f, 0.44f, 0.5f, 1f);
         camera.farClipPlane = 300f;
         var rig = cameraObject.AddComponent<FollowCamera>();
         rig.target = followed;

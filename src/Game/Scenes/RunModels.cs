@@ -11,10 +11,15 @@ public static class HatModels
 
     public static void Cap(Transform hat)
     {
-        var red = Lit("CapRed", new Color(0.85f, 0.1f, 0.1f));
-        Part(hat, "Crown", Sphere, red, new Vector3(0f, 0.05f, 0f), new Vector3(0.52f, 0.32f, 0.52f));
-        Part(hat, "Visor", Cube, red, new Vector3(0f, 0.02f, 0.3f), new Vector3(0.42f, 0.04f, 0.3f));
-        Part(hat, "Button", Sphere, Lit("CapWhite", new Color(0.95f, 0.95f, 0.95f)), new Vector3(0f, 0.2f, 0f), new Vector3(0.08f));
+        // A two-tone baseball cap: a red crown with a white front panel and button, a long navy peak.
+        var red = Lit("CapRed", new Color(0.88f, 0.12f, 0.12f));
+        var white = Lit("CapWhite", new Color(0.96f, 0.96f, 0.96f));
+        var navy = Lit("CapNavy", new Color(0.12f, 0.16f, 0.4f));
+        Part(hat, "Crown", Sphere, red, new Vector3(0f, 0.1f, -0.02f), new Vector3(0.56f, 0.42f, 0.58f));
+        Part(hat, "Panel", Sphere, white, new Vector3(0f, 0.14f, 0.16f), new Vector3(0.3f, 0.26f, 0.26f));
+        Part(hat, "Band", Cylinder, navy, new Vector3(0f, 0.02f, 0f), new Vector3(0.57f, 0.05f, 0.57f));
+        Part(hat, "Visor", Cube, navy, new Vector3(0f, 0.03f, 0.38f), new Vector3(0.46f, 0.05f, 0.36f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.12f));
+        Part(hat, "Button", Sphere, white, new Vector3(0f, 0.31f, -0.02f), new Vector3(0.09f));
     }
 
     public static void Crown(Transform hat)

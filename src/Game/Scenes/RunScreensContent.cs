@@ -90,62 +90,76 @@ public static class RunScreensContent
             Ui.EventSystem();
         }
         var s = new ScreenBuilder(canvas.transform);
-        var green = new Color(0.3f, 0.8f, 0.35f);
+        var green = ScreenBuilder.Go;
+        var plate = new Color(0.1f, 0.08f, 0.15f, 0.4f);
 
         // Start screen: play, the sound switches and the play hint.
         ui.startDisplay = s.Panel("StartDisplay");
-        ui.playButton = s.Button(ui.startDisplay, "PlayButton", "PLAY", new Vector2(0f, -720f), new Vector2(520f, 170f), ui.StartGame, green);
-        ui.tapPlayIndicator = s.Hint(ui.startDisplay, "TapPlayIndicator", "TAP TO PLAY", new Vector2(0f, -590f));
-        ui.musicToggle = s.Toggle(ui.startDisplay, "MusicToggle", "MUSIC", new Vector2(-360f, 820f), ui.ToggleMusic);
-        ui.sfxToggle = s.Toggle(ui.startDisplay, "SfxToggle", "SOUND", new Vector2(-360f, 690f), ui.ToggleSFX);
+        ui.playButton = s.Button(ui.startDisplay, "PlayButton", "PLAY", new Vector2(0f, -740f), new Vector2(520f, 170f), ui.StartGame, green);
+        ui.tapPlayIndicator = s.Hint(ui.startDisplay, "TapPlayIndicator", "TAP TO PLAY", new Vector2(0f, -600f));
+        ui.musicToggle = s.Toggle(ui.startDisplay, "MusicToggle", "MUSIC", new Vector2(-365f, 850f), ui.ToggleMusic);
+        ui.sfxToggle = s.Toggle(ui.startDisplay, "SfxToggle", "SOUND", new Vector2(-365f, 720f), ui.ToggleSFX);
 
+        // The coins: a plate in the top right corner with the coin and the count.
         ui.coinsDisplay = s.Panel("CoinsDisplay");
-        var coin = Ui.Image(ui.coinsDisplay.transform, "CoinIcon", ScreenBuilder.Accent, new Vector2(250f, 840f), new Vector2(80f, 80f));
+        var coinsPlate = s.Card(ui.coinsDisplay, "CoinsPlate", new Vector2(345f, 850f), new Vector2(330f, 110f), plate);
+        var coin = Ui.Image(coinsPlate.transform, "CoinIcon", Color.white, new Vector2(-115f, 0f), new Vector2(88f, 88f));
+        coin.sprite = UiArt.Coin;
         coin.raycastTarget = false;
-        ui.currencyText = s.Label(ui.coinsDisplay, "CurrencyText", "0", new Vector2(420f, 840f), 72f);
-        ui.currencyText.rectTransform.sizeDelta = new Vector2(240f, 110f);
-        ui.currencyText.alignment = TextAnchor.MiddleLeft;
+        ui.currencyText = Ui.Label(coinsPlate.transform, "CurrencyText", "0", 64f, new Vector2(40f, 0f), new Vector2(200f, 90f), TextAnchor.MiddleLeft);
+        ui.currencyText.color = ScreenBuilder.Paper;
+        ui.currencyText.fontStyle = FontStyle.Bold;
+        ScreenBuilder.DropShadow(ui.currencyText);
 
         // The hat shop: browse, buy, its badge and the hat tutorial's two hints.
         ui.hatsDisplay = s.Panel(ui.startDisplay, "HatsDisplay");   // the browsers go with the start screen
-        ui.previousHatButton = s.Button(ui.hatsDisplay, "PreviousHatButton", "<", new Vector2(-380f, -100f), new Vector2(140f, 140f), hats.Back);
-        ui.nextHatButton = s.Button(ui.hatsDisplay, "NextHatButton", ">", new Vector2(380f, -100f), new Vector2(140f, 140f), hats.Next);
+        ui.previousHatButton = s.ArrowButton(ui.hatsDisplay, "PreviousHatButton", false, new Vector2(-380f, -100f), hats.Back);
+        ui.nextHatButton = s.ArrowButton(ui.hatsDisplay, "NextHatButton", true, new Vector2(380f, -100f), hats.Next);
         // The buy button shows the price.
-        ui.hatBuyButton = s.Button(ui.hatsDisplay, "HatBuyButton", "$0", new Vector2(0f, 150f), new Vector2(320f, 120f), ui.BuyHat, ScreenBuilder.Accent);
+        ui.hatBuyButton = s.Button(ui.hatsDisplay, "HatBuyButton", "$0", new Vector2(0f, 170f), new Vector2(320f, 120f), ui.BuyHat, ScreenBuilder.Accent);
         ui.hatPriceText = ui.hatBuyButton.GetComponentInChildren<Text>()!;
-        ui.availableHatBadge = s.Hint(ui.hatsDisplay, "AvailableHatBadge", "!", new Vector2(470f, -30f));
-        ui.tapNextHatIndicator = s.Hint(ui.hatsDisplay, "TapNextHatIndicator", "TAP FOR HATS", new Vector2(0f, 30f));
-        ui.tapBuyHatIndicator = s.Hint(ui.hatsDisplay, "TapBuyHatIndicator", "TAP TO BUY", new Vector2(0f, 270f));
+        // Badges sit just above the button they are about, never over its arrow.
+        ui.availableHatBadge = s.Badge(ui.nextHatButton.gameObject, "AvailableHatBadge", "!", new Vector2(0f, 118f));
+        ui.tapNextHatIndicator = s.Hint(ui.hatsDisplay, "TapNextHatIndicator", "TAP FOR HATS", new Vector2(0f, 40f));
+        ui.tapBuyHatIndicator = s.Hint(ui.hatsDisplay, "TapBuyHatIndicator", "TAP TO BUY", new Vector2(0f, 300f));
 
-        // The chicken browser: browse, the locked label, its badge and the skin tutorial's hint.
+        // The chicken browser: browse, the locked label, its badge and the skin tutorial's hint, all clear of the
+        // chicken in the middle of the screen.
         ui.skinsDisplay = s.Panel(ui.startDisplay, "SkinsDisplay");
-        ui.previousChickenButton = s.Button(ui.skinsDisplay, "PreviousChickenButton", "<", new Vector2(-380f, -340f), new Vector2(140f, 140f), skins.Back);
-        ui.nextChickenButton = s.Button(ui.skinsDisplay, "NextChickenButton", ">", new Vector2(380f, -340f), new Vector2(140f, 140f), skins.Next);
-        ui.skinLockedText = s.Label(ui.skinsDisplay, "SkinLockedText", "LOCKED", new Vector2(0f, -470f), 80f, new Color(0.8f, 0.1f, 0.1f));
-        ui.newChickenBadge = s.Hint(ui.skinsDisplay, "NewChickenBadge", "NEW", new Vector2(400f, -240f));
-        ui.tapNextChickenIndicator = s.Hint(ui.skinsDisplay, "TapNextChickenIndicator", "TAP FOR CHICKENS", new Vector2(0f, -250f));
+        ui.previousChickenButton = s.ArrowButton(ui.skinsDisplay, "PreviousChickenButton", false, new Vector2(-380f, -340f), skins.Back);
+        ui.nextChickenButton = s.ArrowButton(ui.skinsDisplay, "NextChickenButton", true, new Vector2(380f, -340f), skins.Next);
+        ui.skinLockedText = s.Label(ui.skinsDisplay, "SkinLockedText", "LOCKED", new Vector2(0f, -500f), 64f, ScreenBuilder.Alert, width: 320f);
+        ui.newChickenBadge = s.Badge(ui.nextChickenButton.gameObject, "NewChickenBadge", "NEW", new Vector2(0f, 118f));
+        ui.tapNextChickenIndicator = s.Hint(ui.skinsDisplay, "TapNextChickenIndicator", "TAP FOR CHICKENS", new Vector2(0f, -500f));
 
         ui.holdAndDragDisplay = s.Panel("HoldAndDragDisplay");
-        s.Label(ui.holdAndDragDisplay, "HoldAndDragText", "HOLD & DRAG", new Vector2(0f, -520f), 96f, ScreenBuilder.Paper);
-        ui.holdSlider = s.Bar(ui.holdAndDragDisplay, "HoldSlider", new Vector2(0f, -640f), new Vector2(600f, 40f), ScreenBuilder.Paper);
+        s.Label(ui.holdAndDragDisplay, "HoldAndDragText", "HOLD & DRAG", new Vector2(0f, -540f), 96f, ScreenBuilder.Paper, width: 760f);
+        ui.holdSlider = s.Bar(ui.holdAndDragDisplay, "HoldSlider", new Vector2(0f, -660f), new Vector2(600f, 40f), ScreenBuilder.Paper);
 
-        ui.displacementProgressSlider = s.Bar(canvas, "DisplacementProgressSlider", new Vector2(0f, 720f), new Vector2(760f, 44f), green);
+        ui.displacementProgressSlider = s.Bar(canvas, "DisplacementProgressSlider", new Vector2(0f, 700f), new Vector2(700f, 44f), green);
 
         // At the launcher: the egg's bar and the shoot hint; taps go to the gesture surface beneath.
         ui.launcherReadyDisplay = s.Panel("LauncherReadyDisplay");
-        s.Label(ui.launcherReadyDisplay, "BigEggTitle", "BIG EGG", new Vector2(0f, 800f), 56f, ScreenBuilder.Paper);
-        ui.bigEggSlider = s.Bar(ui.launcherReadyDisplay, "BigEggSlider", new Vector2(0f, 720f), new Vector2(760f, 50f), new Color(0.95f, 0.3f, 0.25f));
-        ui.shootButton = s.Button(ui.launcherReadyDisplay, "ShootButton", "TAP TO SHOOT", new Vector2(0f, -600f), new Vector2(620f, 150f), () => { }, ScreenBuilder.Accent);
+        s.Label(ui.launcherReadyDisplay, "BigEggTitle", "BIG EGG", new Vector2(0f, 800f), 60f, ScreenBuilder.Paper, width: 400f);
+        ui.bigEggSlider = s.Bar(ui.launcherReadyDisplay, "BigEggSlider", new Vector2(0f, 710f), new Vector2(760f, 50f), ScreenBuilder.Alert);
+        ui.shootButton = s.Button(ui.launcherReadyDisplay, "ShootButton", "TAP TO SHOOT", new Vector2(0f, -680f), new Vector2(620f, 150f), () => { }, ScreenBuilder.Accent);
         ui.shootButton.GetComponent<Image>()!.raycastTarget = false;
         ui.shootButton.interactable = false;
+        ui.shootButton.disabledTint = Color.white;   // a hint shaped like a button, never greyed out
 
         ui.newChickenDisplay = s.Panel("NewChickenDisplay");
-        s.Label(ui.newChickenDisplay, "NewChickenTitle", "NEW CHICKEN!", new Vector2(0f, -200f), 110f, ScreenBuilder.Accent);
-        ui.newChickenNextLevelButton = s.Button(ui.newChickenDisplay, "NewChickenNextLevelButton", "NEXT", new Vector2(0f, -600f), new Vector2(520f, 170f), ui.Continue, green);
+        // The titles sit below the launcher: the won chicken stands above it, facing the player.
+        var newChickenPlate = s.Card(ui.newChickenDisplay, "NewChickenPlate", new Vector2(0f, -230f), new Vector2(940f, 200f), plate);
+        s.Label(newChickenPlate.gameObject, "NewChickenTitle", "NEW CHICKEN!", Vector2.Zero, 110f, ScreenBuilder.Accent, width: 900f);
+        ui.newChickenNextLevelButton = s.Button(ui.newChickenDisplay, "NewChickenNextLevelButton", "NEXT", new Vector2(0f, -720f), new Vector2(520f, 170f), ui.Continue, green);
 
         ui.goldenEggBrokenDisplay = s.Panel("GoldenEggBrokenDisplay");
-        s.Label(ui.goldenEggBrokenDisplay, "GoldenEggTitle", "GOLDEN EGG!", new Vector2(0f, -200f), 110f, ScreenBuilder.Accent);
-        var golden = Ui.Element(ui.goldenEggBrokenDisplay.transform, "GoldenEggCoinsEarned", new Vector2(0f, -750f), new Vector2(600f, 150f));
+        var goldenEggPlate = s.Card(ui.goldenEggBrokenDisplay, "GoldenEggPlate", new Vector2(0f, -230f), new Vector2(940f, 200f), plate);
+        s.Label(goldenEggPlate.gameObject, "GoldenEggTitle", "GOLDEN EGG!", Vector2.Zero, 110f, ScreenBuilder.Accent, width: 900f);
+        // The "+coins" label slides in reference units from the middle; its frame keeps the bottom edge's distance,
+        // like the NEXT button under it.
+        var goldenFrame = Ui.Element(ui.goldenEggBrokenDisplay.transform, "GoldenEggCoinsFrame", new Vector2(0f, 960f), Vector2.Zero, new Vector2(0.5f, 0f));
+        var golden = Ui.Element(goldenFrame.transform, "GoldenEggCoinsEarned", new Vector2(0f, -750f), new Vector2(600f, 150f));
         ui.goldenEggCoinsEarnedRect = (RectTransform)golden.transform;
         ui.goldenEggCoinsEarnedGroup = golden.AddComponent<CanvasGroup>();
         ui.goldenEggCoinsEarnedText = golden.AddComponent<RichTextLabel>();
@@ -154,17 +168,20 @@ public static class RunScreensContent
         ui.goldenEggCoinsEarnedText.fontStyle = FontStyle.Bold;
         ui.goldenEggCoinsEarnedText.alignment = TextAnchor.MiddleCenter;
         ui.goldenEggCoinsEarnedText.color = ScreenBuilder.Accent;
-        ui.goldenEggBrokenNextLevelButton = s.Button(ui.goldenEggBrokenDisplay, "GoldenEggBrokenNextLevelButton", "NEXT", new Vector2(0f, -600f), new Vector2(520f, 170f), ui.Continue, green);
+        ScreenBuilder.DropShadow(ui.goldenEggCoinsEarnedText);
+        ui.goldenEggBrokenNextLevelButton = s.Button(ui.goldenEggBrokenDisplay, "GoldenEggBrokenNextLevelButton", "NEXT", new Vector2(0f, -720f), new Vector2(520f, 170f), ui.Continue, green);
 
         ui.levelCompleteDisplay = s.Panel("LevelCompleteDisplay");
-        s.Label(ui.levelCompleteDisplay, "LevelCompleteTitle", "LEVEL COMPLETE", new Vector2(0f, -200f), 110f, ScreenBuilder.Paper);
-        s.Button(ui.levelCompleteDisplay, "LevelCompleteNextButton", "NEXT", new Vector2(0f, -600f), new Vector2(520f, 170f), ui.Continue, green);
+        var levelCompletePlate = s.Card(ui.levelCompleteDisplay, "LevelCompletePlate", new Vector2(0f, -230f), new Vector2(960f, 200f), plate);
+        s.Label(levelCompletePlate.gameObject, "LevelCompleteTitle", "LEVEL COMPLETE", Vector2.Zero, 100f, ScreenBuilder.Paper, width: 900f);
+        s.Button(ui.levelCompleteDisplay, "LevelCompleteNextButton", "NEXT", new Vector2(0f, -720f), new Vector2(520f, 170f), ui.Continue, green);
 
         ui.gameOverDisplay = s.Panel("GameOverDisplay");
-        var dim = Ui.Image(ui.gameOverDisplay.transform, "Dim", new Color(0f, 0f, 0f, 0.45f), Vector2.Zero, Vector2.Zero);
+        var dim = Ui.Image(ui.gameOverDisplay.transform, "Dim", new Color(0.05f, 0.03f, 0.1f, 0.55f), Vector2.Zero, Vector2.Zero);
         Ui.Stretch(dim.rectTransform);
-        s.Label(ui.gameOverDisplay, "GameOverTitle", "GAME OVER", new Vector2(0f, -200f), 120f, new Color(0.95f, 0.3f, 0.25f));
-        s.Button(ui.gameOverDisplay, "RetryButton", "RETRY", new Vector2(0f, -600f), new Vector2(520f, 170f), ui.RetryGame, ScreenBuilder.Accent);
+        var gameOverCard = s.Card(ui.gameOverDisplay, "GameOverCard", new Vector2(0f, 60f), new Vector2(860f, 640f), ScreenBuilder.Paper).gameObject;
+        s.Label(gameOverCard, "GameOverTitle", "GAME OVER", new Vector2(0f, 170f), 120f, ScreenBuilder.Alert, width: 800f, shadowed: false);
+        s.Button(gameOverCard, "RetryButton", "RETRY", new Vector2(0f, -150f), new Vector2(520f, 170f), ui.RetryGame, ScreenBuilder.Accent);
     }
 
     /// <summary>The fade layer: its own canvas on top, covering at first so the level never flashes in.</summary>
@@ -191,6 +208,17 @@ public static class RunScreensContent
         for (int i = resting.childCount - 1; i >= 0; i--) EngineObject.DestroyImmediate(resting.GetChild(i).gameObject);
         var container = new SceneObject("HatContainer");
         container.transform.SetParent(crowd.hat.transform, false);
+        // Before the run the hat turns slowly on the track with its shadow under it, so every side of it shows;
+        // it stops, facing forward, when the run starts and it flies onto the leader.
+        var turntable = container.AddComponent<Rotator>();
+        turntable.speed = 70f;
+        var restShadow = Shadows.Under(crowd.hat.transform, 0.9f);
+        Bind.Listen(game.GameStarted, () =>
+        {
+            turntable.enabled = false;
+            container.transform.localRotation = Quaternion.Identity;
+            restShadow.gameObject.SetActive(false);
+        }, crowd.hat);
         var selector = crowd.hat.AddComponent<HatSelector>();
         selector.hatContainer = container;
         selector.gameplayRuntimeVars = game.RuntimeVars;
@@ -255,13 +283,17 @@ public static class RunScreensContent
 
 /// <summary>
 /// Makes the screens' panels, labels, hints, buttons, switches and bars on the portrait reference canvas
-/// (1080 x 1920, origin at its centre).
+/// (1080 x 1920, origin at its centre): raised rounded buttons that darken while held and grey out while they
+/// cannot be pressed, pill-shaped hints and bars, and labels with a soft drop shadow where they sit over the scene.
 /// </summary>
 public sealed class ScreenBuilder(Transform canvas)
 {
-    public static readonly Color Ink = new(0.12f, 0.12f, 0.16f);
+    public static readonly Color Ink = new(0.16f, 0.14f, 0.2f);
     public static readonly Color Paper = new(1f, 1f, 1f);
     public static readonly Color Accent = new(1f, 0.72f, 0.1f);
+    public static readonly Color Go = new(0.3f, 0.8f, 0.35f);
+    public static readonly Color Alert = new(0.93f, 0.26f, 0.22f);
+    static readonly Color Shadow = new(0.1f, 0.08f, 0.15f, 0.45f);
 
     /// <summary>A full-screen panel that is not itself a touch target.</summary>
     public SceneObject Panel(string name) => Panel(canvas, name);
@@ -274,62 +306,159 @@ public sealed class ScreenBuilder(Transform canvas)
         return panel;
     }
 
-    public Text Label(SceneObject parent, string name, string text, Vector2 at, float size = 64f, Color? color = null)
+    /// <summary>A bold label as wide as <paramref name="width"/>, over a soft shadow when <paramref name="shadowed"/>.</summary>
+    public Text Label(SceneObject parent, string name, string text, Vector2 at, float size = 64f, Color? color = null, float width = 1000f, bool shadowed = true)
     {
-        var label = Ui.Label(parent.transform, name, text, size, at, new Vector2(1000f, size * 1.6f));
+        var label = Placed(Ui.Label(parent.transform, name, text, size, at, new Vector2(width, size * 1.4f)), at);
         label.color = color ?? Ink;
         label.fontStyle = FontStyle.Bold;
+        if (shadowed) DropShadow(label);
         return label;
     }
 
-    /// <summary>A short hint on a coloured tag.</summary>
+    /// <summary>The run screens' drop shadow: a little lower and to the right of the glyphs, soft and dark.</summary>
+    public const string DropShadowStyle = "RunScreens/DropShadow";
+
+    static ScreenBuilder() => TextStyles.Register(DropShadowStyle, new TextStyle(0f, Color.clear, new Vector2(0.05f, 0.07f), Shadow));
+
+    /// <summary>Draws the label over a soft shadow.</summary>
+    public static void DropShadow(Text label)
+    {
+        if (label is RichTextLabel rich) rich.fontMaterial = DropShadowStyle;
+    }
+
+    /// <summary>A short hint on a pill-shaped tag, not a touch target.</summary>
     public SceneObject Hint(SceneObject parent, string name, string text, Vector2 at)
     {
-        var tag = Ui.Image(parent.transform, name, Accent, at, new Vector2(40f + text.Length * 34f, 90f));
+        var tag = Placed(Ui.Image(parent.transform, name, Accent, at, new Vector2(70f + text.Length * 30f, 84f)), at);
+        Slice(tag, ShapeSprites.Pill);
         tag.raycastTarget = false;
-        var label = Ui.Label(tag.transform, "Label", text, 52f, Vector2.Zero, Vector2.Zero);
+        var label = Ui.Label(tag.transform, "Label", text, 46f, Vector2.Zero, Vector2.Zero);
         Ui.Stretch(label.rectTransform);
         label.color = Ink;
         label.fontStyle = FontStyle.Bold;
         return tag.gameObject;
     }
 
+    /// <summary>A small red badge with white text, for "new" and "you can buy", at <paramref name="at"/> from the middle of the control it is about.</summary>
+    public SceneObject Badge(SceneObject control, string name, string text, Vector2 at)
+    {
+        var badge = Ui.Image(control.transform, name, Alert, at, new Vector2(Math.Max(64f, 30f + text.Length * 28f), 64f));
+        Slice(badge, ShapeSprites.Pill);
+        badge.raycastTarget = false;
+        var label = Ui.Label(badge.transform, "Label", text, 38f, Vector2.Zero, Vector2.Zero);
+        Ui.Stretch(label.rectTransform);
+        label.color = Paper;
+        label.fontStyle = FontStyle.Bold;
+        return badge.gameObject;
+    }
+
     public Button Button(SceneObject parent, string name, string text, Vector2 at, Vector2 size, Action onClick, Color? color = null)
     {
-        var button = Ui.Button(parent.transform, name, text, at, size, color ?? Paper);
+        var fill = color ?? Paper;
+        var button = Placed(Ui.Button(parent.transform, name, text, at, size, fill), at);
+        Slice(button.GetComponent<Image>()!, ShapeSprites.Button);
+        var label = button.GetComponentInChildren<Text>()!;
+        label.fontStyle = FontStyle.Bold;
+        label.color = fill.grayscale > 0.75f ? Ink : Paper;
+        // The lip along the bottom is part of the button: the label sits on the face above it.
+        label.rectTransform.offsetMin = new Vector2(0f, size.Y * 0.08f);
+        if (label.color == Paper) DropShadow(label);
         button.onClick.AddPersistentListener(onClick);
         return button;
     }
 
-    /// <summary>A switch with a check mark; every flip runs <paramref name="onChanged"/>.</summary>
+    /// <summary>A square browse button with an arrow drawn on it.</summary>
+    public Button ArrowButton(SceneObject parent, string name, bool right, Vector2 at, Action onClick)
+    {
+        var button = Button(parent, name, "", at, new Vector2(150f, 150f), onClick);
+        EngineObject.DestroyImmediate(button.GetComponentInChildren<Text>()!.gameObject);
+        var arrow = Ui.Image(button.transform, "Arrow", Ink, new Vector2(0f, 6f), new Vector2(96f, 96f));
+        arrow.sprite = ShapeSprites.Arrow(right);
+        arrow.raycastTarget = false;
+        return button;
+    }
+
+    /// <summary>A switch: a card with a tick box and its name; every flip runs <paramref name="onChanged"/>.</summary>
     public Toggle Toggle(SceneObject parent, string name, string text, Vector2 at, Action onChanged)
     {
         var obj = Ui.Element(parent.transform, name, at, new Vector2(300f, 110f));
-        obj.AddComponent<Image>().color = Paper;
+        Place((RectTransform)obj.transform, at);
+        var card = obj.AddComponent<Image>();
+        card.color = Paper;
+        Slice(card, ShapeSprites.Button);
         var toggle = obj.AddComponent<Toggle>();
-        var check = Ui.Image(obj.transform, "Check", new Color(0.2f, 0.75f, 0.3f), new Vector2(-105f, 0f), new Vector2(70f, 70f));
+        var box = Ui.Image(obj.transform, "Box", new Color(0.88f, 0.88f, 0.9f), new Vector2(-95f, 4f), new Vector2(76f, 76f));
+        Slice(box, ShapeSprites.Card);
+        box.raycastTarget = false;
+        var check = Ui.Image(box.transform, "Check", Go, Vector2.Zero, new Vector2(70f, 70f));
+        check.sprite = ShapeSprites.Check;
         check.raycastTarget = false;
         toggle.graphic = check;
-        var label = Ui.Label(obj.transform, "Label", text, 48f, new Vector2(35f, 0f), new Vector2(220f, 90f));
+        var label = Ui.Label(obj.transform, "Label", text, 44f, new Vector2(45f, 4f), new Vector2(190f, 90f));
         label.fontStyle = FontStyle.Bold;
         label.color = Ink;
         toggle.onValueChanged.AddPersistentListener(_ => onChanged());
         return toggle;
     }
 
-    /// <summary>A bar filled from the left by its value, not a touch target.</summary>
+    /// <summary>A pill-shaped bar filled from the left by its value, not a touch target.</summary>
     public Slider Bar(SceneObject parent, string name, Vector2 at, Vector2 size, Color fill)
     {
-        var back = Ui.Image(parent.transform, name, new Color(0f, 0f, 0f, 0.35f), at, size);
+        var back = Placed(Ui.Image(parent.transform, name, new Color(0.1f, 0.08f, 0.15f, 0.4f), at, size), at);
+        Slice(back, ShapeSprites.Pill);
         back.raycastTarget = false;
         var area = Ui.Element(back.transform, "Fill", Vector2.Zero, Vector2.Zero);
         Ui.Stretch((RectTransform)area.transform);
         var image = area.AddComponent<Image>();
         image.color = fill;
+        Slice(image, ShapeSprites.Pill);
         image.raycastTarget = false;
         var slider = back.gameObject.AddComponent<Slider>();
         slider.fillRect = (RectTransform)area.transform;
         slider.interactable = false;
+        // A bar only shows a value: it is not greyed out for being read-only.
+        slider.disabledTint = Color.white;
         return slider;
+    }
+
+    /// <summary>A rounded card behind a group of controls (a title plate, a result panel).</summary>
+    public Image Card(SceneObject parent, string name, Vector2 at, Vector2 size, Color color)
+    {
+        var card = Placed(Ui.Image(parent.transform, name, color, at, size), at);
+        Slice(card, ShapeSprites.Panel);
+        card.raycastTarget = false;
+        return card;
+    }
+
+    /// <summary>
+    /// Anchors an element given at a reference position (1080 x 1920, origin at the centre) so it keeps its place on
+    /// any portrait screen: within 260 units of the top or bottom edge it keeps its distance from that edge, in
+    /// between it keeps its fraction of the height (as the 3D scene does); beyond 300 units from the middle it keeps
+    /// its distance from the nearer side.
+    /// </summary>
+    public static void Place(RectTransform rt, Vector2 at)
+    {
+        float ax, ox, ay, oy;
+        if (at.X > 300f) { ax = 1f; ox = at.X - 540f; }
+        else if (at.X < -300f) { ax = 0f; ox = at.X + 540f; }
+        else { ax = 0.5f; ox = at.X; }
+        if (at.Y > 700f) { ay = 1f; oy = at.Y - 960f; }
+        else if (at.Y < -700f) { ay = 0f; oy = at.Y + 960f; }
+        else { ay = 0.5f + at.Y / 1920f; oy = 0f; }
+        rt.anchorMin = rt.anchorMax = new Vector2(ax, ay);
+        rt.anchoredPosition = new Vector2(ox, oy);
+    }
+
+    static T Placed<T>(T c, Vector2 at) where T : Component
+    {
+        Place((RectTransform)c.transform, at);
+        return c;
+    }
+
+    static void Slice(Image image, Sprite sprite)
+    {
+        image.sprite = sprite;
+        image.type = ImageType.Sliced;
     }
 }

@@ -7,7 +7,7 @@ namespace ZephFramework;
 /// Text settings of the build, read from the resource "Settings/&lt;file&gt;" (a flat JSON object of texts); an
 /// environment variable "FLOCK_" + the setting's name in upper case overrides a value.
 /// </summary>
-internal static class BuildSettings
+public static class BuildSettings
 {
     static readonly Dictionary<string, Dictionary<string, string>> Files = new();
 

@@ -18,7 +18,14 @@ public static class GoogleDownload
     /// cancelled (<paramref name="progressbar"/> returned true), failed, or answered with a page instead of CSV
     /// (what the service sends for a sheet that is not shared).
     /// </summary>
-    public static IEnumerator DownloadSheet(string docsId, string sheetId, Action<string?> done, Func<float, bool>? progressbar = null, string? range = null)
+    public static IEnumerator DownloadSheet(string docsId, string sheetId, Action<string?> done, Func<float, bool>? progressbar = null, string? range = null) =>
+        Export(docsId, sheetId, "csv", done, progressbar, range);
+
+    /// <summary>
+    /// The same download in an export format of the service ("csv", "tsv"). The localization sheets download
+    /// through it too, so both callers share one request, one progress and cancel rule and one failure rule.
+    /// </summary>
+    public static IEnumerator Export(string docsId, string sheetId, string format, Action<string?> done, Func<float, bool>? progressbar, string? range)
     {
         if (progressbar is not null && progressbar(0f))
         {
@@ -26,7 +33,7 @@ public static class GoogleDownload
             yield break;
         }
 
-        var url = ExportHost.TrimEnd('/') + string.Format(ExportPath, docsId, sheetId, "csv");
+        var url = ExportHost.TrimEnd('/') + string.Format(ExportPath, docsId, sheetId, format);
         if (range is not null) url += "&range=" + range;
 
         var request = WebOperation.Get(url).Send();
@@ -49,7 +56,7 @@ public static class GoogleDownload
         // A failed request (no answer, or a failing status) is a failure, not an empty or error-page sheet.
         if (request.result != WebResult.Success)
         {
-            Log.Error(FailureMessage + url + "\n" + request.error + "\n" + request.text);
+            Log.Error(FailureMessage + LogText.Url(url) + "\n" + request.error + "\n" + LogText.Body(request.text));
             done(null);
             yield break;
         }
@@ -57,7 +64,7 @@ public static class GoogleDownload
         var text = request.text;
         if (text.StartsWith("<!", StringComparison.Ordinal))
         {
-            Log.Error(FailureMessage + url + "\n" + text);
+            Log.Error(FailureMessage + LogText.Url(url) + "\n" + LogText.Body(text));
             done(null);
             yield break;
         }

@@ -42,4 +42,18 @@ public class EngineAnalyticsTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    [Fact]
+    public void A_settings_write_that_fails_warns_and_leaves_no_temporary_file_behind()
+    {
+        using var host = new TestHost();
+        // A folder where the settings file belongs: every write of it fails.
+        Directory.CreateDirectory(Path.Combine(host.DataPath, "engine-analytics.json", "inside"));
+        EngineAnalytics.initializeOnStartup = false;
+        _ = EngineAnalytics.userId;
+
+        Assert.Contains(host.Warnings, w => w.Message.Contains("settings could not be saved"));
+        Assert.Empty(Directory.GetFiles(host.DataPath, "*.tmp", SearchOption.AllDirectories));
+        Assert.False(EngineAnalytics.initializeOnStartup);   // the run goes on with the values in memory
+    }
 }

@@ -63,4 +63,23 @@ public sealed class DataPathsTests : IDisposable
         Assert.Equal("old", File.ReadAllText(file));
         Assert.Empty(Directory.GetFiles(temp, "*.tmp"));
     }
+
+    [Theory]
+    [InlineData("", "SHDB.txt", "SHDB.txt")]
+    [InlineData("", "/SHDB.txt", "SHDB.txt")]
+    [InlineData("SnapShots", "2024-01-01 10.00.txt", "SnapShots/2024-01-01 10.00.txt")]
+    [InlineData("SnapShots", "..txt", "SnapShots/..txt")]
+    [InlineData("SnapShots", "../prefs.db", null)]
+    [InlineData("SnapShots", "..", null)]
+    [InlineData("SnapShots", "a/../../x", null)]
+    [InlineData("SnapShots", "/etc/passwd", null)]
+    [InlineData("SnapShots", "a\\b", null)]
+    [InlineData("SnapShots", "", null)]
+    [InlineData("../elsewhere", "x.txt", null)]
+    public void Names_are_joined_under_a_folder_of_the_data_path_and_names_that_leave_it_refused(string folder, string name, string? expected)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "flock-join");
+        if (expected is null) Assert.Throws<ArgumentException>(() => DataPaths.Combine(root, folder, name));
+        else Assert.Equal(Path.Combine(root, expected), DataPaths.Combine(root, folder, name));
+    }
 }

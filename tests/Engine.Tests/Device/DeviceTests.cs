@@ -45,6 +45,51 @@ public sealed class DeviceClockTests
 
 public sealed class DeviceInfoTests
 {
+    const string Kept = "0f8fad5b-d9cb-469f-a165-70867728950e";
+
+    public static TheoryData<string, bool> DamagedIds => new()
+    {
+        { "garbled around the id", true },
+        { "the id without its hyphens", true },
+        { "no id in it", false },
+        { "a folder in its place", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedIds))]
+    public void A_damaged_id_file_is_kept_aside_with_a_warning_and_its_id_kept_where_it_can_be_read(string damage, bool idReadable)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "flock-dev-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var file = Path.Combine(dir, DeviceInfo.UniqueIdFile);
+        switch (damage)
+        {
+            case "garbled around the id": File.WriteAllBytes(file, [0xFF, 0x00, .. System.Text.Encoding.ASCII.GetBytes("id=" + Kept + "\0\0garbage"), 0xFE]); break;
+            case "the id without its hyphens": File.WriteAllText(file, "\0" + Kept.Replace("-", "").ToUpperInvariant() + "\0"); break;
+            case "no id in it": File.WriteAllText(file, "0f8fad5b-d9cb-469f"); break;
+            case "a folder in its place": Directory.CreateDirectory(Path.Combine(file, "inside")); break;
+        }
+        try
+        {
+            string first;
+            using (var host = new TestHost(dataPath: dir))
+            {
+                first = DeviceInfo.UniqueId;
+                Assert.Single(host.Warnings, w => w.Message.Contains("was damaged") && w.Message.Contains(".damaged-"));
+            }
+            if (idReadable) Assert.Equal(Kept, first);
+            var aside = Assert.Single(Directory.GetFileSystemEntries(dir, DeviceInfo.UniqueIdFile + ".damaged-*"));
+            if (damage == "a folder in its place") Assert.True(Directory.Exists(Path.Combine(aside, "inside")));
+            // The next start finds a sound file and the same id, without a word.
+            using (var host = new TestHost(dataPath: dir))
+            {
+                Assert.Equal(first, DeviceInfo.UniqueId);
+                Assert.Empty(host.Warnings);
+            }
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     [Fact]
     public void The_unique_id_is_made_once_kept_in_the_data_path_and_survives_clearing_preferences()
     {
@@ -121,16 +166,27 @@ public sealed class UrlOpenerTests : IDisposable
     [InlineData("http://127.0.0.1:8080/")]
     [InlineData("mailto:help@example.org?subject=Flock%20-%20:1.0&body=a%20b")]
     [InlineData("HTTPS://example.org/$(touch /tmp/x);echo")]
+    [InlineData("market://details?id=com.flock")]
     public void Web_and_mail_links_go_to_the_opener_as_one_argument(string url)
     {
         Assert.True(UrlOpener.Open(url));
         Assert.Equal(new[] { url }, launched);
         Assert.Equal(new[] { url }, UrlOpener.Opened);
-        Assert.True(host.Logged("Open URL: " + url));
+        Assert.True(host.Logged("Open URL: " + LogText.Url(url)));
+    }
+
+    [Fact]
+    public void The_log_never_holds_a_links_credentials_or_query_values()
+    {
+        Assert.True(UrlOpener.Open("https://ann:hunter2@example.org/reset?token=s3cr3t&user=ann#access_token=t0k"));
+        Assert.False(UrlOpener.Open("ftp://bob:pa55@example.org/?key=k3y"));
+        var log = string.Join("\n", host.Logs.Select(e => e.Message));
+        foreach (var secret in new[] { "ann", "hunter2", "s3cr3t", "t0k", "bob", "pa55", "k3y" }) Assert.DoesNotContain(secret, log);
+        Assert.Contains("Open URL: https://***@example.org/reset?token=***&user=***#***", log);
+        Assert.Contains("ftp://***@example.org/?key=***", log);
     }
 
     [Theory]
-    [InlineData("market://details?id=com.flock")]
     [InlineData("file:///etc/passwd")]
     [InlineData("javascript:alert(1)")]
     [InlineData("--help https://example.org")]
@@ -144,5 +200,26 @@ public sealed class UrlOpenerTests : IDisposable
         Assert.Empty(launched);
         Assert.Empty(UrlOpener.Opened);
         Assert.Contains(host.Warnings, e => e.Message.StartsWith("Open URL refused"));
+    }
+}
+
+public class LogTextTests
+{
+    [Theory]
+    [InlineData("https://ann:pw@example.org:8443/a/b?token=t&x=1#frag", "https://***@example.org:8443/a/b?token=***&x=***#***")]
+    [InlineData("http://example.org", "http://example.org")]
+    [InlineData("https://example.org/sheet/export?format=csv&id", "https://example.org/sheet/export?format=***&***")]
+    [InlineData("mailto:help@example.org?subject=Hi&body=me", "mailto:***@example.org?subject=***&body=***")]
+    [InlineData("not a link at all", "(not a link, 17 characters)")]
+    public void Logged_links_keep_scheme_host_and_path_only(string url, string logged) => Assert.Equal(logged, LogText.Url(url));
+
+    [Fact]
+    public void Logged_bodies_are_cut_to_500_characters_saying_how_long_they_were()
+    {
+        Assert.Equal("short", LogText.Body("short"));
+        var cut = LogText.Body(new string('x', 5_000_000));
+        Assert.StartsWith(new string('x', 500) + "…", cut);
+        Assert.EndsWith("(5000000 characters in all)", cut);
+        Assert.True(cut.Length < 540);
     }
 }

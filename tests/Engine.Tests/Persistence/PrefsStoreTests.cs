@@ -263,4 +263,107 @@ public sealed class PrefsStoreTests : IDisposable
         using var again = new PrefsStore(dir);
         Assert.Equal(1, again.GetInt("fresh"));
     }
+
+    static void Fill(string dir, int count)
+    {
+        using var s = new PrefsStore(dir);
+        for (int i = 0; i < count; i++) s.SetString("key" + i, new string('v', 40) + i);
+    }
+
+    static SqliteConnection Raw(string dir)
+    {
+        var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Path.Combine(dir, "prefs.db"), Pooling = false }.ToString());
+        c.Open();
+        return c;
+    }
+
+    // Each damage leaves a file that still opens as a database, or an empty one: nothing fails until it is used.
+    public static TheoryData<string, int> Damages => new()
+    {
+        { "garbled index page", 400 },
+        { "dropped table", 0 },
+        { "empty file", 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void A_damaged_database_that_still_opens_is_caught_moved_aside_and_rebuilt_from_what_can_be_read(string damage, int readable)
+    {
+        Fill(dir, 400);
+        var file = Path.Combine(dir, "prefs.db");
+        switch (damage)
+        {
+            case "garbled index page":
+                long root;
+                using (var c = Raw(dir))
+                {
+                    using var cmd = c.CreateCommand();
+                    cmd.CommandText = "SELECT rootpage FROM sqlite_master WHERE type = 'index';";
+                    root = (long)cmd.ExecuteScalar()!;
+                }
+                using (var fs = new FileStream(file, FileMode.Open))
+                {
+                    fs.Position = (root - 1) * 4096;
+                    fs.Write(Enumerable.Repeat((byte)0x5A, 4096).ToArray());
+                }
+                break;
+            case "dropped table":
+                using (var c = Raw(dir)) { using var cmd = c.CreateCommand(); cmd.CommandText = "DROP TABLE prefs;"; cmd.ExecuteNonQuery(); }
+                break;
+            case "empty file":
+                File.WriteAllBytes(file, []);
+                break;
+        }
+        var damaged = File.ReadAllBytes(file);
+        Log.Clear();
+
+        using (var s = new PrefsStore(dir))
+        {
+            Assert.Equal(readable, s.Keys.Length);
+            for (int i = 0; i < 2000; i++) s.SetInt("fresh" + (i % 50), i);
+        }
+        var error = Assert.Single(Log.Entries, e => e.Level >= LogLevel.Warning);
+        Assert.Contains("could not be read", error.Message);
+        Assert.Equal(damaged, File.ReadAllBytes(Assert.Single(Directory.GetFiles(dir, "prefs.db.unreadable-*"), f => !f.EndsWith("-wal") && !f.EndsWith("-shm"))));
+
+        using var again = new PrefsStore(dir);
+        Assert.Equal(1999, again.GetInt("fresh49"));
+        if (readable > 0) Assert.Equal(new string('v', 40) + 399, again.GetString("key399"));
+        using var check = Raw(dir);
+        using var q = check.CreateCommand();
+        q.CommandText = "PRAGMA quick_check;";
+        Assert.Equal("ok", q.ExecuteScalar());
+    }
+
+    [Fact]
+    public void Damage_found_by_a_later_write_is_reported_once_and_the_store_rebuilt_from_memory()
+    {
+        Fill(dir, 200);
+        using var s = new PrefsStore(dir);
+        // Another writer breaks the key index under the open store: it now points at the table's own pages.
+        using (var c = Raw(dir))
+        {
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = """
+                PRAGMA writable_schema = ON;
+                UPDATE sqlite_master SET rootpage = (SELECT rootpage FROM sqlite_master WHERE name = 'prefs') WHERE type = 'index';
+                PRAGMA writable_schema = OFF;
+                """;
+            cmd.ExecuteNonQuery();
+            cmd.CommandText = "PRAGMA schema_version;";
+            var v = (long)cmd.ExecuteScalar()!;
+            cmd.CommandText = $"PRAGMA writable_schema = ON; PRAGMA schema_version = {v + 1}; PRAGMA writable_schema = OFF;";
+            cmd.ExecuteNonQuery();
+        }
+        Log.Clear();
+        for (int i = 0; i < 1000; i++) s.SetInt("key" + (i % 300), i);
+
+        Assert.Single(Log.Entries, e => e.Level >= LogLevel.Warning && e.Message.Contains("could not be read"));
+        Assert.DoesNotContain(Log.Entries, e => e.Message.Contains("could not write"));
+        Assert.NotEmpty(Directory.GetFiles(dir, "prefs.db.unreadable-*"));
+        s.Dispose();
+        using var again = new PrefsStore(dir);
+        Assert.Equal(300, again.Keys.Length);
+        Assert.Equal(999, again.GetInt("key99"));
+    }
 }

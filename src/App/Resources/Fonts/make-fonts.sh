@@ -50,11 +50,45 @@ face.save(out)
 print(out, len(cps), "codepoints")
 PY
 
+# Traditional Chinese takes the Traditional Chinese face, cut down the same way: ASCII, punctuation and
+# full-width forms, and the frequently used ideographs of Big5 (its first level).
+/usr/bin/python3 - "$cjk" "$here/NotoSansCJKtc-Subset.otf" <<'PY'
+import sys
+from fontTools.ttLib import TTCollection
+from fontTools import subset
+
+src, out = sys.argv[1], sys.argv[2]
+face = next(f for f in TTCollection(src).fonts if "TC" in f["name"].getDebugName(1))
+
+chars = set()
+for r in range(0xA4, 0xC7):
+    for c in list(range(0x40, 0x7F)) + list(range(0xA1, 0xFF)):
+        try:
+            chars.update(bytes([r, c]).decode("big5"))
+        except UnicodeDecodeError:
+            pass
+cps = set(range(0x20, 0x7F)) | {0xA0, 0x200B}
+cps |= set(range(0x3000, 0x3040))
+cps |= set(range(0xFF00, 0xFFF0))
+cps |= {ord(c) for c in chars}
+
+opts = subset.Options()
+opts.layout_features = ["*"]
+opts.name_IDs = ["*"]
+opts.notdef_outline = True
+sub = subset.Subsetter(opts)
+sub.populate(unicodes=sorted(cps))
+sub.subset(face)
+face.save(out)
+print(out, len(cps), "codepoints")
+PY
+
 # The licence text, taken from the package's copyright file (every font here is under it).
 {
   echo "Noto fonts: Copyright 2010-2020 Google Inc. / Google LLC. Noto Sans CJK: Copyright 2014-2021 Adobe."
-  echo "No Reserved Font Name is declared. These files are Noto fonts as shipped by Debian; NotoSansCJKsc-Subset.otf"
-  echo "is a subset of the Simplified Chinese face of Noto Sans CJK, made by make-fonts.sh."
+  echo "No Reserved Font Name is declared. These files are Noto fonts as shipped by Debian; NotoSansCJKsc-Subset.otf and"
+  echo "NotoSansCJKtc-Subset.otf are subsets of the Simplified and the Traditional Chinese faces of Noto Sans CJK, made by"
+  echo "make-fonts.sh."
   echo
   echo "SIL OPEN FONT LICENSE Version 1.1 - 26 February 2007"
   echo
