@@ -11,14 +11,13 @@ public static class TriggerCheck
 {
     public static void Run()
     {
-        // The first size would otherwise pay for the JIT: one unreported round first.
-        foreach (var n in new[] { 100, 100, 300, 1000 })
+        // The first size would otherwise pay for the JIT: unreported rounds first. Tiered JIT promotes hot code in
+        // stages, each after a quiet spell: let it, so both sides run optimised code.
+        foreach (var n in new[] { 0, 0, 0, 100, 300, 1000 })
         {
-            bool report = n != 100 || warmed;
-            warmed = true;
-            // Tiered JIT promotes hot code only after a quiet spell: let it, so both sides run optimised code.
-            if (report) Thread.Sleep(500);
-            using var course = new TriggerCourse(n);
+            bool report = n > 0;
+            Thread.Sleep(400);
+            using var course = new TriggerCourse(report ? n : 100);
             var pass = new HashSet<(int, int)>();
             var brute = new HashSet<(int, int)>();
             int differing = 0, most = 0;
@@ -44,8 +43,6 @@ public static class TriggerCheck
                 $"ratio {passTicks / bruteTicks:F4}x");
         }
     }
-
-    static bool warmed;
 
     // The pass repeated at one pose reports stays only, which is what a settled step costs.
     static double Best(Action a, int rounds)

@@ -33,10 +33,14 @@ public static class CrowdFrames
     static int One(int chickens)
     {
         using var host = CrowdCourse.Headless(chickens);
-        for (int i = 0; i < 200; i++) host.Step();
-        Thread.Sleep(500);   // tiered JIT promotes hot code after a quiet spell
-        for (int i = 0; i < 100; i++) host.Step();
-        const int frames = 300;
+        // Tiered JIT promotes hot code in stages (instrumented, then optimised), each after a quiet spell: warm
+        // long enough that the timed frames run the code a long game runs.
+        for (int round = 0; round < 3; round++)
+        {
+            for (int i = 0; i < 400; i++) host.Step();
+            Thread.Sleep(400);
+        }
+        int frames = int.TryParse(Environment.GetEnvironmentVariable("GAMEBENCH_FRAMES"), out var nf) ? nf : 300;
         var times = new double[frames];
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++)

@@ -1,108 +1,288 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.Desktop;
+using GameBench;
 using Raylib_cs;
 
-// The window host drawing N lit meshes against a bare raylib loop drawing the same meshes with the same
-// shader, uncapped; and the cold start to the first drawn frame. Run under a display:
-//   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/WindowBench [meshes] [frames]
-int count = args.Length > 0 ? int.Parse(args[0]) : 1000;
-int frames = args.Length > 1 ? int.Parse(args[1]) : 300;
+// The game in the window host, with a crowd of N chickens running, against a bare raylib loop that draws what the
+// host drew on one of the game's own frames: the same meshes, the same instances (matrices as sent), the same
+// shader and lighting, the same camera, flushed the same way. Each side runs in a fresh process of its own, so
+// the peak working sets compare. Run under a display:
+//   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/WindowBench [-- 150 500]
+// Internally: --game N FILE (the host; writes the captured frame to FILE) and --bare FILE (the peer).
+const int Warm = 150, Frames = 450;
 if (!DesktopHost.HasDisplay()) { Console.Error.WriteLine("The window benchmark needs a display (xvfb-run -a ...)."); return 3; }
+CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 
-var start = Stopwatch.StartNew();
-double firstFrame = 0;
-var (hostWarm, hostMs) = Host(count, frames, () => firstFrame = start.Elapsed.TotalMilliseconds);
-var bareMs = Bare(count, frames);
-Console.WriteLine($"meshes {count}, frames {frames} (after {hostWarm} warm-up frames), 540x960, uncapped");
-Console.WriteLine($"host : {hostMs:F2} ms/frame");
-Console.WriteLine($"bare : {bareMs:F2} ms/frame");
-Console.WriteLine($"ratio: {hostMs / bareMs:F2}");
-Console.WriteLine($"cold start to the first drawn frame (window init, scene load, JIT): {firstFrame:F0} ms");
+int g = Array.IndexOf(args, "--game");
+if (g >= 0) return WindowGame.Run(int.Parse(args[g + 1]), args[g + 2], Warm, Frames);
+int b = Array.IndexOf(args, "--bare");
+if (b >= 0) return BarePeer.Run(args[b + 1], Warm, Frames);
+
+// Software GL draws on threads of its own, so frame times swing with what else the machine runs: host and peer
+// take turns, three rounds each, and the medians are compared.
+const int Rounds = 3;
+var sizes = args.Length > 0 ? args.Select(int.Parse).ToArray() : [150, 500];
+foreach (var n in sizes)
+{
+    var hosts = new List<(double mean, double p99, double peak, int draws, int instances)>();
+    var bares = new List<(double mean, double p99, double peak, int draws, int instances)>();
+    for (int round = 0; round < Rounds; round++)
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"flock-windowbench-{Environment.ProcessId}-{n}.frame");
+        var host = Child("--game", n.ToString(CultureInfo.InvariantCulture), file);
+        var bare = host is null ? null : Child("--bare", file);
+        File.Delete(file);
+        if (host is null || bare is null) return 1;
+        hosts.Add(host.Value); bares.Add(bare.Value);
+    }
+    static double Median(IEnumerable<double> xs) { var a = xs.OrderBy(x => x).ToArray(); return a[a.Length / 2]; }
+    double hm = Median(hosts.Select(h => h.mean)), hp = Median(hosts.Select(h => h.p99)), hk = Median(hosts.Select(h => h.peak));
+    double bm = Median(bares.Select(h => h.mean)), bp = Median(bares.Select(h => h.p99)), bk = Median(bares.Select(h => h.peak));
+    Console.WriteLine($"{n} chickens, {Frames} frames after {Warm}, 540x960, uncapped, medians of {Rounds} rounds; the peer draws {bares[0].draws} instanced draws of {bares[0].instances} instances");
+    Console.WriteLine($"  host : mean {hm:F2} ms, p99 {hp:F2} ms, peak working set {hk:F0} MB");
+    Console.WriteLine($"  bare : mean {bm:F2} ms, p99 {bp:F2} ms, peak working set {bk:F0} MB");
+    Console.WriteLine($"  host/bare: mean {hm / bm:F2}x, p99 {hp / bp:F2}x, peak memory {hk / bk:F2}x");
+}
 return 0;
 
-static Vector3 Place(int i, int count)
+static (double mean, double p99, double peak, int draws, int instances)? Child(params string[] a)
 {
-    int side = (int)MathF.Ceiling(MathF.Sqrt(count));
-    return new Vector3((i % side - side / 2f) * 1.2f, (i / side - side / 2f) * 1.2f, 30f);
+    var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
+    if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet") psi.ArgumentList.Add(typeof(BarePeer).Assembly.Location);
+    foreach (var x in a) psi.ArgumentList.Add(x);
+    using var p = Process.Start(psi)!;
+    var output = p.StandardOutput.ReadToEnd();
+    p.WaitForExit();
+    var line = output.Split('\n').FirstOrDefault(l => l.StartsWith("RESULT ", StringComparison.Ordinal));
+    if (p.ExitCode != 0 || line is null) { Console.Error.WriteLine($"{string.Join(' ', a)} failed ({p.ExitCode}):\n{output}"); return null; }
+    var f = line.Split(' ');
+    return (double.Parse(f[1], CultureInfo.InvariantCulture), double.Parse(f[2], CultureInfo.InvariantCulture),
+        double.Parse(f[3], CultureInfo.InvariantCulture), int.Parse(f[4], CultureInfo.InvariantCulture), int.Parse(f[5], CultureInfo.InvariantCulture));
 }
 
-static (int warm, double ms) Host(int count, int frames, Action firstDrawn)
+static class FrameStats
 {
-    const int warm = 30;
-    using var loop = new GameLoop(new GameLoopOptions { Seed = 1 });
-    var stamps = new List<long>();
-    loop.Scenes.SetBuildList(new[] { new SceneDefinition("Bench", _ =>
+    /// <summary>With WINDOWBENCH_SMAPS=1: where the resident memory is, by mapping (to stderr).</summary>
+    public static void Smaps()
     {
-        var cam = new SceneObject("Camera") { tag = Camera.MainCameraTag };
-        cam.AddComponent<Camera>().fieldOfView = 60;
-        new SceneObject("Sun").AddComponent<Light>().transform.rotation = Maths.Euler(new Vector3(40, -30, 0));
-        var mat = new Engine.Material("Lit") { color = new Engine.Color(0.9f, 0.6f, 0.3f) };
-        var mesh = Engine.Mesh.Primitive(PrimitiveType.Sphere);
-        for (int i = 0; i < count; i++)
+        if (Environment.GetEnvironmentVariable("WINDOWBENCH_SMAPS") == "1")
         {
-            var o = new SceneObject("Ball " + i);
-            o.AddComponent<MeshFilter>().sharedMesh = mesh;
-            o.AddComponent<MeshRenderer>().sharedMaterial = mat;
-            o.transform.position = Place(i, count);
+            var by = new Dictionary<string, long>(); string cur = "";
+            foreach (var l in File.ReadLines("/proc/self/smaps"))
+            {
+                if (char.IsDigit(l[0]) || (l[0] >= 'a' && l[0] <= 'f' && l.Contains('-') && l.IndexOf(' ') > 8)) { var parts = l.Split(' ', StringSplitOptions.RemoveEmptyEntries); cur = parts.Length > 5 ? Path.GetFileName(parts[5]) : "[anon]"; }
+                else if (l.StartsWith("Rss:")) by[cur] = by.GetValueOrDefault(cur) + long.Parse(l.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]);
+            }
+            foreach (var (k, v) in by.OrderByDescending(x => x.Value).Take(15)) Console.Error.WriteLine($"  {v / 1024.0,7:F1} MB {k}");
         }
-        new SceneObject("Clock").AddComponent<FrameClock>().stamps = stamps;
-    }) });
-    SceneManager.LoadScene("Bench");
-    Engine.Time.targetFrameRate = -1;
-    FrameClock.OnSecondFrame = firstDrawn;
-    DesktopHost.Run(loop, new DesktopOptions { Frames = warm + frames + 1 });
-    var ticks = stamps[^1] - stamps[warm];
-    return (warm, ticks * 1000.0 / Stopwatch.Frequency / (stamps.Count - 1 - warm));
-}
-
-static unsafe double Bare(int count, int frames)
-{
-    const int warm = 30;
-    Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-    Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-    Raylib.InitWindow(540, 960, "bare");
-    Raylib.SetTargetFPS(0);
-    var shader = Raylib.LoadShaderFromMemory(ScenePainter.LitVertex, ScenePainter.LitFragment);
-    shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(shader, "matModel");
-    shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(shader, "matNormal");
-    Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "lightDir"), Vector3.Normalize(new Vector3(-0.4f, -1, 0.5f)), ShaderUniformDataType.Vec3);
-    Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "lightColor"), Vector3.One, ShaderUniformDataType.Vec3);
-    Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "ambient"), new Vector3(0.35f), ShaderUniformDataType.Vec3);
-    var mat = Raylib.LoadMaterialDefault();
-    mat.Shader = shader;
-    mat.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(230, 153, 77, 255);
-    var mesh = ScenePainter.Upload(Engine.Mesh.Primitive(PrimitiveType.Sphere));
-    var cam = new Camera3D { Position = Vector3.Zero, Target = new Vector3(0, 0, -1), Up = Vector3.UnitY, FovY = 60, Projection = CameraProjection.Perspective };
-    var matrices = new Matrix4x4[count];
-    for (int i = 0; i < count; i++) { var p = Place(i, count); matrices[i] = Matrix4x4.Transpose(Matrix4x4.CreateTranslation(p.X, p.Y, -p.Z)); }
-    long t0 = 0;
-    for (int f = 0; f < warm + frames; f++)
-    {
-        if (f == warm) t0 = Stopwatch.GetTimestamp();
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Raylib_cs.Color(48, 76, 120, 255));
-        Raylib.BeginMode3D(cam);
-        for (int i = 0; i < count; i++) Raylib.DrawMesh(mesh, mat, matrices[i]);
-        Raylib.EndMode3D();
-        Raylib.EndDrawing();
     }
-    var ms = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency / frames;
-    Raylib.UnloadMesh(mesh);
-    Raylib.UnloadShader(shader);
-    Raylib.CloseWindow();
-    return ms;
+
+    /// <summary>One "RESULT mean p99 peakMB draws instances" line from frame stamps after the warm-up.</summary>
+    public static void Print(IReadOnlyList<long> stamps, int warm, int draws, int instances)
+    {
+        var times = stamps.Skip(warm).Zip(stamps.Skip(warm + 1), (a, b) => (b - a) * 1000.0 / Stopwatch.Frequency).OrderBy(t => t).ToArray();
+        double p99 = times[Math.Min(times.Length - 1, (int)(0.99 * times.Length))];
+        double peak = Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
+        Console.WriteLine(FormattableString.Invariant($"RESULT {times.Average():F3} {p99:F3} {peak:F1} {draws} {instances}"));
+    }
 }
 
-sealed class FrameClock : Component
+/// <summary>The game's run in the window host, uncapped, with one frame in the middle captured for the peer.</summary>
+static class WindowGame
 {
-    public List<long> stamps = null!;
-    public static Action? OnSecondFrame;
-    protected override void OnFrame()
+    public static int Run(int chickens, string file, int warm, int frames)
     {
-        stamps.Add(Stopwatch.GetTimestamp());
-        // The second frame's calls run after the first frame was drawn and shown.
-        if (stamps.Count == 2) OnSecondFrame?.Invoke();
+        var dataPath = Path.Combine(Path.GetTempPath(), "flock-windowbench-" + Guid.NewGuid().ToString("N"));
+        var capture = new FrameCapture();
+        FrameCapture.Current = capture;
+        using (var loop = new GameLoop(new GameLoopOptions { Seed = 1, DataPath = dataPath }))
+        {
+            loop.Scenes.SetBuildList(CrowdCourse.BuildList);
+            CrowdCourse.PrepareStore();
+            var stamps = new List<long>();
+            var driver = new SceneObject("BenchDriver", typeof(Driver)).GetComponent<Driver>()!;
+            EngineObject.DontDestroyOnSceneLoad(driver.gameObject);
+            driver.chickens = chickens;
+            driver.stamps = stamps;
+            driver.captureAt = warm + frames / 2;
+            driver.capture = capture;
+            SceneManager.LoadScene(Trelvo.Runtime.GameScenes.Game);
+            DesktopHost.Run(loop, new DesktopOptions { Frames = warm + frames + 1 });
+            if (!capture.Done) { Console.Error.WriteLine("no frame was captured"); return 1; }
+            FrameFile.Write(file, capture);
+            FrameStats.Print(stamps, warm, capture.Draws.Count, capture.Draws.Sum(d => d.Transforms.Length));
+            var gc = GC.GetGCMemoryInfo();
+            FrameStats.Smaps();
+            Console.Error.WriteLine($"GC heap {gc.HeapSizeBytes / 1048576.0:F0} MB, committed {gc.TotalCommittedBytes / 1048576.0:F0} MB, peak {Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0:F0} MB");
+        }
+        try { Directory.Delete(dataPath, true); } catch (IOException) { }
+        return 0;
+    }
+
+    /// <summary>Gathers the crowd once the level is ready, lifts the frame cap, stamps every frame, arms the capture.</summary>
+    sealed class Driver : Component
+    {
+        public int chickens, captureAt;
+        public List<long> stamps = null!;
+        public FrameCapture capture = null!;
+        int phase, wait;
+
+        protected override void OnFrame()
+        {
+            stamps.Add(Stopwatch.GetTimestamp());
+            if (stamps.Count == captureAt) capture.Armed = true;
+            if (phase == 0 && CrowdCourse.LevelReady && ++wait > 45) { CrowdCourse.Gather(chickens); CrowdCourse.Press(); phase = 1; }
+            if (phase == 1) { Engine.Time.targetFrameRate = -1; Engine.Time.vSyncCount = 0; }
+        }
+    }
+}
+
+/// <summary>A captured frame on disk: camera, lighting, and each draw's mesh, colour, texture, flags and matrices.</summary>
+static class FrameFile
+{
+    public static void Write(string path, FrameCapture c)
+    {
+        using var w = new BinaryWriter(File.Create(path));
+        var meshes = c.Draws.Select(d => d.Mesh).Distinct().ToList();
+        var textures = c.Draws.Where(d => d.Texture is not null).Select(d => d.Texture!).Distinct().ToList();
+        W(w, c.Camera.Position); W(w, c.Camera.Target); W(w, c.Camera.Up); w.Write(c.Camera.FovY); w.Write((int)c.Camera.Projection);
+        w.Write(c.Near); w.Write(c.Far);
+        W(w, c.LightDir); W(w, c.LightColor); W(w, c.Ambient); w.Write(c.FogOn); W(w, c.FogColor); w.Write(c.FogRange.X); w.Write(c.FogRange.Y);
+        w.Write(c.Background.R); w.Write(c.Background.G); w.Write(c.Background.B); w.Write(c.Background.A);
+        w.Write(meshes.Count);
+        foreach (var m in meshes)
+        {
+            Arr(w, m.vertices, W); Arr(w, m.normals, W);
+            Arr(w, m.uv, (x, v) => { x.Write(v.X); x.Write(v.Y); });
+            Arr(w, m.colors, (x, v) => { x.Write(v.r); x.Write(v.g); x.Write(v.b); x.Write(v.a); });
+            Arr(w, m.triangles, (x, v) => x.Write(v));
+        }
+        w.Write(textures.Count);
+        foreach (var t in textures) { w.Write(t.width); w.Write(t.height); w.Write(t.pixels.Length); w.Write(t.pixels); }
+        w.Write(c.Draws.Count);
+        foreach (var d in c.Draws)
+        {
+            w.Write(meshes.IndexOf(d.Mesh)); w.Write(d.Texture is null ? -1 : textures.IndexOf(d.Texture));
+            w.Write(d.Color.R); w.Write(d.Color.G); w.Write(d.Color.B); w.Write(d.Color.A);
+            w.Write(d.Unlit); w.Write(d.Flash);
+            w.Write(d.Transforms.Length);
+            foreach (var m in d.Transforms)
+                for (int i = 0; i < 16; i++) w.Write(m[i / 4, i % 4]);
+        }
+    }
+
+    static void W(BinaryWriter w, Vector3 v) { w.Write(v.X); w.Write(v.Y); w.Write(v.Z); }
+    static void Arr<T>(BinaryWriter w, T[] a, Action<BinaryWriter, T> write) { w.Write(a.Length); foreach (var x in a) write(w, x); }
+
+    public static Vector3 V(BinaryReader r) => new(r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
+    public static T[] Arr<T>(BinaryReader r, Func<BinaryReader, T> read) { var a = new T[r.ReadInt32()]; for (int i = 0; i < a.Length; i++) a[i] = read(r); return a; }
+}
+
+/// <summary>The bare peer: raylib alone, drawing the captured frame over and over, as the host's painter draws it.</summary>
+static class BarePeer
+{
+    const int FlushTriangles = 32768; // the painter's own bound on what software GL holds before a flush
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glFlush")]
+    static extern void GlFlush();
+
+    public static unsafe int Run(string file, int warm, int frames)
+    {
+        using var r = new BinaryReader(File.OpenRead(file));
+        var cam = new Camera3D { Position = FrameFile.V(r), Target = FrameFile.V(r), Up = FrameFile.V(r), FovY = r.ReadSingle(), Projection = (CameraProjection)r.ReadInt32() };
+        float near = r.ReadSingle(), far = r.ReadSingle();
+        var lightDir = FrameFile.V(r); var lightColor = FrameFile.V(r); var ambient = FrameFile.V(r); int fogOn = r.ReadInt32();
+        var fogColor = FrameFile.V(r); var fogRange = new Vector2(r.ReadSingle(), r.ReadSingle());
+        var background = new Raylib_cs.Color(r.ReadByte(), r.ReadByte(), r.ReadByte(), r.ReadByte());
+        var meshes = new Engine.Mesh[r.ReadInt32()];
+        for (int i = 0; i < meshes.Length; i++)
+        {
+            var m = new Engine.Mesh("captured " + i) { vertices = FrameFile.Arr(r, FrameFile.V) };
+            m.normals = FrameFile.Arr(r, FrameFile.V);
+            m.uv = FrameFile.Arr(r, x => new Vector2(x.ReadSingle(), x.ReadSingle()));
+            m.colors = FrameFile.Arr(r, x => new Engine.Color(x.ReadSingle(), x.ReadSingle(), x.ReadSingle(), x.ReadSingle()));
+            m.triangles = FrameFile.Arr(r, x => x.ReadInt32());
+            meshes[i] = m;
+        }
+        var pixels = new (int w, int h, byte[] p)[r.ReadInt32()];
+        for (int i = 0; i < pixels.Length; i++) { int w = r.ReadInt32(), h = r.ReadInt32(); pixels[i] = (w, h, r.ReadBytes(r.ReadInt32())); }
+        var draws = new (int mesh, int tex, Raylib_cs.Color color, float unlit, float flash, Matrix4x4[] m)[r.ReadInt32()];
+        for (int i = 0; i < draws.Length; i++)
+        {
+            int mesh = r.ReadInt32(), tex = r.ReadInt32();
+            var color = new Raylib_cs.Color(r.ReadByte(), r.ReadByte(), r.ReadByte(), r.ReadByte());
+            float unlit = r.ReadSingle(), flash = r.ReadSingle();
+            var ms = new Matrix4x4[r.ReadInt32()];
+            for (int k = 0; k < ms.Length; k++)
+            {
+                var m = new Matrix4x4();
+                for (int e = 0; e < 16; e++) m[e / 4, e % 4] = r.ReadSingle();
+                ms[k] = m;
+            }
+            draws[i] = (mesh, tex, color, unlit, flash, ms);
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(540, 960, "bare");
+        Raylib.SetTargetFPS(0);
+        var shader = Raylib.LoadShaderFromMemory(ScenePainter.InstancedVertex, ScenePainter.LitFragment);
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = -1;
+        int locUnlit = Raylib.GetShaderLocation(shader, "unlit"), locFlash = Raylib.GetShaderLocation(shader, "flash");
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "lightDir"), lightDir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "lightColor"), lightColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "ambient"), ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "fogOn"), fogOn, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "fogColor"), fogColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "fogRange"), fogRange, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "viewPos"), cam.Position, ShaderUniformDataType.Vec3);
+        var material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+        var img = Raylib.GenImageColor(2, 2, Raylib_cs.Color.White);
+        var white = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        var gpu = meshes.Select(ScenePainter.Upload).ToArray();
+        var textures = pixels.Select(p => TextureCache.UploadTopDown(p.p, p.w, p.h)).ToArray();
+        var stamps = new List<long>(warm + frames + 1);
+        for (int f = 0; f <= warm + frames; f++)
+        {
+            stamps.Add(Stopwatch.GetTimestamp());
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(background);
+            Rlgl.SetClipPlanes(near, far);
+            Raylib.BeginMode3D(cam);
+            int unflushed = 0;
+            foreach (var d in draws)
+            {
+                var mesh = gpu[d.mesh];
+                if (mesh.VertexCount == 0) continue;
+                material.Maps[(int)MaterialMapIndex.Albedo].Color = d.color;
+                material.Maps[(int)MaterialMapIndex.Albedo].Texture = d.tex >= 0 ? textures[d.tex] : white;
+                Raylib.SetShaderValue(shader, locUnlit, d.unlit, ShaderUniformDataType.Float);
+                Raylib.SetShaderValue(shader, locFlash, d.flash, ShaderUniformDataType.Float);
+                fixed (Matrix4x4* m = d.m)
+                    for (int start = 0; start < d.m.Length;)
+                    {
+                        int n = Math.Min(Math.Max(1, (FlushTriangles - unflushed) / Math.Max(1, mesh.TriangleCount)), d.m.Length - start);
+                        Raylib.DrawMeshInstanced(mesh, material, m + start, n);
+                        start += n;
+                        unflushed += n * mesh.TriangleCount;
+                        if (unflushed >= FlushTriangles) { GlFlush(); unflushed = 0; }
+                    }
+            }
+            Raylib.EndMode3D();
+            Raylib.EndDrawing();
+        }
+        FrameStats.Print(stamps, warm, draws.Length, draws.Sum(d => d.m.Length));
+        FrameStats.Smaps();
+        foreach (var m in gpu) if (m.VertexCount > 0) Raylib.UnloadMesh(m);
+        foreach (var t in textures) Raylib.UnloadTexture(t);
+        Raylib.UnloadShader(shader);
+        Raylib.CloseWindow();
+        return 0;
     }
 }

@@ -187,6 +187,7 @@ public static class DesktopHost
             Raylib.BeginDrawing();
             Raylib.ClearBackground(scene.Background(frameLoop));
             scene.Draw(frameLoop);
+            FrameCapture.Current?.Finish(scene.Background(frameLoop));
             ui.Draw(frameLoop, scene.WorldToScreen);
             scene.DrawDebugOverlay();
         }

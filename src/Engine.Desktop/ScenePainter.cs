@@ -23,6 +23,7 @@ internal sealed partial class ScenePainter : IDisposable
     int locLightDir, locLightColor, locAmbient, locViewPos, locUnlit, locFlash, locFogOn, locFogColor, locFogRange;
     Raylib_cs.Texture2D white;
     Camera3D current;
+    int viewCount;
     Camera? currentCamera;
     readonly UiPainter labels;
 
@@ -113,6 +114,13 @@ internal sealed partial class ScenePainter : IDisposable
         var fc = RenderSettings.fogColor;
         Raylib.SetShaderValue(lit, locFogColor, new Vector3(fc.r, fc.g, fc.b), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(lit, locFogRange, new Vector2(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance), ShaderUniformDataType.Vec2);
+        if (FrameCapture.Recording)
+        {
+            var fc2 = FrameCapture.Current!;
+            fc2.LightDir = dir; fc2.LightColor = new Vector3(lc.r, lc.g, lc.b); fc2.Ambient = new Vector3(amb.r, amb.g, amb.b);
+            fc2.FogOn = RenderSettings.fog ? 1 : 0; fc2.FogColor = new Vector3(fc.r, fc.g, fc.b);
+            fc2.FogRange = new Vector2(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance);
+        }
     }
 
     static Camera3D ToRaylib(Camera cam)
@@ -134,13 +142,17 @@ internal sealed partial class ScenePainter : IDisposable
         current = ToRaylib(cam);
         Raylib.SetShaderValue(lit, locViewPos, current.Position, ShaderUniformDataType.Vec3);
         Rlgl.SetClipPlanes(cam.nearClipPlane, cam.farClipPlane);
+        if (FrameCapture.Recording) { FrameCapture.Current!.Camera = current; FrameCapture.Current.Near = cam.nearClipPlane; FrameCapture.Current.Far = cam.farClipPlane; }
         Raylib.BeginMode3D(current);
         SetCullPlanes(cam, width, height);
 
         drawList.Clear();
+        int view = ++viewCount;
         foreach (var r in rs.Renderers)
         {
             if (!r.isActiveAndEnabled || (cam.cullingMask & (1 << r.gameObject.layer)) == 0) continue;
+            // A whole model out of the view (most of a long crowd) is passed by without placing its parts.
+            if (r is MeshRenderer && rs.OutsideAsAWhole(r, cullPlanes, view)) continue;
             var entry = new DrawEntry { Renderer = r, Queue = r.sharedMaterial?.renderQueue ?? 2000, Order = r.sortingOrder };
             if (r is MeshRenderer mr)
             {

@@ -53,8 +53,14 @@ public sealed class AnimationCurve
         if (k.Length == 0) return 0f;
         if (time <= k[0].time) return k[0].value;
         if (time >= k[^1].time) return k[^1].value;
-        int i = 1;
-        while (k[i].time < time) i++;
+        // The first key at or after the time (keys are in time order; a binary search finds the one a walk would).
+        int lo = 1, hi = k.Length - 1;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (k[mid].time < time) lo = mid + 1; else hi = mid;
+        }
+        int i = lo;
         var a = k[i - 1];
         var b = k[i];
         float dt = b.time - a.time;

@@ -36,6 +36,21 @@ public sealed class Animator : Component
     Dictionary<AnimatorState, List<StateBehaviour>> behaviours = new();
     Dictionary<string, Transform?> pathCache = new();
 
+    // Parameter values change rarely next to how often transitions are tried: once no transition of the state
+    // can fire for the values as they are (and none waits on an exit time), trying again waits for a change.
+    int valuesVersion;
+    AnimatorState? quietState;
+    AnimatorController? quietController;
+    int quietValues, quietEdits, quietAny, quietOwn;
+    bool conditionsPassed;
+
+    // The targets of the clip applied last, by track; and for turns that keep some axes, the rotation last read
+    // and its Euler angles (a pure function of it, so a rotation left as this animator set it is not read again).
+    AnimationClip? resolvedClip;
+    Transform?[] resolved = [];
+    Quaternion[] eulerFrom = [];
+    Vector3[] eulerOf = [];
+
     /// <summary>The controller played; setting it starts over in its default state.</summary>
     public AnimatorController? runtimeAnimatorController
     {
@@ -61,6 +76,7 @@ public sealed class Animator : Component
         // A copy starts from the definition, not from the original's run-time state.
         values = new(); behaviours = new(); pathCache = new();
         current = null; initialized = false;
+        quietState = null; resolvedClip = null; resolved = [];
     }
 
     protected internal override void OnCreated() => EnsureInitialized();
@@ -110,6 +126,7 @@ public sealed class Animator : Component
             return;
         }
         values[id] = value;
+        valuesVersion++;
     }
 
     float Get(int id) => values.TryGetValue(id, out var v) ? v : controllerValue?.FindParameter(id)?.defaultValue ?? 0f;
@@ -170,7 +187,9 @@ public sealed class Animator : Component
     public void Rebind()
     {
         values.Clear();
+        valuesVersion++;
         pathCache.Clear();
+        resolvedClip = null;
         current = null;
         initialized = false;
         EnsureInitialized();
@@ -247,9 +266,25 @@ public sealed class Animator : Component
 
     void TakeTransition(AnimatorState s)
     {
+        var controller = controllerValue!;
+        var any = controller.anyStateTransitions;
+        if (ReferenceEquals(quietState, s) && ReferenceEquals(quietController, controller) && quietValues == valuesVersion
+            && quietEdits == AnimatorController.EditCount && quietAny == any.Count && quietOwn == s.transitions.Count) return;
+        quietState = null;
         var info = Info(s);
-        if (TryTransitions(controllerValue!.anyStateTransitions, info, s)) return;
-        TryTransitions(s.transitions, info, s);
+        conditionsPassed = false;
+        if (TryTransitions(any, info, s)) return;
+        if (TryTransitions(s.transitions, info, s)) return;
+        // A transition whose conditions held but was passed over (a missing state warns) is tried again each time.
+        if (conditionsPassed || WaitsOnExitTime(any) || WaitsOnExitTime(s.transitions)) return;
+        quietState = s; quietController = controller; quietValues = valuesVersion;
+        quietEdits = AnimatorController.EditCount; quietAny = any.Count; quietOwn = s.transitions.Count;
+    }
+
+    static bool WaitsOnExitTime(List<AnimatorTransition> list)
+    {
+        foreach (var t in list) if (t.hasExitTime) return true;
+        return false;
     }
 
     bool TryTransitions(List<AnimatorTransition> list, AnimatorStateInfo info, AnimatorState from)
@@ -259,15 +294,17 @@ public sealed class Animator : Component
             if (t.hasExitTime && info.normalizedTime < t.exitTime) continue;
             if (!t.hasExitTime && t.conditions.Count == 0) continue; // would fire forever
             bool ok = true;
-            foreach (var c in t.conditions) if (!Holds(c)) { ok = false; break; }
+            var conditions = t.conditions;
+            for (int i = 0; i < conditions.Count && ok; i++) ok = Holds(conditions[i], t.ParameterHash(i));
             if (!ok) continue;
-            var to = controllerValue!.FindState(StringToHash(t.destination));
+            conditionsPassed = true;
+            var to = controllerValue!.FindState(t.destinationHash);
             if (to is null) { Log.Warning($"Animator on '{name}': transition to missing state '{t.destination}'."); continue; }
             if (to == from && list == controllerValue.anyStateTransitions) continue;
-            foreach (var c in t.conditions)
+            for (int i = 0; i < conditions.Count; i++)
             {
-                var p = controllerValue.FindParameter(StringToHash(c.parameter));
-                if (p?.type == AnimatorParameterType.Trigger) values[p.nameHash] = 0f;
+                var p = controllerValue.FindParameter(t.ParameterHash(i));
+                if (p?.type == AnimatorParameterType.Trigger) { values[p.nameHash] = 0f; valuesVersion++; }
             }
             Enter(to, 0f);
             if (to.motion is not null) Apply(to, 0f);
@@ -276,9 +313,9 @@ public sealed class Animator : Component
         return false;
     }
 
-    bool Holds(AnimatorCondition c)
+    bool Holds(in AnimatorCondition c, int parameterHash)
     {
-        var p = controllerValue!.FindParameter(StringToHash(c.parameter));
+        var p = controllerValue!.FindParameter(parameterHash);
         if (p is null) return false;
         var v = Get(p.nameHash);
         return c.mode switch
@@ -394,10 +431,24 @@ public sealed class Animator : Component
         float t = time;
         if (len > 0f) t = clip.isLooping ? time % len : MathF.Min(time, len);
         var tracks = clip.Tracks;
+        if (!ReferenceEquals(resolvedClip, clip) || resolved.Length != tracks.Count)
+        {
+            resolvedClip = clip;
+            if (resolved.Length != tracks.Count)
+            {
+                resolved = new Transform?[tracks.Count];
+                eulerFrom = new Quaternion[tracks.Count];
+                eulerOf = new Vector3[tracks.Count];
+            }
+            else Array.Clear(resolved);
+            // An all-zero quaternion is no rotation a transform holds, so it marks "not read yet".
+            Array.Clear(eulerFrom);
+        }
         for (int i = 0; i < tracks.Count; i++)
         {
             var track = tracks[i];
-            var target = Resolve(track.Path);
+            var target = resolved[i];
+            if (target is null || !target.IsAlive()) target = resolved[i] = Resolve(track.Path);
             if (target is null) continue;
             var cs = track.Curves;
             switch (track.Property)
@@ -410,7 +461,9 @@ public sealed class Animator : Component
                         var e = new Vector3(cs[0]?.Evaluate(t) ?? 0f, cs[1]?.Evaluate(t) ?? 0f, cs[2]?.Evaluate(t) ?? 0f);
                         if (cs[0] is null || cs[1] is null || cs[2] is null)
                         {
-                            var cur = target.localEulerAngles;
+                            var q = target.localRotation;
+                            if (!SameBits(q, eulerFrom[i])) { eulerFrom[i] = q; eulerOf[i] = Maths.ToEuler(q); }
+                            var cur = eulerOf[i];
                             if (cs[0] is null) e.X = cur.X;
                             if (cs[1] is null) e.Y = cur.Y;
                             if (cs[2] is null) e.Z = cur.Z;
@@ -434,6 +487,10 @@ public sealed class Animator : Component
             }
         }
     }
+
+    static bool SameBits(Quaternion a, Quaternion b)
+        => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z) && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     static Vector3 Sample(AnimationCurve?[] cs, float t, Vector3 keep)
         => new(cs[0]?.Evaluate(t) ?? keep.X, cs[1]?.Evaluate(t) ?? keep.Y, cs[2]?.Evaluate(t) ?? keep.Z);

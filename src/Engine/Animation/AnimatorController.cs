@@ -23,16 +23,26 @@ public readonly record struct AnimatorCondition(string parameter, AnimatorCondit
 /// </summary>
 public sealed class AnimatorTransition
 {
+    bool exitFlag;
+    float exitAt = 1f;
+
     public string destination { get; }
-    public bool hasExitTime { get; set; }
-    public float exitTime { get; set; } = 1f;
+    public bool hasExitTime { get => exitFlag; set { exitFlag = value; AnimatorController.Edited(); } }
+    public float exitTime { get => exitAt; set { exitAt = value; AnimatorController.Edited(); } }
     public List<AnimatorCondition> conditions { get; } = new();
 
-    public AnimatorTransition(string destination) { this.destination = destination; }
+    // Hashes of the conditions' parameter names, kept while each name stays the same string.
+    string?[] hashedNames = [];
+    int[] nameHashes = [];
+
+    internal readonly int destinationHash;
+
+    public AnimatorTransition(string destination) { this.destination = destination; destinationHash = Animator.StringToHash(destination); }
 
     public AnimatorTransition When(string parameter, AnimatorConditionMode mode = AnimatorConditionMode.If, float threshold = 0f)
     {
         conditions.Add(new AnimatorCondition(parameter, mode, threshold));
+        AnimatorController.Edited();
         return this;
     }
 
@@ -40,6 +50,22 @@ public sealed class AnimatorTransition
     {
         hasExitTime = true; exitTime = normalizedTime;
         return this;
+    }
+
+    internal int ParameterHash(int i)
+    {
+        if (hashedNames.Length != conditions.Count)
+        {
+            hashedNames = new string?[conditions.Count];
+            nameHashes = new int[conditions.Count];
+        }
+        var name = conditions[i].parameter;
+        if (!ReferenceEquals(hashedNames[i], name))
+        {
+            nameHashes[i] = Animator.StringToHash(name);
+            hashedNames[i] = name;
+        }
+        return nameHashes[i];
     }
 }
 
@@ -62,6 +88,7 @@ public sealed class AnimatorState
     {
         var t = new AnimatorTransition(destination);
         transitions.Add(t);
+        AnimatorController.Edited();
         return t;
     }
 
@@ -88,6 +115,10 @@ public sealed class AnimatorController
     public string name { get; set; }
     public AnimatorController(string name = "") { this.name = name; }
 
+    /// <summary>Counts edits of any controller's transitions (animators keep "nothing can fire" answers until one).</summary>
+    internal static int EditCount { get; private set; }
+    internal static void Edited() => EditCount++;
+
     public IReadOnlyList<AnimatorState> states => stateList;
     public IReadOnlyList<AnimatorParameter> parameters => parameterList;
     public List<AnimatorTransition> anyStateTransitions { get; } = new();
@@ -98,6 +129,7 @@ public sealed class AnimatorController
         if (FindState(Animator.StringToHash(stateName)) is not null) throw new ArgumentException($"The controller already has a state '{stateName}'.", nameof(stateName));
         var s = new AnimatorState(stateName, clip);
         stateList.Add(s);
+        Edited();
         defaultState ??= stateName;
         return s;
     }
@@ -106,6 +138,7 @@ public sealed class AnimatorController
     {
         if (FindParameter(Animator.StringToHash(parameterName)) is not null) throw new ArgumentException($"The controller already has a parameter '{parameterName}'.", nameof(parameterName));
         parameterList.Add(new AnimatorParameter(parameterName, type, defaultValue));
+        Edited();
         return this;
     }
 
@@ -113,6 +146,7 @@ public sealed class AnimatorController
     {
         var t = new AnimatorTransition(destination);
         anyStateTransitions.Add(t);
+        Edited();
         return t;
     }
 

@@ -84,6 +84,8 @@ internal static class Cloner
             var cc = CopyObject(child.owner, map);
             cc.transform.parentTransform = t;
             t.children.Add(cc.transform);
+            t.ReachChanged();
+            Transform.HierarchyVersion++;
             cc.transform.InvalidateWorld();
         }
         return o;

@@ -37,9 +37,9 @@ public class Transform : EngineObject
     public Transform GetChild(int index) => children[index];
     public IReadOnlyList<Transform> Children => children;
 
-    public Vector3 localPosition { get => localPos; set { localPos = value; Changed(); } }
+    public Vector3 localPosition { get => localPos; set { localPos = value; Changed(); PlacementChanged(); } }
     public Quaternion localRotation { get => localRot; set { localRot = Quaternion.Normalize(value); Changed(); } }
-    public Vector3 localScale { get => localScl; set { localScl = value; Changed(); } }
+    public Vector3 localScale { get => localScl; set { localScl = value; Changed(); PlacementChanged(); } }
 
     public Vector3 localEulerAngles
     {
@@ -71,6 +71,45 @@ public class Transform : EngineObject
         worldValid = false;
         WorldStamp++;
         for (int i = 0; i < children.Count; i++) children[i].InvalidateWorld();
+    }
+
+    // Reach: a radius about this transform's origin, in its own units, holding every mesh renderer's box on it
+    // and below it. It does not depend on its own rotation (nor on its children's), so an animated turn leaves it
+    // be; moves and scalings below mark the ancestors, and visibility works it out again where marked. A marked
+    // transform always has marked ancestors, so marking stops at the first one already marked.
+    internal float reach, ownReach;
+    internal bool reachDirty = true, ownReachDirty = true;
+
+    /// <summary>Counts parent changes anywhere (visibility groups renderers by their root).</summary>
+    internal static int HierarchyVersion;
+
+    /// <summary>A renderer on this object came, or its mesh changed.</summary>
+    internal void OwnReachChanged()
+    {
+        ownReachDirty = true;
+        ReachChanged();
+    }
+
+    /// <summary>
+    /// This transform moved or scaled under its parent. A reach only has to hold what is below, not to be tight:
+    /// while the parent's still holds this subtree where it now is, nothing is marked (an animated part swinging
+    /// through the same poses stops marking after its first cycle).
+    /// </summary>
+    void PlacementChanged()
+    {
+        var p = parentTransform;
+        if (p is null || p.reachDirty) return;
+        if (!reachDirty)
+        {
+            float scale = MathF.Max(MathF.Abs(localScl.X), MathF.Max(MathF.Abs(localScl.Y), MathF.Abs(localScl.Z)));
+            if (localPos.Length() + scale * reach <= p.reach) return;
+        }
+        p.ReachChanged();
+    }
+
+    internal void ReachChanged()
+    {
+        for (var t = this; t is not null && !t.reachDirty; t = t.parentTransform) t.reachDirty = true;
     }
 
     public Matrix4x4 localToWorldMatrix
@@ -108,7 +147,7 @@ public class Transform : EngineObject
     public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
 
     public void SetPositionAndRotation(Vector3 p, Quaternion r) { position = p; rotation = r; }
-    public void SetLocalPositionAndRotation(Vector3 p, Quaternion r) { localPos = p; localRot = Quaternion.Normalize(r); Changed(); }
+    public void SetLocalPositionAndRotation(Vector3 p, Quaternion r) { localPos = p; localRot = Quaternion.Normalize(r); Changed(); PlacementChanged(); }
 
     public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, localToWorldMatrix);
     public Vector3 InverseTransformPoint(Vector3 p) => Vector3.Transform(p, worldToLocalMatrix);
@@ -170,6 +209,9 @@ public class Transform : EngineObject
         if (worldPositionStays) { wp = position; wr = rotation; ws = lossyScale; }
 
         var oldScene = owner.scene;
+        HierarchyVersion++;
+        oldParent?.ReachChanged();
+        newParent?.ReachChanged();
         if (parentTransform is not null) parentTransform.children.Remove(this);
         else oldScene?.RemoveRoot(owner);
 
@@ -245,7 +287,7 @@ public class Transform : EngineObject
 
     internal void CopyLocalPoseFrom(Transform other)
     {
-        localPos = other.localPos; localRot = other.localRot; localScl = other.localScl; Changed();
+        localPos = other.localPos; localRot = other.localRot; localScl = other.localScl; Changed(); parentTransform?.ReachChanged();
     }
 
     public T? GetComponent<T>() where T : class => owner.GetComponent<T>();

@@ -246,6 +246,8 @@ public sealed partial class PhysicsSystem
             b.MotionType = MotionType.Dynamic;
             b.SetMassInertia(rb.mass);
             b.SetActivationState(true);
+            // Its pairs with kinematic and static bodies were never kept: find them now.
+            foreach (var s in b.Shapes) world.DynamicTree.Update(s);
         }
     }
 

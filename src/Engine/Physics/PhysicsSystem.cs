@@ -44,10 +44,21 @@ public sealed partial class PhysicsSystem : EngineSystem
     {
         world = new World();
         world.NarrowPhaseFilter = new ContactFilter(this);
+        world.DynamicTree.Filter = ContactPossible;
         world.AllowDeactivation = true;
         rayPre = RayPre;
         rayPost = static r => r.Lambda > 1e-5f;
         if (GameLoop.HasCurrent) ReadLayerSettings();
+    }
+
+    // The world only makes contacts for pairs with a dynamic body; keeping the others (a crowd of kinematic
+    // runners, the static level) out of the broadphase's pair set spares adding, removing and walking them every
+    // step. A body that turns dynamic is put through the broadphase again (see MotionChanged) to find its pairs.
+    static bool ContactPossible(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
+        if (sa.RigidBody == sb.RigidBody) return false;
+        return sa.RigidBody is not { MotionType: not MotionType.Dynamic } || sb.RigidBody is not { MotionType: not MotionType.Dynamic };
     }
 
     /// <summary>The physics of the current loop (made on first use).</summary>

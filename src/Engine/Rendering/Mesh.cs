@@ -38,7 +38,11 @@ public sealed class Mesh : EngineObject
     }
 
     public int vertexCount => vertexArray.Length;
-    public Bounds bounds { get; set; }
+    public Bounds bounds { get => boundsValue; set { boundsValue = value; BoundsVersion++; } }
+    Bounds boundsValue;
+
+    /// <summary>Counts box changes of any mesh (visibility's per-hierarchy reach is worked out again on one).</summary>
+    internal static int BoundsVersion;
     public int Version { get; private set; }
 
     public void RecalculateBounds()

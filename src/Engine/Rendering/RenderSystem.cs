@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Engine;
 
 /// <summary>
@@ -34,7 +36,10 @@ public sealed class RenderSystem : EngineSystem
     {
         if (r.registered) return;
         r.renderSystem = this; r.registered = true; r.isVisible = false;
+        r.order = ++addCount;
         renderers.Add(r);
+        r.transform.OwnReachChanged();
+        Join(r, r.transform.root);
     }
 
     internal void Remove(Renderer r)
@@ -42,6 +47,7 @@ public sealed class RenderSystem : EngineSystem
         if (!r.registered) return;
         r.registered = false; r.isVisible = false;
         renderers.Remove(r);
+        Leave(r);
     }
 
     internal void Add(Light l) { if (!lights.Contains(l)) lights.Add(l); }
@@ -87,23 +93,200 @@ public sealed class RenderSystem : EngineSystem
                 if (c.isActiveAndEnabled && c.targetTexture is { } rt) FillHeadless(rt, c.backgroundColor);
     }
 
-    /// <summary>Which renderers are seen, and the notices for those that changed.</summary>
-    internal void UpdateVisibility()
+    // ---------------- visibility ----------------
+
+    // Renderers are grouped by the root of their hierarchy. A group whose root box (a cube around the root holding
+    // every mesh renderer's world box below it, see Transform.reach) no enabled camera sees has no part seen
+    // either, so its renderers are not visited unless one of them was seen last frame. Any other group tests its
+    // renderers one by one, exactly as ever.
+    readonly Dictionary<Transform, RenderGroup> groupsByRoot = new();
+    readonly List<RenderGroup> groups = new();
+    long addCount;
+    int hierarchySeen = -1, meshBoundsSeen = -1;
+
+    void Join(Renderer r, Transform root)
     {
-        for (int i = 0; i < cameras.Count; i++) cameras[i].UpdateFrustum();
-        transitions.Clear();
+        if (!groupsByRoot.TryGetValue(root, out var g))
+        {
+            g = new RenderGroup(root) { Slot = groups.Count };
+            groupsByRoot[root] = g;
+            groups.Add(g);
+        }
+        r.group = g;
+        r.groupSlot = g.Members.Count;
+        g.Members.Add(r);
+        if (r.isVisible) g.MayHaveVisible = true;
+    }
+
+    void Leave(Renderer r)
+    {
+        var g = r.group;
+        if (g is null) return;
+        var m = g.Members;
+        var last = m[^1];
+        m[r.groupSlot] = last;
+        last.groupSlot = r.groupSlot;
+        m.RemoveAt(m.Count - 1);
+        r.group = null; r.groupSlot = -1;
+        if (m.Count > 0) return;
+        groupsByRoot.Remove(g.Root);
+        var lastGroup = groups[^1];
+        groups[g.Slot] = lastGroup;
+        lastGroup.Slot = g.Slot;
+        groups.RemoveAt(groups.Count - 1);
+    }
+
+    /// <summary>After parent changes: renderers whose root changed move to their new root's group.</summary>
+    void Regroup()
+    {
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            bool seen = false;
-            var b = r.bounds;
-            for (int k = 0; k < cameras.Count && !seen; k++)
-            {
-                var c = cameras[k];
-                if (c.isActiveAndEnabled && (c.cullingMask & (1 << (r.gameObject.layer & 31))) != 0) seen = c.Sees(b);
-            }
-            if (seen != r.isVisible) transitions.Add((r, seen));
+            var root = r.transform.root;
+            if (r.group?.Root == root) continue;
+            Leave(r);
+            Join(r, root);
         }
+    }
+
+    static float Reach(Transform t)
+    {
+        if (!t.reachDirty) return t.reach;
+        if (t.ownReachDirty)
+        {
+            float own = 0f;
+            var comps = t.owner.components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is MeshRenderer mr)
+                {
+                    if (mr.Mesh is { } mesh) own = MathF.Max(own, mesh.bounds.center.Length() + mesh.bounds.extents.Length());
+                }
+                else if (comps[i] is Renderer) own = float.PositiveInfinity; // other renderers' boxes are their own affair
+            }
+            t.ownReach = own;
+            t.ownReachDirty = false;
+        }
+        float reach = t.ownReach;
+        var children = t.children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            var s = c.localScale;
+            float scale = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+            reach = MathF.Max(reach, c.localPosition.Length() + scale * Reach(c));
+        }
+        t.reach = reach;
+        t.reachDirty = false;
+        return reach;
+    }
+
+    /// <summary>The cube around a group's root holding every mesh renderer's world box in it (false: none can be had).</summary>
+    static bool RootBox(RenderGroup g, out Bounds box)
+    {
+        box = default;
+        var root = g.Root;
+        if (root.IsDestroyed) return false;
+        float reach = Reach(root);
+        if (!float.IsFinite(reach)) return false;
+        var s = root.localScale;
+        var centre = root.localPosition;
+        float half = reach * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+        // Widened past rounding: the parts' boxes come from a chain of float matrices.
+        float far = MathF.Max(MathF.Abs(centre.X), MathF.Max(MathF.Abs(centre.Y), MathF.Abs(centre.Z)));
+        half = half * 1.0001f + 1e-3f + far * 1e-5f;
+        if (!float.IsFinite(half)) return false;
+        box = new Bounds { center = centre, extents = new Vector3(half) };
+        return true;
+    }
+
+    /// <summary>True when no enabled camera sees the root box of the group (so none sees any renderer in it).</summary>
+    bool UnseenAsAWhole(RenderGroup g)
+    {
+        if (!RootBox(g, out var box)) return false;
+        for (int k = 0; k < cameras.Count; k++)
+        {
+            var c = cameras[k];
+            if (c.isActiveAndEnabled && c.Sees(box)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// For a host drawing with its own view planes (normals inward): true when the renderer's whole hierarchy lies
+    /// outside them, so none of its mesh renderers can be in view and the host may pass them by without placing
+    /// them. Answers are kept per hierarchy while <paramref name="viewKey"/> stays the same (one key per view drawn).
+    /// </summary>
+    internal bool OutsideAsAWhole(Renderer r, ReadOnlySpan<Vector4> planes, int viewKey)
+    {
+        if (viewKey != lastViewKey)
+        {
+            lastViewKey = viewKey;
+            if (hierarchySeen != Transform.HierarchyVersion) { hierarchySeen = Transform.HierarchyVersion; Regroup(); }
+            if (meshBoundsSeen != Mesh.BoundsVersion)
+            {
+                meshBoundsSeen = Mesh.BoundsVersion;
+                for (int i = 0; i < renderers.Count; i++) renderers[i].transform.OwnReachChanged();
+            }
+        }
+        var g = r.group;
+        if (g is null) return false;
+        if (g.ViewKey != viewKey)
+        {
+            g.ViewKey = viewKey;
+            g.OutsideView = RootBox(g, out var box) && !Camera.BoxInPlanes(planes, box.center, box.extents);
+        }
+        return g.OutsideView;
+    }
+
+    int lastViewKey = int.MinValue;
+
+    bool SeenByACamera(Renderer r)
+    {
+        var b = r.bounds;
+        for (int k = 0; k < cameras.Count; k++)
+        {
+            var c = cameras[k];
+            if (c.isActiveAndEnabled && (c.cullingMask & (1 << (r.gameObject.layer & 31))) != 0 && c.Sees(b)) return true;
+        }
+        return false;
+    }
+
+    static readonly Comparison<(Renderer renderer, bool visible)> ByOrder = static (a, b) => a.renderer.order.CompareTo(b.renderer.order);
+
+    /// <summary>Which renderers are seen, and the notices for those that changed (in the order renderers were listed).</summary>
+    internal void UpdateVisibility()
+    {
+        for (int i = 0; i < cameras.Count; i++) cameras[i].UpdateFrustum();
+        if (hierarchySeen != Transform.HierarchyVersion) { hierarchySeen = Transform.HierarchyVersion; Regroup(); }
+        if (meshBoundsSeen != Mesh.BoundsVersion)
+        {
+            meshBoundsSeen = Mesh.BoundsVersion;
+            for (int i = 0; i < renderers.Count; i++) renderers[i].transform.OwnReachChanged();
+        }
+        transitions.Clear();
+        for (int gi = 0; gi < groups.Count; gi++)
+        {
+            var g = groups[gi];
+            var members = g.Members;
+            if (UnseenAsAWhole(g))
+            {
+                if (!g.MayHaveVisible) continue;
+                for (int i = 0; i < members.Count; i++) if (members[i].isVisible) transitions.Add((members[i], false));
+                g.MayHaveVisible = false;
+                continue;
+            }
+            bool any = false;
+            for (int i = 0; i < members.Count; i++)
+            {
+                var r = members[i];
+                bool seen = SeenByACamera(r);
+                any |= seen;
+                if (seen != r.isVisible) transitions.Add((r, seen));
+            }
+            g.MayHaveVisible = any;
+        }
+        if (transitions.Count > 1) transitions.Sort(ByOrder);
         // Calls come after the pass: they may switch objects off (pooled obstacles recycle themselves here).
         for (int i = 0; i < transitions.Count; i++)
         {
@@ -222,4 +405,17 @@ public sealed class FrameReadback
         var tex = new Texture(Width, Height, rgba) { name = Source?.name ?? "Screen" };
         try { done(tex); } catch (Exception e) { Log.Exception(e, "Read-back callback"); }
     }
+}
+
+/// <summary>The renderers under one hierarchy root, for visibility.</summary>
+internal sealed class RenderGroup(Transform root)
+{
+    public readonly Transform Root = root;
+    public readonly List<Renderer> Members = new();
+    public int Slot;
+    /// <summary>The last view a host asked about, and the answer.</summary>
+    public int ViewKey = int.MinValue;
+    public bool OutsideView;
+    /// <summary>False once every member is known unseen; a member seen (or joining seen) sets it.</summary>
+    public bool MayHaveVisible;
 }

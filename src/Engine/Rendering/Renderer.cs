@@ -17,6 +17,10 @@ public abstract class Renderer : Component
     bool ownsMaterial;
     internal RenderSystem? renderSystem;
     internal bool registered;
+    // Visibility's bookkeeping: the group of the renderer's root, its place there, and its place in the list.
+    internal RenderGroup? group;
+    internal int groupSlot = -1;
+    internal long order;
 
     /// <summary>Seen by some enabled camera in the last render phase.</summary>
     public bool isVisible { get; internal set; }
@@ -55,7 +59,7 @@ public abstract class Renderer : Component
 
     protected internal override void OnAttached()
     {
-        renderSystem = null; registered = false; isVisible = false; boundsOf = null;
+        renderSystem = null; registered = false; isVisible = false; boundsOf = null; group = null; groupSlot = -1;
         // A copy of a renderer that had its own material gets its own copy too.
         if (ownsMaterial && shared is not null) shared = new Material(shared) { name = shared.name };
     }
@@ -84,7 +88,13 @@ public abstract class Renderer : Component
 /// <summary>Holds the mesh a <see cref="MeshRenderer"/> on the same object draws.</summary>
 public sealed class MeshFilter : Component
 {
-    public Mesh? sharedMesh { get; set; }
+    Mesh? meshValue;
+
+    public Mesh? sharedMesh
+    {
+        get => meshValue;
+        set { meshValue = value; owner?.transform.OwnReachChanged(); }
+    }
 
     /// <summary>The mesh; reading it gives this filter its own copy of a shared generated primitive first.</summary>
     public Mesh? mesh

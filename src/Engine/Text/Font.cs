@@ -90,11 +90,11 @@ public static class Fonts
                 foreach (var f in FallbackFiles)
                 {
                     var p = Path.Combine(dir, f);
-                    if (File.Exists(p)) faces.Add(FontFace.Load(p));
+                    if (File.Exists(p)) faces.Add(FontFace.LoadOnUse(p));
                     else Log.Warning($"Font file {f} is missing; its script will not draw.");
                 }
                 var boldPath = Path.Combine(dir, BoldFile);
-                defaultFont = new Font("NotoSans", faces, File.Exists(boldPath) ? FontFace.Load(boldPath) : null);
+                defaultFont = new Font("NotoSans", faces, File.Exists(boldPath) ? FontFace.LoadOnUse(boldPath) : null);
                 named[defaultFont.name] = defaultFont;
                 return defaultFont;
             }

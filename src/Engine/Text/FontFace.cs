@@ -10,13 +10,37 @@ public sealed class FontFace
 {
     public string Name { get; }
     public string? Path { get; }
-    public int UnitsPerEm { get; }
-    public int Ascender { get; }
-    public int Descender { get; }
-    public int LineGap { get; }
-    public int GlyphCount { get; }
-    readonly ushort[] advances;
-    readonly Dictionary<int, ushort> cmap;
+    public int UnitsPerEm => Tables.upm;
+    public int Ascender => Tables.asc;
+    public int Descender => Tables.desc;
+    public int LineGap => Tables.gap;
+    public int GlyphCount => Tables.glyphs;
+    ushort[] advances => Tables.adv;
+    Dictionary<int, ushort> cmap => Tables.map;
+
+    sealed record Parsed(int upm, int asc, int desc, int gap, int glyphs, ushort[] adv, Dictionary<int, ushort> map);
+
+    // A fallback face (a large CJK one, say) is read the first time a text asks it for a glyph, not at start.
+    Parsed? parsed;
+    readonly object gate = new();
+    Parsed Tables
+    {
+        get
+        {
+            if (parsed is { } p) return p;
+            lock (gate)
+            {
+                if (parsed is not null) return parsed;
+                try { parsed = Parse(File.ReadAllBytes(Path!), Name, Path).Tables; }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentOutOfRangeException)
+                {
+                    Log.Warning($"Font file {Path} could not be read ({e.Message}); its script will not draw.");
+                    parsed = new Parsed(1000, 800, -200, 0, 1, [500], new Dictionary<int, ushort>());
+                }
+                return parsed;
+            }
+        }
+    }
 
     /// <summary>Ascender above the baseline, in ems.</summary>
     public float AscentEm => Ascender / (float)UnitsPerEm;
@@ -26,11 +50,18 @@ public sealed class FontFace
 
     FontFace(string name, string? path, int upm, int asc, int desc, int gap, int glyphs, ushort[] adv, Dictionary<int, ushort> map)
     {
-        Name = name; Path = path; UnitsPerEm = upm; Ascender = asc; Descender = desc; LineGap = gap; GlyphCount = glyphs;
-        advances = adv; cmap = map;
+        Name = name; Path = path; parsed = new Parsed(upm, asc, desc, gap, glyphs, adv, map);
+    }
+
+    FontFace(string path)
+    {
+        Name = System.IO.Path.GetFileNameWithoutExtension(path); Path = path;
     }
 
     public static FontFace Load(string path) => Parse(File.ReadAllBytes(path), System.IO.Path.GetFileNameWithoutExtension(path), path);
+
+    /// <summary>A face whose file is read on first use; a file that cannot be read then logs and has no glyphs.</summary>
+    public static FontFace LoadOnUse(string path) => new(path);
 
     public bool HasGlyph(int codepoint) => cmap.ContainsKey(codepoint);
 

@@ -135,6 +135,21 @@ public class DynamicsTests
     }
 
     [Fact]
+    public void A_kinematic_body_resting_on_the_ground_that_turns_dynamic_lands_on_it_and_does_not_fall_through()
+    {
+        using var host = Play(scene => Ball(bounciness: 0f).Build(scene));
+        var ball = SceneObject.Find("Ball")!;
+        var rb = ball.GetComponent<Rigidbody>()!;
+        rb.isKinematic = true;
+        ball.transform.position = new Vector3(0, 0.52f, 0); // already touching, while neither side could collide
+        host.Step(30);
+        rb.isKinematic = false;
+        host.Step(90);
+        Assert.InRange(ball.transform.position.Y, 0.45f, 0.55f);
+        Assert.Contains(ball.GetComponent<CallRecorder>()!.Calls, c => c.call == "hit" && c.other == "Ground");
+    }
+
+    [Fact]
     public void Raycast_reports_the_nearest_solid_hit_on_the_mask()
     {
         using var host = Play(scene =>

@@ -92,3 +92,35 @@ public class TextLayoutTests
         Assert.Throws<InvalidDataException>(() => FontFace.Parse(new byte[64], "junk"));
     }
 }
+
+public class FontFaceOnUseTests
+{
+    [Fact]
+    public void A_face_read_on_use_is_read_when_first_asked_and_a_bad_file_then_draws_nothing_with_a_warning()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "flock-font-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var good = Path.Combine(dir, "Good.ttf");
+            File.Copy(Path.Combine(Fonts.Folder, Fonts.RegularFile), good);
+            var face = FontFace.LoadOnUse(good);
+            File.Delete(good); // not read yet: the file is only opened on first use
+            Log.Clear();
+            Assert.False(face.HasGlyph('A'));
+            Assert.Contains(Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("Good.ttf"));
+
+            var bad = Path.Combine(dir, "Bad.otf");
+            File.WriteAllBytes(bad, [0, 1, 0, 0, 0, 9, 1, 2]);
+            var broken = FontFace.LoadOnUse(bad);
+            Assert.Equal("Bad", broken.Name);
+            Assert.False(broken.HasGlyph('A'));
+            Assert.True(broken.AdvanceEm('A') > 0f);
+
+            var read = FontFace.LoadOnUse(Path.Combine(Fonts.Folder, Fonts.RegularFile));
+            Assert.True(read.HasGlyph('A'));
+            Assert.Equal(FontFace.Load(Path.Combine(Fonts.Folder, Fonts.RegularFile)).AdvanceEm('W'), read.AdvanceEm('W'));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}
