@@ -84,6 +84,28 @@ public sealed class AnimationCurve
 
     public static AnimationCurve Constant(float t0, float t1, float value) => new(new Keyframe(t0, value), new Keyframe(t1, value));
 
+    /// <summary>
+    /// A curve through <paramref name="samples"/> + 1 evenly spaced samples of <paramref name="valueAt"/> (given the
+    /// fraction 0..1 of <paramref name="length"/>), each key's tangent the slope between its neighbours (one-sided at
+    /// the ends): procedural motion turned into keys.
+    /// </summary>
+    public static AnimationCurve Sampled(float length, int samples, Func<float, float> valueAt)
+    {
+        ArgumentNullException.ThrowIfNull(valueAt);
+        if (samples < 1) throw new ArgumentOutOfRangeException(nameof(samples), "A sampled curve needs at least one interval.");
+        var values = new float[samples + 1];
+        for (int i = 0; i <= samples; i++) values[i] = valueAt(i / (float)samples);
+        var keys = new Keyframe[samples + 1];
+        float dt = length / samples;
+        for (int i = 0; i <= samples; i++)
+        {
+            int a = Math.Max(0, i - 1), b = Math.Min(samples, i + 1);
+            float slope = (values[b] - values[a]) / ((b - a) * dt);
+            keys[i] = new Keyframe(i * dt, values[i], slope, slope);
+        }
+        return new AnimationCurve(keys);
+    }
+
     static Keyframe[] Sorted(Keyframe[] keys)
     {
         var copy = (Keyframe[])keys.Clone();

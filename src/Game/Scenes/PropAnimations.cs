@@ -48,17 +48,5 @@ public static class PropAnimations
     }
 
     /// <summary>A curve over the clip's <paramref name="length"/> seconds, sampled from u in [0, 1].</summary>
-    static AnimationCurve Curve(float length, Func<float, float> value)
-    {
-        const int Samples = 20;
-        var keys = new Keyframe[Samples + 1];
-        float dt = length / Samples;
-        for (int i = 0; i <= Samples; i++)
-        {
-            float u = i / (float)Samples, du = 1f / Samples;
-            float slope = (value(MathF.Min(1f, u + du)) - value(MathF.Max(0f, u - du))) / ((MathF.Min(1f, u + du) - MathF.Max(0f, u - du)) * length);
-            keys[i] = new Keyframe(i * dt, value(u), slope, slope);
-        }
-        return new AnimationCurve(keys);
-    }
+    static AnimationCurve Curve(float length, Func<float, float> value) => AnimationCurve.Sampled(length, 20, value);
 }

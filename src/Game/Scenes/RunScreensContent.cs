@@ -19,7 +19,7 @@ public static class RunScreensContent
         var hats = Hats(crowd, game);
         var skins = Skins(leader, game, run);
         BuildScreens(ui, hats, skins, game, run);
-        FadeLayer();
+        FadeLayers.Covering(new Color(0.98f, 0.86f, 0.45f));
         var music = Music(game, run);
         var (sfx, sounds) = Sounds(game, run);
         var analytics = new SceneObject("AnalyticsEvents").AddComponent<AnalyticsEvents>();
@@ -182,23 +182,6 @@ public static class RunScreensContent
         var gameOverCard = s.Card(ui.gameOverDisplay, "GameOverCard", new Vector2(0f, 60f), new Vector2(860f, 640f), ScreenBuilder.Paper).gameObject;
         s.Label(gameOverCard, "GameOverTitle", "GAME OVER", new Vector2(0f, 170f), 120f, ScreenBuilder.Alert, width: 800f, shadowed: false);
         s.Button(gameOverCard, "RetryButton", "RETRY", new Vector2(0f, -150f), new Vector2(520f, 170f), ui.RetryGame, ScreenBuilder.Accent);
-    }
-
-    /// <summary>The fade layer: its own canvas on top, covering at first so the level never flashes in.</summary>
-    static FadeScreenUI FadeLayer()
-    {
-        var obj = Ui.Canvas("FadeScreen", sortingOrder: 100);
-        var cover = Ui.Image(obj.transform, "Cover", new Color(0.98f, 0.86f, 0.45f), Vector2.Zero, Vector2.Zero);
-        Ui.Stretch(cover.rectTransform);
-        var group = obj.AddComponent<CanvasGroup>();
-        group.alpha = 1f;
-        group.interactable = true;
-        group.blocksRaycasts = true;
-        var fade = obj.AddComponent<FadeScreenUI>();
-        fade.canvasGroup = group;
-        fade.fadeCycleTime = 1f;
-        fade.fadeCycleCurve = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
-        return fade;
     }
 
     static HatSelector Hats(RunnersDisplacementController crowd, GameAssets game)

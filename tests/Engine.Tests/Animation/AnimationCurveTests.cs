@@ -36,4 +36,17 @@ public class AnimationCurveTests
         Assert.Equal(1.5f, three.Evaluate(0.5f), 5);
         Assert.Equal(0f, new AnimationCurve().Evaluate(1f));
     }
+
+    [Fact]
+    public void A_sampled_curve_passes_through_its_samples_with_neighbour_slopes()
+    {
+        // u^2 over 2 s in 4 steps: keys at t = 0, 0.5, 1, 1.5, 2 with values 0, 1/16, 1/4, 9/16, 1.
+        var curve = AnimationCurve.Sampled(2f, 4, u => u * u);
+        Assert.Equal(5, curve.length);
+        Assert.Equal(0.25f, curve.Evaluate(1f), 5);
+        Assert.Equal(1f, curve.Evaluate(2f), 5);
+        Assert.Equal((0.0625f - 0f) / 0.5f, curve[0].outTangent, 5);          // one-sided at the start
+        Assert.Equal((0.5625f - 0.0625f) / 1f, curve[2].inTangent, 5);        // centred inside
+        Assert.Throws<ArgumentOutOfRangeException>(() => AnimationCurve.Sampled(1f, 0, u => u));
+    }
 }

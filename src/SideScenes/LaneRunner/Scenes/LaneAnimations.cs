@@ -97,18 +97,7 @@ public static class LaneAnimations
         var at = new Pose[Samples + 1];
         for (int i = 0; i <= Samples; i++) at[i] = pose(i / (float)Samples);
 
-        AnimationCurve Channel(Func<Pose, float> value)
-        {
-            var keys = new Keyframe[Samples + 1];
-            float dt = length / Samples;
-            for (int i = 0; i <= Samples; i++)
-            {
-                float before = value(at[Math.Max(0, i - 1)]), after = value(at[Math.Min(Samples, i + 1)]);
-                float slope = (after - before) / ((Math.Min(Samples, i + 1) - Math.Max(0, i - 1)) * dt);
-                keys[i] = new Keyframe(i * dt, value(at[i]), slope, slope);
-            }
-            return new AnimationCurve(keys);
-        }
+        AnimationCurve Channel(Func<Pose, float> value) => AnimationCurve.Sampled(length, Samples, u => value(at[(int)MathF.Round(u * Samples)]));
 
         var clip = new AnimationClip(name, length, loop);
         clip.Curve(ClipProperty.LocalPosition, PosePath, Channel(_ => 0f), Channel(p => p.Rise), Channel(_ => 0f));

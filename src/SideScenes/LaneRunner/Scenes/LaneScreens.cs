@@ -30,7 +30,7 @@ public static class LaneScreens
         ui.nextLevelButton = button;
         screen.SetActive(false);
 
-        FadeLayer();
+        FadeLayers.Covering(new Color(0.56f, 0.8f, 0.98f, 1f));
         return ui;
     }
 
@@ -112,21 +112,5 @@ public static class LaneScreens
         var score = LaneUi.Label(card.transform, "LevelCompleteScoreText", "Score: 0", 88f, new Vector2(0f, -110f), new Vector2(800f, 130f), LaneUi.Ink);
         var button = LaneUi.Button(card.transform, "PlayAgainButton", "PLAY AGAIN", new Vector2(0f, -320f), new Vector2(560f, 160f), LaneUi.Green);
         return (screen, score, button);
-    }
-
-    static FadeScreenUI FadeLayer()
-    {
-        var obj = Ui.Canvas("FadeScreen", sortingOrder: 100);
-        var cover = Ui.Image(obj.transform, "Cover", new Color(0.56f, 0.8f, 0.98f, 1f), Vector2.Zero, Vector2.Zero);
-        Ui.Stretch(cover.rectTransform);
-        var group = obj.AddComponent<CanvasGroup>();
-        group.alpha = 1f;
-        group.interactable = true;
-        group.blocksRaycasts = true;
-        var fade = obj.AddComponent<FadeScreenUI>();
-        fade.canvasGroup = group;
-        fade.fadeCycleTime = 1f;
-        fade.fadeCycleCurve = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
-        return fade;
     }
 }
