@@ -60,6 +60,9 @@ public class SplashIntro : Component
     public float duration = 1.6f;
     float elapsed;
 
+    // The game runs at 30 frames a second; the splash asks for the same, rather than drawing as fast as it can.
+    protected override void OnFirstFrame() => Time.targetFrameRate = 30;
+
     protected override void OnFrame()
     {
         elapsed += Time.unscaledDeltaTime;
