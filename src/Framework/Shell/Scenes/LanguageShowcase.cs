@@ -274,19 +274,28 @@ public sealed class ShowcasePageSwitch : Component
 {
     public SceneObject[] pages = [];
     public int page;
+    // The "More" button, found once and kept: the frame check asks after it every frame while this page shows.
+    MorePageSwitch? moreSwitch;
 
     public void Toggle()
     {
         if (page <= 0 || page >= pages.Length) return;
         var show = pages[page].activeSelf ? 0 : page;
-        if (show != 0 && SceneObject.FindFirst<MorePageSwitch>() is { morePage.activeSelf: true } more) more.Show(false);
+        if (show != 0 && ShownMore() is { } more) more.Show(false);
         for (int i = 0; i < pages.Length; i++) pages[i].SetActive(i == show);
     }
 
     protected override void OnFrame()
     {
         if (page <= 0 || page >= pages.Length || !pages[page].activeSelf) return;
-        if (SceneObject.FindFirst<MorePageSwitch>() is { morePage.activeSelf: true }) pages[page].SetActive(false);
+        if (ShownMore() is not null) pages[page].SetActive(false);
+    }
+
+    // The "More" button while its page shows; a button that is hidden or switched off does not count.
+    MorePageSwitch? ShownMore()
+    {
+        if (!moreSwitch.IsAlive()) moreSwitch = SceneObject.FindFirst<MorePageSwitch>(includeInactive: true);
+        return moreSwitch is { enabled: true, gameObject.activeInHierarchy: true, morePage.activeSelf: true } ? moreSwitch : null;
     }
 }
 

@@ -161,17 +161,18 @@ public sealed class ConsentSwitch : Component
     protected override void OnFrame()
     {
         var language = Localization.Started?.SelectedLanguage ?? 0;
-        if (shown == Given && shownLanguage == language) return;
-        shown = Given;
+        var given = Given;
+        if (shown == given && shownLanguage == language) return;
+        shown = given;
         shownLanguage = language;
         if (label is not null)
         {
-            label.text = Localization.Get(Given ? "CONSENT_ON" : "CONSENT_OFF");
+            label.text = Localization.Get(given ? "CONSENT_ON" : "CONSENT_OFF");
             if (Localization.Started?.CurrentRichFont?.Font is { } f) label.font = f;
         }
         if (face is not null)
         {
-            var c = Given ? ShellLooks.Leaf : ShellLooks.Stone;
+            var c = given ? ShellLooks.Leaf : ShellLooks.Stone;
             face.sprite = ShellLooks.Rounded(new Vector2(240, 90), 29, ShellLooks.Lighter(c, 0.22f), c, ShellLooks.Darker(c, 0.15f), 3f);
         }
     }

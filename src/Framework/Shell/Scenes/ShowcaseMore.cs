@@ -279,6 +279,9 @@ public class MorePageSwitch : Component
     public SceneObject? shellPage, morePage, background;
     public SceneObject[] worldObjects = [];
 
+    // The other pages, found by name once and kept: the frame check below asks after them every frame.
+    readonly SceneObject?[] otherPages = new SceneObject?[OtherPages.Length];
+
     public void Toggle() => Show(!(morePage?.activeSelf ?? false));
 
     public void Show(bool more) => Show(more, restoreShellPage: true);
@@ -287,7 +290,7 @@ public class MorePageSwitch : Component
     {
         if (shellPage is null || morePage is null) return;
         morePage.SetActive(more);
-        if (more) foreach (var name in OtherPages) SceneObject.Find(name)?.SetActive(false);
+        if (more) for (int i = 0; i < OtherPages.Length; i++) if (OtherPage(i) is { activeInHierarchy: true } other) other.SetActive(false);
         if (more || restoreShellPage) shellPage.SetActive(!more);
         // The masked picture is drawn in the world, behind the canvas: the page's backdrop steps aside for it.
         background?.SetActive(!more);
@@ -296,7 +299,22 @@ public class MorePageSwitch : Component
 
     protected override void OnFrame()
     {
+        if (morePage is not { activeSelf: true }) return;
         // Another page opened over this one: this one gives way.
-        if (morePage is { activeSelf: true } && OtherPages.Any(n => SceneObject.Find(n) is { activeSelf: true })) Show(false, restoreShellPage: false);
+        for (int i = 0; i < OtherPages.Length; i++)
+            if (OtherPage(i) is { activeInHierarchy: true })
+            {
+                Show(false, restoreShellPage: false);
+                return;
+            }
+    }
+
+    // The pages sit side by side under the canvas, shown or hidden; only one that is showing counts.
+    SceneObject? OtherPage(int i)
+    {
+        if (otherPages[i].IsAlive() || morePage?.transform.parent is not { } canvas) return otherPages[i];
+        foreach (var child in canvas.Children)
+            if (child.name == OtherPages[i]) return otherPages[i] = child.gameObject;
+        return null;
     }
 }
