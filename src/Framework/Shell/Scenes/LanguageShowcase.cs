@@ -169,7 +169,8 @@ public static class LanguageShowcase
         }
     }
 
-    static Transform Card(Transform parent, string name, string titleKey, Vector2 position, Vector2 size)
+    /// <summary>A page card whose title is the key's text; the services page builds its cards the same way.</summary>
+    internal static Transform Card(Transform parent, string name, string titleKey, Vector2 position, Vector2 size)
     {
         var card = ShellLooks.Panel(parent, name, position, size, ShellLooks.Paper, 54f).rectTransform;
         var title = (RichTextLabel)ShellLooks.Label(card, "Title", "", 50, new Vector2(0, size.Y / 2f - 62), new Vector2(size.X - 80, 70), ShellLooks.Ink, bold: true);
@@ -252,10 +253,10 @@ public static class LanguageShowcase
         img.raycastTarget = false;
     }
 
-    static RichTextLabel? ButtonLabel(Button? b) => b?.gameObject.GetComponentInChildren<Text>() as RichTextLabel;
+    internal static RichTextLabel? ButtonLabel(Button? b) => b?.gameObject.GetComponentInChildren<Text>() as RichTextLabel;
 
     /// <summary>Puts the key's text, in the language's font, on a label that has none yet.</summary>
-    static LocalizeZephRichTextUI Localize(RichTextLabel? label, string key)
+    internal static LocalizeZephRichTextUI Localize(RichTextLabel? label, string key)
     {
         if (label is null) return null!;
         if (label.gameObject.GetComponent<LocalizeZephRichTextUI>() is { } known) return known;

@@ -3,6 +3,7 @@ using Engine;
 using Platform;
 using Quorvik;
 using Quorvik.CentrilizedManager;
+using static Lexary.LanguageShowcase;
 
 namespace Lexary;
 
@@ -117,24 +118,6 @@ public static class ServicesShowcase
             view.lines.Add(line);
         }
         parts.Events = view;
-    }
-
-    static Transform Card(Transform parent, string name, string titleKey, Vector2 position, Vector2 size)
-    {
-        var card = ShellLooks.Panel(parent, name, position, size, ShellLooks.Paper, 54f).rectTransform;
-        var title = (RichTextLabel)ShellLooks.Label(card, "Title", "", 50, new Vector2(0, size.Y / 2f - 62), new Vector2(size.X - 80, 70), ShellLooks.Ink, bold: true);
-        Localize(title, titleKey);
-        return card;
-    }
-
-    static RichTextLabel? ButtonLabel(Button b) => b.gameObject.GetComponentInChildren<Text>() as RichTextLabel;
-
-    static void Localize(RichTextLabel? label, string key)
-    {
-        if (label is null) return;
-        var c = label.gameObject.AddComponent<LocalizeZephRichTextUI>();
-        c.text = label;
-        c.key = key;
     }
 }
 
