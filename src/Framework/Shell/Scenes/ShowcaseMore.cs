@@ -142,7 +142,7 @@ public static class ShowcaseMore
         var switchRow = Ui.Element(prompts, "RemindersRow", new Vector2(-300, 15), new Vector2(360, 100));
         ShellLooks.Label(switchRow.transform, "Label", "Reminders", 38, new Vector2(-70, 0), new Vector2(220, 80), ShellLooks.Ink, bold: true, TextAnchor.MiddleLeft);
         parts.Reminders = Switch(switchRow.transform, new Vector2(110, 0));
-        Row(parts, prompts, new Vector2(190, 15), 2, new Vector2(250, 100), 270,
+        Row(parts, prompts, new Vector2(190, 15), new Vector2(250, 100), 270,
             ("RateCheck", "Rate check", actions.RateCheck, ShellLooks.Sun),
             ("RateNow", "Rate now", actions.RateNow, ShellLooks.Leaf));
         var contactObj = Ui.Element(prompts, "Contact", new Vector2(0, -95), new Vector2(960, 80));
@@ -199,14 +199,14 @@ public static class ShowcaseMore
     }
 
     static void Row(Parts parts, Transform card, Vector2 centre, params (string name, string label, Action act, Color color)[] buttons)
-        => Row(parts, card, centre, buttons.Length, new Vector2(300, 118), 320, buttons);
+        => Row(parts, card, centre, new Vector2(300, 118), 320, buttons);
 
-    static void Row(Parts parts, Transform card, Vector2 centre, int count, Vector2 size, float step, params (string name, string label, Action act, Color color)[] buttons)
+    static void Row(Parts parts, Transform card, Vector2 centre, Vector2 size, float step, params (string name, string label, Action act, Color color)[] buttons)
     {
         for (int i = 0; i < buttons.Length; i++)
         {
             var (name, label, act, color) = buttons[i];
-            var b = ShellLooks.Button(card, name + "Button", label, centre + new Vector2((i - (count - 1) / 2f) * step, 0), size, color, fontSize: 38);
+            var b = ShellLooks.Button(card, name + "Button", label, centre + new Vector2((i - (buttons.Length - 1) / 2f) * step, 0), size, color, fontSize: 38);
             b.onClick.AddPersistentListener(act);
             parts.Buttons[name] = b;
         }
