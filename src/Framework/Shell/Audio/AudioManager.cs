@@ -155,9 +155,8 @@ public class AudioManager : Component
         voice.ID = id;
         voice.SourceObject.SetActive(true);
         source.Play();
-        var stop = StopSoundDelayed(id, clip.length);
         source.loop = loop;
-        voice.Routine = loop ? null : StartRoutine(stop);
+        voice.Routine = loop ? null : StartRoutine(StopSoundDelayed(id, clip.length));
         _activePool[id] = voice;
         return id;
     }

@@ -60,8 +60,6 @@ public abstract class NavigationItem : Component
         foreach (var link in _animator.GetBehaviours<NavItemCloseLink>()) link.SetNavItem(this);
     }
 
-    protected override void OnFirstFrame() { }
-
     public void SetOpenCloseCallbacks(OpenCloseEvent? onOpen, OpenCloseEvent? onClose)
     {
         _onOpenCallback = onOpen;

@@ -91,8 +91,8 @@ public partial class RateMeManager : Component
         try
         {
             // A player who rated this major.minor version is not asked again for it; "don't show again" stays.
-            var rated = Prefs.GetString(KeysCollection.LastVersionRated, "");
-            if (rated.Length > 0 && MajorMinor(rated).Length > 0 && MajorMinor(rated) == MajorMinor(DeviceInfo.Version)) return false;
+            var rated = MajorMinor(Prefs.GetString(KeysCollection.LastVersionRated, ""));
+            if (rated.Length > 0 && rated == MajorMinor(DeviceInfo.Version)) return false;
             if (Prefs.GetInt(KeysCollection.DontShow, 0) == 1) return false;
 
             var wait = Prefs.GetInt(KeysCollection.ShowPromptAfter, -1);

@@ -169,7 +169,8 @@ public static class LanguageShowcase
         }
     }
 
-    static Transform Card(Transform parent, string name, string titleKey, Vector2 position, Vector2 size)
+    /// <summary>A page card whose title is the key's text; the services page builds its cards the same way.</summary>
+    internal static Transform Card(Transform parent, string name, string titleKey, Vector2 position, Vector2 size)
     {
         var card = ShellLooks.Panel(parent, name, position, size, ShellLooks.Paper, 54f).rectTransform;
         var title = (RichTextLabel)ShellLooks.Label(card, "Title", "", 50, new Vector2(0, size.Y / 2f - 62), new Vector2(size.X - 80, 70), ShellLooks.Ink, bold: true);
@@ -252,10 +253,10 @@ public static class LanguageShowcase
         img.raycastTarget = false;
     }
 
-    static RichTextLabel? ButtonLabel(Button? b) => b?.gameObject.GetComponentInChildren<Text>() as RichTextLabel;
+    internal static RichTextLabel? ButtonLabel(Button? b) => b?.gameObject.GetComponentInChildren<Text>() as RichTextLabel;
 
     /// <summary>Puts the key's text, in the language's font, on a label that has none yet.</summary>
-    static LocalizeZephRichTextUI Localize(RichTextLabel? label, string key)
+    internal static LocalizeZephRichTextUI Localize(RichTextLabel? label, string key)
     {
         if (label is null) return null!;
         if (label.gameObject.GetComponent<LocalizeZephRichTextUI>() is { } known) return known;
@@ -274,19 +275,28 @@ public sealed class ShowcasePageSwitch : Component
 {
     public SceneObject[] pages = [];
     public int page;
+    // The "More" button, found once and kept: the frame check asks after it every frame while this page shows.
+    MorePageSwitch? moreSwitch;
 
     public void Toggle()
     {
         if (page <= 0 || page >= pages.Length) return;
         var show = pages[page].activeSelf ? 0 : page;
-        if (show != 0 && SceneObject.FindFirst<MorePageSwitch>() is { morePage.activeSelf: true } more) more.Show(false);
+        if (show != 0 && ShownMore() is { } more) more.Show(false);
         for (int i = 0; i < pages.Length; i++) pages[i].SetActive(i == show);
     }
 
     protected override void OnFrame()
     {
         if (page <= 0 || page >= pages.Length || !pages[page].activeSelf) return;
-        if (SceneObject.FindFirst<MorePageSwitch>() is { morePage.activeSelf: true }) pages[page].SetActive(false);
+        if (ShownMore() is not null) pages[page].SetActive(false);
+    }
+
+    // The "More" button while its page shows; a button that is hidden or switched off does not count.
+    MorePageSwitch? ShownMore()
+    {
+        if (!moreSwitch.IsAlive()) moreSwitch = SceneObject.FindFirst<MorePageSwitch>(includeInactive: true);
+        return moreSwitch is { enabled: true, gameObject.activeInHierarchy: true, morePage.activeSelf: true } ? moreSwitch : null;
     }
 }
 

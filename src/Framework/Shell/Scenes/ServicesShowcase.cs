@@ -3,6 +3,7 @@ using Engine;
 using Platform;
 using Quorvik;
 using Quorvik.CentrilizedManager;
+using static Lexary.LanguageShowcase;
 
 namespace Lexary;
 
@@ -118,24 +119,6 @@ public static class ServicesShowcase
         }
         parts.Events = view;
     }
-
-    static Transform Card(Transform parent, string name, string titleKey, Vector2 position, Vector2 size)
-    {
-        var card = ShellLooks.Panel(parent, name, position, size, ShellLooks.Paper, 54f).rectTransform;
-        var title = (RichTextLabel)ShellLooks.Label(card, "Title", "", 50, new Vector2(0, size.Y / 2f - 62), new Vector2(size.X - 80, 70), ShellLooks.Ink, bold: true);
-        Localize(title, titleKey);
-        return card;
-    }
-
-    static RichTextLabel? ButtonLabel(Button b) => b.gameObject.GetComponentInChildren<Text>() as RichTextLabel;
-
-    static void Localize(RichTextLabel? label, string key)
-    {
-        if (label is null) return;
-        var c = label.gameObject.AddComponent<LocalizeZephRichTextUI>();
-        c.text = label;
-        c.key = key;
-    }
 }
 
 /// <summary>A consent switch of the showcase: shows the regime's state and flips it through the privacy actions.</summary>
@@ -161,17 +144,18 @@ public sealed class ConsentSwitch : Component
     protected override void OnFrame()
     {
         var language = Localization.Started?.SelectedLanguage ?? 0;
-        if (shown == Given && shownLanguage == language) return;
-        shown = Given;
+        var given = Given;
+        if (shown == given && shownLanguage == language) return;
+        shown = given;
         shownLanguage = language;
         if (label is not null)
         {
-            label.text = Localization.Get(Given ? "CONSENT_ON" : "CONSENT_OFF");
+            label.text = Localization.Get(given ? "CONSENT_ON" : "CONSENT_OFF");
             if (Localization.Started?.CurrentRichFont?.Font is { } f) label.font = f;
         }
         if (face is not null)
         {
-            var c = Given ? ShellLooks.Leaf : ShellLooks.Stone;
+            var c = given ? ShellLooks.Leaf : ShellLooks.Stone;
             face.sprite = ShellLooks.Rounded(new Vector2(240, 90), 29, ShellLooks.Lighter(c, 0.22f), c, ShellLooks.Darker(c, 0.15f), 3f);
         }
     }

@@ -142,7 +142,7 @@ public static class ShowcaseMore
         var switchRow = Ui.Element(prompts, "RemindersRow", new Vector2(-300, 15), new Vector2(360, 100));
         ShellLooks.Label(switchRow.transform, "Label", "Reminders", 38, new Vector2(-70, 0), new Vector2(220, 80), ShellLooks.Ink, bold: true, TextAnchor.MiddleLeft);
         parts.Reminders = Switch(switchRow.transform, new Vector2(110, 0));
-        Row(parts, prompts, new Vector2(190, 15), 2, new Vector2(250, 100), 270,
+        Row(parts, prompts, new Vector2(190, 15), new Vector2(250, 100), 270,
             ("RateCheck", "Rate check", actions.RateCheck, ShellLooks.Sun),
             ("RateNow", "Rate now", actions.RateNow, ShellLooks.Leaf));
         var contactObj = Ui.Element(prompts, "Contact", new Vector2(0, -95), new Vector2(960, 80));
@@ -199,14 +199,14 @@ public static class ShowcaseMore
     }
 
     static void Row(Parts parts, Transform card, Vector2 centre, params (string name, string label, Action act, Color color)[] buttons)
-        => Row(parts, card, centre, buttons.Length, new Vector2(300, 118), 320, buttons);
+        => Row(parts, card, centre, new Vector2(300, 118), 320, buttons);
 
-    static void Row(Parts parts, Transform card, Vector2 centre, int count, Vector2 size, float step, params (string name, string label, Action act, Color color)[] buttons)
+    static void Row(Parts parts, Transform card, Vector2 centre, Vector2 size, float step, params (string name, string label, Action act, Color color)[] buttons)
     {
         for (int i = 0; i < buttons.Length; i++)
         {
             var (name, label, act, color) = buttons[i];
-            var b = ShellLooks.Button(card, name + "Button", label, centre + new Vector2((i - (count - 1) / 2f) * step, 0), size, color, fontSize: 38);
+            var b = ShellLooks.Button(card, name + "Button", label, centre + new Vector2((i - (buttons.Length - 1) / 2f) * step, 0), size, color, fontSize: 38);
             b.onClick.AddPersistentListener(act);
             parts.Buttons[name] = b;
         }
@@ -279,6 +279,9 @@ public class MorePageSwitch : Component
     public SceneObject? shellPage, morePage, background;
     public SceneObject[] worldObjects = [];
 
+    // The other pages, found by name once and kept: the frame check below asks after them every frame.
+    readonly SceneObject?[] otherPages = new SceneObject?[OtherPages.Length];
+
     public void Toggle() => Show(!(morePage?.activeSelf ?? false));
 
     public void Show(bool more) => Show(more, restoreShellPage: true);
@@ -287,7 +290,7 @@ public class MorePageSwitch : Component
     {
         if (shellPage is null || morePage is null) return;
         morePage.SetActive(more);
-        if (more) foreach (var name in OtherPages) SceneObject.Find(name)?.SetActive(false);
+        if (more) for (int i = 0; i < OtherPages.Length; i++) if (OtherPage(i) is { activeInHierarchy: true } other) other.SetActive(false);
         if (more || restoreShellPage) shellPage.SetActive(!more);
         // The masked picture is drawn in the world, behind the canvas: the page's backdrop steps aside for it.
         background?.SetActive(!more);
@@ -296,7 +299,22 @@ public class MorePageSwitch : Component
 
     protected override void OnFrame()
     {
+        if (morePage is not { activeSelf: true }) return;
         // Another page opened over this one: this one gives way.
-        if (morePage is { activeSelf: true } && OtherPages.Any(n => SceneObject.Find(n) is { activeSelf: true })) Show(false, restoreShellPage: false);
+        for (int i = 0; i < OtherPages.Length; i++)
+            if (OtherPage(i) is { activeInHierarchy: true })
+            {
+                Show(false, restoreShellPage: false);
+                return;
+            }
+    }
+
+    // The pages sit side by side under the canvas, shown or hidden; only one that is showing counts.
+    SceneObject? OtherPage(int i)
+    {
+        if (otherPages[i].IsAlive() || morePage?.transform.parent is not { } canvas) return otherPages[i];
+        foreach (var child in canvas.Children)
+            if (child.name == OtherPages[i]) return otherPages[i] = child.gameObject;
+        return null;
     }
 }

@@ -290,9 +290,12 @@ public static class ShowcaseScene
 public class SliderFillLook : Component
 {
     public Image? fill;
+    Slider? slider;
 
     protected override void OnFrame()
     {
-        if (fill is not null && GetComponent<Slider>() is { } s) fill.fillAmount = s.normalizedValue;
+        if (fill is null) return;
+        if (!slider.IsAlive()) slider = GetComponent<Slider>();
+        if (slider is not null) fill.fillAmount = slider.normalizedValue;
     }
 }

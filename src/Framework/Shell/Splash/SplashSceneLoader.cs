@@ -35,8 +35,6 @@ public class SplashSceneLoader : Component
 
     protected override void OnCreated() => Instance = this;
 
-    protected override void OnFirstFrame() { }
-
     public virtual void LoadGame()
     {
         if (gameSplashImage is not null) StartRoutine(GameLoadRoutine());
