@@ -93,10 +93,10 @@ public sealed class CanvasScaler : Component
 }
 
 /// <summary>
-/// Fades and blocks a whole subtree: alpha multiplies down the tree; interactable and blocks-raycasts are
+/// Fades and blocks a whole subtree (animation clips fade it too): alpha multiplies down the tree; interactable and blocks-raycasts are
 /// inherited (a child group cannot switch back on what a parent switched off, unless it ignores parent groups).
 /// </summary>
-public sealed class CanvasGroup : Component
+public sealed class CanvasGroup : Component, IAlphaTarget
 {
     float alphaV = 1f;
     public float alpha { get => alphaV; set => alphaV = Maths.Clamp01(value); }

@@ -159,18 +159,3 @@ public class PressLook : Component, IPointerDownHandler, IPointerUpHandler
         face.color = Color.white;
     }
 }
-
-/// <summary>Lets animation clips fade the canvas group on the same object.</summary>
-public class CanvasGroupAlpha : Component, IAlphaTarget
-{
-    // Set on every frame of a fade: the group is looked up once, and again only if it went away.
-    CanvasGroup? group;
-
-    CanvasGroup? Group => group.IsAlive() ? group : group = GetComponent<CanvasGroup>();
-
-    public float alpha
-    {
-        get => Group?.alpha ?? 1f;
-        set { if (Group is { } g) g.alpha = value; }
-    }
-}

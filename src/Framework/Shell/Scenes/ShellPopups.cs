@@ -118,7 +118,6 @@ public static class ShellPopups
         var root = new SceneObject(name, new RectTransform());
         Ui.Stretch((RectTransform)root.transform);
         root.AddComponent<CanvasGroup>();
-        root.AddComponent<CanvasGroupAlpha>();
         var dim = Ui.Image(root.transform, "Dim", new Color(0.05f, 0.06f, 0.10f, 0.58f), Vector2.Zero, Vector2.Zero);
         Ui.Stretch(dim.rectTransform);
         root.AddComponent<Animator>().runtimeAnimatorController = OpenCloseController();
