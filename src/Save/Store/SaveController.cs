@@ -40,10 +40,9 @@ public class SaveController : DataAsset
     internal static readonly object SaveLock = new();
 
     static TimeProvider timeProvider = TimeProvider.System;
-    static TimeProvider? timerProvider;
     // Under SaveLock. Change counts every change of the written values; a save stores the count it copied.
+    // The two times say when the pending save is due; they mean something only while the store is dirty.
     static long changes;
-    static bool waiting;
     static long firstUnsavedAt, lastWriteAt;
 
     /// <summary>The clock of the timed save: the system's; tests drive it with a fake.</summary>
@@ -69,10 +68,9 @@ public class SaveController : DataAsset
     static void ReplaceTimer()
     {
         var earlier = aTimer;
-        timerProvider = timeProvider;
         aTimer = timeProvider.CreateTimer(static _ => OnTimedEvent(null, EventArgs.Empty), null, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
         earlier?.Dispose();
-        if (waiting) Arm(timeProvider.GetTimestamp());
+        if (dirty) Arm(timeProvider.GetTimestamp());
     }
 
     /// <summary>Stores a raw text for a GUID; no check of the text and no change event.</summary>
@@ -80,6 +78,8 @@ public class SaveController : DataAsset
     {
         lock (SaveLock)
         {
+            var now = timeProvider.GetTimestamp();
+            if (!dirty) firstUnsavedAt = now;
             dirty = true;
             changes++;
             if (UserValuesCollectionID.TryGetValue(idVariable, out var i))
@@ -91,9 +91,6 @@ public class SaveController : DataAsset
                 UserValuesCollection.Add(new UserVariableBase(idVariable.ToString("D"), value));
                 UserValuesCollectionID[idVariable] = UserValuesCollection.Count - 1;
             }
-            var now = timeProvider.GetTimestamp();
-            if (!waiting) firstUnsavedAt = now;
-            waiting = true;
             lastWriteAt = now;
             Arm(now);
         }
@@ -102,7 +99,6 @@ public class SaveController : DataAsset
     // Under SaveLock: 3000 ms after the last write, but no later than the longest wait after the first unsaved one.
     static void Arm(long now)
     {
-        if (timerProvider != timeProvider) ReplaceTimer();
         var debounce = TimeSpan.FromMilliseconds(saveVarTimer) - timeProvider.GetElapsedTime(lastWriteAt, now);
         var deadline = TimeSpan.FromMilliseconds(saveVarLongestWait) - SaveLead - timeProvider.GetElapsedTime(firstUnsavedAt, now);
         var due = debounce < deadline ? debounce : deadline;
@@ -144,10 +140,9 @@ public class SaveController : DataAsset
             if (version == changes)
             {
                 dirty = false;
-                waiting = false;
                 aTimer?.Change(Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
             }
-            else if (waiting)
+            else if (dirty)
             {
                 firstUnsavedAt = Math.Max(firstUnsavedAt, snapshotAt);
                 Arm(timeProvider.GetTimestamp());
@@ -194,7 +189,6 @@ public class SaveController : DataAsset
         lock (SaveLock)
         {
             dirty = false;
-            waiting = false;
             aTimer?.Change(Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
         }
     }

@@ -370,7 +370,7 @@ public class CloudServicesManager : Component
         "CollectionN", "CollectionN_Unreadable", "Collection", "OldCollection", Consent.GDPRKey, Consent.CCPAKey, QuitPauseKey,
         TutorialTrackingKey, MirroredKeysKey, "SnapShotDateTime", "SnapShotRealTime", "QA_MENU", "dUIToServer", "USER_AGE",
         "HasiOS14PopupSent", "AppTrackingAskAgain", "MUSIC", "SFX", "MUSIC_OFF", "SFX_OFF", "NotifcationsRegistered",
-        "NOTIFLOCK", "currentLanguage", "SAVED_LANGUAGE", "ZEPH_CROSS_PROMOTION_JSON_STRING", "currentEarnedCurrencyBalance",
+        "NOTIFLOCK", Localization.OldLanguageKey, Localization.OlderLanguageKey, "ZEPH_CROSS_PROMOTION_JSON_STRING", "currentEarnedCurrencyBalance",
         "TIME_MANAGER_TEST", "WebLink", "ImgIntersitial", "CURRENCY", "CURRENT_HAT_INDEX", "CURRENT_SKIN_INDEX",
         "CURRENT_WORLD_INDEX", "EGG_HP", "EGG_MAX_HP",
     ];

@@ -99,7 +99,7 @@ public static partial class LocalizationImporter
 
     /// <summary>
     /// Prepares the download of every document marked to download on start; a runner that advances the routines
-    /// imports the merged texts after the stored sheets. Nothing at start-up runs them: the stored sheets serve.
+    /// imports the merged texts after the stored sheets. Start-up neither prepares nor runs them: the stored sheets serve.
     /// </summary>
     public static List<IEnumerator> ImportFromGoogle(Localization settings)
     {

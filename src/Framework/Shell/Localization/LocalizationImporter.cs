@@ -70,8 +70,9 @@ public static partial class LocalizationImporter
         }
         s.languageStrings.Clear();
         s.commands.Clear();
+        // The downloads marked for start-up are only prepared by ImportFromGoogle, for a runner to advance; the
+        // stored sheets serve at start-up, so nothing is prepared here.
         ImportFromFiles(settings);
-        ImportFromGoogle(settings);
     }
 
     public static void ImportFromFiles(Localization settings)

@@ -68,7 +68,7 @@ public class TutorialBlock
 
     public bool CanTrigger =>
         !Triggered && !Finished &&
-        (blockFinishedForTrigger == TutorialKeys.None || TutorialManager.Blocks.TryGetValue(blockFinishedForTrigger, out var before) && before.Finished);
+        (blockFinishedForTrigger == TutorialKeys.None || TutorialManager.Block(blockFinishedForTrigger) is { Finished: true });
 
     public bool CanFinish => Triggered && !Finished;
 

@@ -69,7 +69,17 @@ public class TutorialManager : DataAsset
 
     public static void UpdateLastFinishedBlock(TutorialBlock block) => S.lastFinished = block;
 
-    static TutorialBlock? Block(TutorialKeys key) => Blocks.TryGetValue(key, out var b) ? b : null;
+    /// <summary>
+    /// The block of a key as <see cref="Blocks"/> maps it (the last one listed under the key), found without
+    /// building the map: every tutorial call looks a block up.
+    /// </summary>
+    internal static TutorialBlock? Block(TutorialKeys key)
+    {
+        if ((S.instance ?? GetInstance()) is not { } m) return null;
+        for (int i = m.blocks.Count - 1; i >= 0; i--)
+            if (m.blocks[i].key == key) return m.blocks[i];
+        return null;
+    }
 
     public static bool Triggered(TutorialKeys key) => Block(key)?.Triggered ?? false;
     public static bool Finished(TutorialKeys key) => Block(key)?.Finished ?? false;
@@ -149,7 +159,7 @@ public class TutorialBlockBase : Component
     public UiEvent onTrigger = new();
     public UiEvent onFinish = new();
 
-    public TutorialBlock? Block => TutorialManager.Blocks.TryGetValue(key, out var b) ? b : null;
+    public TutorialBlock? Block => TutorialManager.Block(key);
 
     protected override void OnCreated()
     {

@@ -1,5 +1,3 @@
-using Engine;
-
 /// <summary>Inspector attribute for fields that pick a save variable; no run-time behaviour.</summary>
 [AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
 public class VariableBaseProperty : Attribute

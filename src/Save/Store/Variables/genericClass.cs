@@ -1,5 +1,3 @@
-using Engine;
-
 /// <summary>A text wrapper, for record variables that hold one text.</summary>
 [Serializable]
 public class genericClass
