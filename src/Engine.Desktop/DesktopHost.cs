@@ -184,10 +184,11 @@ public static class DesktopHost
         {
             if (drawing) return;
             drawing = true;
+            var background = scene.Background(frameLoop);
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(scene.Background(frameLoop));
+            Raylib.ClearBackground(background);
             scene.Draw(frameLoop);
-            FrameCapture.Current?.Finish(scene.Background(frameLoop));
+            FrameCapture.Current?.Finish(background);
             ui.Draw(frameLoop, scene.WorldToScreen);
             scene.DrawDebugOverlay();
         }
