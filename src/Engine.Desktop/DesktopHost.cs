@@ -84,6 +84,7 @@ public static class DesktopHost
             this.loop = loop; this.options = options; this.replay = replay;
             ui = new UiPainter(textures);
             scene = new ScenePainter(textures, ui);
+            worldToScreen = scene.WorldToScreen;
         }
 
         readonly RaylibInput input = new();
@@ -91,6 +92,8 @@ public static class DesktopHost
         readonly UiPainter ui;
         readonly AudioPlayer audio = new();
         readonly ScenePainter scene;
+        // Made once: a method group passed each frame would be a new delegate each frame.
+        readonly Func<Vector3, Vector2?> worldToScreen;
         bool drawing;
 
         public int Run()
@@ -189,7 +192,7 @@ public static class DesktopHost
             Raylib.ClearBackground(background);
             scene.Draw(frameLoop);
             FrameCapture.Current?.Finish(background);
-            ui.Draw(frameLoop, scene.WorldToScreen);
+            ui.Draw(frameLoop, worldToScreen);
             scene.DrawDebugOverlay();
         }
 
