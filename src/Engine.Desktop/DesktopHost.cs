@@ -84,6 +84,7 @@ public static class DesktopHost
             this.loop = loop; this.options = options; this.replay = replay;
             ui = new UiPainter(textures);
             scene = new ScenePainter(textures, ui);
+            worldToScreen = scene.WorldToScreen;
         }
 
         readonly RaylibInput input = new();
@@ -91,6 +92,8 @@ public static class DesktopHost
         readonly UiPainter ui;
         readonly AudioPlayer audio = new();
         readonly ScenePainter scene;
+        // Made once: a method group passed each frame would be a new delegate each frame.
+        readonly Func<Vector3, Vector2?> worldToScreen;
         bool drawing;
 
         public int Run()
@@ -184,11 +187,12 @@ public static class DesktopHost
         {
             if (drawing) return;
             drawing = true;
+            var background = scene.Background(frameLoop);
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(scene.Background(frameLoop));
+            Raylib.ClearBackground(background);
             scene.Draw(frameLoop);
-            FrameCapture.Current?.Finish(scene.Background(frameLoop));
-            ui.Draw(frameLoop, scene.WorldToScreen);
+            FrameCapture.Current?.Finish(background);
+            ui.Draw(frameLoop, worldToScreen);
             scene.DrawDebugOverlay();
         }
 

@@ -76,6 +76,7 @@ internal sealed partial class ScenePainter : IDisposable
     {
         var rs = loop.GetSystem<RenderSystem>();
         currentCamera = null;
+        frameMasks = null;
         if (rs is null) return;
         SetFrameUniforms(rs);
         foreach (var cam in rs.SortedCameras())
@@ -256,7 +257,7 @@ internal sealed partial class ScenePainter : IDisposable
     {
         if (!Matrix4x4.Invert(m, out var toLocal)) return;
         var r = s.rect;
-        foreach (var mask in SceneObject.FindAll<SpriteMask>())
+        foreach (var mask in frameMasks ??= SceneObject.FindAll<SpriteMask>())
         {
             if (mask.sprite is not { } ms || !mask.isActiveAndEnabled) continue;
             var mm = mask.transform.localToWorldMatrix;
@@ -282,6 +283,8 @@ internal sealed partial class ScenePainter : IDisposable
         }
     }
 
+    // The scene's masks, found once a frame (drawing changes no scene) by the first masked sprite drawn.
+    SpriteMask[]? frameMasks;
     readonly List<Vector2> polygon = new();
     readonly List<Vector2> clipScratch = new();
 

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Engine;
-using Engine.Desktop;
-using StbImageSharp;
 using Xunit;
 using Color = Engine.Color;
 
@@ -12,28 +10,20 @@ public class TextStyleWindowTests
     [WindowFact]
     public void The_host_draws_a_labels_outline_and_shadow_round_its_glyphs()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "flock-textstyle-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        try
+        void Build(Scene scene)
         {
-            var shot = Path.Combine(dir, "style.png");
-            void Build(Scene scene)
-            {
-                var cam = new SceneObject("Cam").AddComponent<Camera>();
-                cam.backgroundColor = new Color(0.1f, 0.1f, 0.3f);
-                var canvas = Ui.Canvas().transform;
-                var styled = (RichTextLabel)Ui.Label(canvas, "Styled", "<b>OUTLINE</b>", 150, new Vector2(0, 300), new Vector2(1000, 220));
-                styled.color = Color.white;
-                styled.fontSharedMaterial = TextStyle.Make("Outline", 0.06f, new Color(1f, 0f, 0f), new Vector2(0.12f, 0.12f), new Color(0f, 1f, 0f));
-                var plain = (RichTextLabel)Ui.Label(canvas, "Plain", "<b>PLAIN</b>", 150, new Vector2(0, -300), new Vector2(1000, 220));
-                plain.color = Color.white;
-            }
-            using var loop = new GameLoop(new GameLoopOptions { Seed = 1, DataPath = dir });
-            loop.Scenes.SetBuildList(new[] { new SceneDefinition("Style", Build) });
-            SceneManager.LoadScene("Style");
-            Assert.Equal(0, DesktopHost.Run(loop, new DesktopOptions { Frames = 3, ScreenshotPath = shot }));
+            var cam = new SceneObject("Cam").AddComponent<Camera>();
+            cam.backgroundColor = new Color(0.1f, 0.1f, 0.3f);
+            var canvas = Ui.Canvas().transform;
+            var styled = (RichTextLabel)Ui.Label(canvas, "Styled", "<b>OUTLINE</b>", 150, new Vector2(0, 300), new Vector2(1000, 220));
+            styled.color = Color.white;
+            styled.fontSharedMaterial = TextStyle.Make("Outline", 0.06f, new Color(1f, 0f, 0f), new Vector2(0.12f, 0.12f), new Color(0f, 1f, 0f));
+            var plain = (RichTextLabel)Ui.Label(canvas, "Plain", "<b>PLAIN</b>", 150, new Vector2(0, -300), new Vector2(1000, 220));
+            plain.color = Color.white;
+        }
 
-            var img = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+        WindowShot.Check("Style", Build, 3, img =>
+        {
             (int red, int green, int white) Count(int fromRow, int toRow)
             {
                 int red = 0, green = 0, white = 0;
@@ -52,10 +42,6 @@ public class TextStyleWindowTests
             var bottom = Count(480, 960);
             Assert.True(top.white > 500 && top.red > 500 && top.green > 200, $"styled: {top}");
             Assert.True(bottom.white > 500 && bottom.red == 0 && bottom.green == 0, $"plain: {bottom}");
-        }
-        finally
-        {
-            try { Directory.Delete(dir, true); } catch (IOException) { }
-        }
+        });
     }
 }

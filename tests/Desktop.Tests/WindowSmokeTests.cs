@@ -64,50 +64,36 @@ public class WindowSmokeTests
     [WindowFact]
     public void Meshes_sharing_a_mesh_and_a_material_each_draw_in_place_and_lit()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "flock-window-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        try
+        var red = new Material("Lit") { color = new Engine.Color(0.9f, 0.1f, 0.1f, 1f) };
+        var blue = new Material("Lit") { color = new Engine.Color(0.1f, 0.2f, 0.9f, 1f) };
+        Camera? cam = null;
+        var places = new List<(System.Numerics.Vector3 at, bool red)>();
+        void Build(Scene scene)
         {
-            var shot = Path.Combine(dir, "batch.png");
-            var red = new Material("Lit") { color = new Engine.Color(0.9f, 0.1f, 0.1f, 1f) };
-            var blue = new Material("Lit") { color = new Engine.Color(0.1f, 0.2f, 0.9f, 1f) };
-            Camera? cam = null;
-            var places = new List<(System.Numerics.Vector3 at, bool red)>();
-            void Build(Scene scene)
+            var c = new SceneObject("Cam").AddComponent<Camera>();
+            c.transform.position = new System.Numerics.Vector3(0f, 0f, -10f);
+            cam = c;
+            new SceneObject("Sun").AddComponent<Light>().type = LightType.Directional;   // shines along +z, onto the faces we see
+            void Cube(float x, float y, bool isRed, System.Numerics.Vector3 scale)
             {
-                var c = new SceneObject("Cam").AddComponent<Camera>();
-                c.transform.position = new System.Numerics.Vector3(0f, 0f, -10f);
-                cam = c;
-                new SceneObject("Sun").AddComponent<Light>().type = LightType.Directional;   // shines along +z, onto the faces we see
-                void Cube(float x, float y, bool isRed, System.Numerics.Vector3 scale)
-                {
-                    var o = Primitives.Create(PrimitiveType.Cube, "Cube", isRed ? red : blue, collider: false);
-                    o.transform.position = new System.Numerics.Vector3(x, y, 0f);
-                    o.transform.localScale = scale;
-                    places.Add((o.transform.position, isRed));
-                }
-                // Five red ones share a mesh and a material (one of them stretched), with a blue one among them.
-                Cube(-2f, 2f, true, System.Numerics.Vector3.One);
-                Cube(2f, 2f, true, new System.Numerics.Vector3(1.5f, 0.5f, 2f));
-                Cube(0f, 0f, false, System.Numerics.Vector3.One);
-                Cube(-2f, -2f, true, System.Numerics.Vector3.One);
-                Cube(2f, -2f, true, System.Numerics.Vector3.One);
-                Cube(0f, -4f, true, System.Numerics.Vector3.One);
-                Primitives.Create(PrimitiveType.Cube, "Behind", red, collider: false).transform.position = new System.Numerics.Vector3(0f, 0f, -20f);
+                var o = Primitives.Create(PrimitiveType.Cube, "Cube", isRed ? red : blue, collider: false);
+                o.transform.position = new System.Numerics.Vector3(x, y, 0f);
+                o.transform.localScale = scale;
+                places.Add((o.transform.position, isRed));
             }
+            // Five red ones share a mesh and a material (one of them stretched), with a blue one among them.
+            Cube(-2f, 2f, true, System.Numerics.Vector3.One);
+            Cube(2f, 2f, true, new System.Numerics.Vector3(1.5f, 0.5f, 2f));
+            Cube(0f, 0f, false, System.Numerics.Vector3.One);
+            Cube(-2f, -2f, true, System.Numerics.Vector3.One);
+            Cube(2f, -2f, true, System.Numerics.Vector3.One);
+            Cube(0f, -4f, true, System.Numerics.Vector3.One);
+            Primitives.Create(PrimitiveType.Cube, "Behind", red, collider: false).transform.position = new System.Numerics.Vector3(0f, 0f, -20f);
+        }
 
-            using var loop = new GameLoop(new GameLoopOptions { Seed = 1, DataPath = dir });
-            loop.Scenes.SetBuildList(new[] { new SceneDefinition("Cubes", Build) });
-            SceneManager.LoadScene("Cubes");
-            Assert.Equal(0, DesktopHost.Run(loop, new DesktopOptions { Frames = 5, ScreenshotPath = shot }));
-
-            var img = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
-            (int r, int g, int b) At(System.Numerics.Vector3 world)
-            {
-                var p = cam!.WorldToScreenPoint(world);
-                int x = (int)p.X, y = img.Height - 1 - (int)p.Y, i = (y * img.Width + x) * 4;
-                return (img.Data[i], img.Data[i + 1], img.Data[i + 2]);
-            }
+        WindowShot.Check("Cubes", Build, 5, img =>
+        {
+            (int r, int g, int b) At(System.Numerics.Vector3 world) => WindowShot.At(img, cam!, world);
             foreach (var (at, isRed) in places)
             {
                 var (r, g, b) = At(at);
@@ -117,62 +103,40 @@ public class WindowSmokeTests
             }
             var clear = (img.Data[0], img.Data[1], img.Data[2]);
             Assert.Equal(clear, At(new System.Numerics.Vector3(0f, 2f, 0f)));   // nothing drawn between them
-        }
-        finally
-        {
-            try { Directory.Delete(dir, true); } catch (IOException) { }
-        }
+        });
     }
 
     [WindowFact]
     public void Lines_draw_whichever_way_they_run_across_the_view()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "flock-window-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        try
+        Camera? cam = null;
+        void Build(Scene scene)
         {
-            var shot = Path.Combine(dir, "lines.png");
-            Camera? cam = null;
-            void Build(Scene scene)
+            var c = new SceneObject("Cam").AddComponent<Camera>();
+            c.transform.position = new System.Numerics.Vector3(0f, 0f, -10f);
+            c.backgroundColor = new Engine.Color(0f, 0f, 0f, 1f);
+            cam = c;
+            // The same white line left to right and right to left: each gives its ribbon the other winding.
+            void Line(float y, float from, float to)
             {
-                var c = new SceneObject("Cam").AddComponent<Camera>();
-                c.transform.position = new System.Numerics.Vector3(0f, 0f, -10f);
-                c.backgroundColor = new Engine.Color(0f, 0f, 0f, 1f);
-                cam = c;
-                // The same white line left to right and right to left: each gives its ribbon the other winding.
-                void Line(float y, float from, float to)
-                {
-                    var line = new SceneObject("Line").AddComponent<LineRenderer>();
-                    line.positionCount = 2;
-                    line.SetPosition(0, new System.Numerics.Vector3(from, y, 0f));
-                    line.SetPosition(1, new System.Numerics.Vector3(to, y, 0f));
-                    line.startWidth = line.endWidth = 0.6f;
-                    line.sharedMaterial = new Material("Unlit") { color = Engine.Color.white };
-                }
-                Line(2f, -3f, 3f);
-                Line(-2f, 3f, -3f);
+                var line = new SceneObject("Line").AddComponent<LineRenderer>();
+                line.positionCount = 2;
+                line.SetPosition(0, new System.Numerics.Vector3(from, y, 0f));
+                line.SetPosition(1, new System.Numerics.Vector3(to, y, 0f));
+                line.startWidth = line.endWidth = 0.6f;
+                line.sharedMaterial = new Material("Unlit") { color = Engine.Color.white };
             }
+            Line(2f, -3f, 3f);
+            Line(-2f, 3f, -3f);
+        }
 
-            using var loop = new GameLoop(new GameLoopOptions { Seed = 1, DataPath = dir });
-            loop.Scenes.SetBuildList(new[] { new SceneDefinition("Lines", Build) });
-            SceneManager.LoadScene("Lines");
-            Assert.Equal(0, DesktopHost.Run(loop, new DesktopOptions { Frames = 5, ScreenshotPath = shot }));
-
-            var img = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
-            int Brightness(float worldY)
-            {
-                var p = cam!.WorldToScreenPoint(new System.Numerics.Vector3(0f, worldY, 0f));
-                int x = (int)p.X, y = img.Height - 1 - (int)p.Y, i = (y * img.Width + x) * 4;
-                return img.Data[i];
-            }
+        WindowShot.Check("Lines", Build, 5, img =>
+        {
+            int Brightness(float worldY) => WindowShot.At(img, cam!, new System.Numerics.Vector3(0f, worldY, 0f)).r;
             Assert.True(Brightness(2f) > 200, $"the left-to-right line is missing ({Brightness(2f)})");
             Assert.True(Brightness(-2f) > 200, $"the right-to-left line is missing ({Brightness(-2f)})");
             Assert.True(Brightness(0f) < 100, $"something was drawn between the lines ({Brightness(0f)})");
-        }
-        finally
-        {
-            try { Directory.Delete(dir, true); } catch (IOException) { }
-        }
+        });
     }
 
     [Fact]

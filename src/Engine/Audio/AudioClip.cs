@@ -1,3 +1,5 @@
+using System.Buffers.Binary;
+
 namespace Engine;
 
 /// <summary>
@@ -39,17 +41,17 @@ public sealed class AudioClip
         for (int at = 12; at + 8 <= s.Length;)
         {
             var id = s.Slice(at, 4);
-            long size = System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(s[(at + 4)..]);
+            long size = BinaryPrimitives.ReadUInt32LittleEndian(s[(at + 4)..]);
             int body = at + 8;
             if (size > s.Length - body) size = s.Length - body;
             var chunk = s.Slice(body, (int)size);
             if (id.SequenceEqual("fmt "u8) && chunk.Length >= 16)
             {
-                format = System.Buffers.Binary.BinaryPrimitives.ReadUInt16LittleEndian(chunk);
-                channels = System.Buffers.Binary.BinaryPrimitives.ReadUInt16LittleEndian(chunk[2..]);
-                rate = System.Buffers.Binary.BinaryPrimitives.ReadInt32LittleEndian(chunk[4..]);
-                bits = System.Buffers.Binary.BinaryPrimitives.ReadUInt16LittleEndian(chunk[14..]);
-                if (format == 0xFFFE && chunk.Length >= 26) format = System.Buffers.Binary.BinaryPrimitives.ReadUInt16LittleEndian(chunk[24..]);
+                format = BinaryPrimitives.ReadUInt16LittleEndian(chunk);
+                channels = BinaryPrimitives.ReadUInt16LittleEndian(chunk[2..]);
+                rate = BinaryPrimitives.ReadInt32LittleEndian(chunk[4..]);
+                bits = BinaryPrimitives.ReadUInt16LittleEndian(chunk[14..]);
+                if (format == 0xFFFE && chunk.Length >= 26) format = BinaryPrimitives.ReadUInt16LittleEndian(chunk[24..]);
             }
             else if (id.SequenceEqual("data"u8))
             {
@@ -58,7 +60,7 @@ public sealed class AudioClip
                 if (format == 1 && bits == 16)
                 {
                     samples = new float[chunk.Length / 2];
-                    for (int i = 0; i < samples.Length; i++) samples[i] = System.Buffers.Binary.BinaryPrimitives.ReadInt16LittleEndian(chunk[(i * 2)..]) / 32768f;
+                    for (int i = 0; i < samples.Length; i++) samples[i] = BinaryPrimitives.ReadInt16LittleEndian(chunk[(i * 2)..]) / 32768f;
                 }
                 else if (format == 1 && bits == 8)
                 {
@@ -70,7 +72,7 @@ public sealed class AudioClip
                     samples = new float[chunk.Length / 4];
                     for (int i = 0; i < samples.Length; i++)
                     {
-                        var x = System.Buffers.Binary.BinaryPrimitives.ReadSingleLittleEndian(chunk[(i * 4)..]);
+                        var x = BinaryPrimitives.ReadSingleLittleEndian(chunk[(i * 4)..]);
                         samples[i] = float.IsFinite(x) ? Math.Clamp(x, -1f, 1f) : 0f;
                     }
                 }

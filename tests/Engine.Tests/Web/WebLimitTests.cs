@@ -3,24 +3,19 @@ using System.IO.Compression;
 using Engine;
 using Engine.Testing;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.Logging;
 using Xunit;
 
 namespace Engine.Tests.Web;
 
 /// <summary>Servers that misbehave on purpose, on 127.0.0.1 and a free port.</summary>
-public sealed class HostileServer : IAsyncLifetime
+public sealed class HostileServer : LoopbackServer
 {
-    WebApplication? app;
-    public string Base { get; private set; } = "";
-
     /// <summary>200 MB of zeros, gzip-compressed to a few hundred KB.</summary>
     public byte[] Bomb { get; private set; } = [];
     public const long BombSize = 200L * 1024 * 1024;
 
-    public async Task InitializeAsync()
+    public override Task InitializeAsync()
     {
         using (var packed = new MemoryStream())
         {
@@ -31,10 +26,11 @@ public sealed class HostileServer : IAsyncLifetime
             }
             Bomb = packed.ToArray();
         }
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.Logging.ClearProviders();
-        builder.WebHost.UseUrls("http://127.0.0.1:0");
-        app = builder.Build();
+        return base.InitializeAsync();
+    }
+
+    protected override void Map(WebApplication app)
+    {
         // Takes the request and never answers.
         app.MapGet("/silent", async (CancellationToken ct) => { await Task.Delay(Timeout.Infinite, ct); return "never"; });
         // Answers at once, then sends one byte every 100 ms for ever: only a time-out of the whole request ends it.
@@ -64,13 +60,6 @@ public sealed class HostileServer : IAsyncLifetime
             png[20] = 0; png[21] = 0; png[22] = 0x1F; png[23] = 0x40;
             return Results.Bytes(png, "image/png");
         });
-        await app.StartAsync();
-        Base = app.Urls.First().TrimEnd('/');
-    }
-
-    public async Task DisposeAsync()
-    {
-        if (app is not null) { await app.StopAsync(); await app.DisposeAsync(); }
     }
 }
 

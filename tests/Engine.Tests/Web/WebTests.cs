@@ -4,25 +4,16 @@ using System.Net.Sockets;
 using Engine;
 using Engine.Testing;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.Logging;
 using Xunit;
 
 namespace Engine.Tests.Web;
 
 /// <summary>A tiny local server on 127.0.0.1 and a free port, for the duration of one test class.</summary>
-public sealed class LocalServer : IAsyncLifetime
+public sealed class LocalServer : LoopbackServer
 {
-    WebApplication? app;
-    public string Base { get; private set; } = "";
-
-    public async Task InitializeAsync()
+    protected override void Map(WebApplication app)
     {
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.Logging.ClearProviders();
-        builder.WebHost.UseUrls("http://127.0.0.1:0");
-        app = builder.Build();
         app.MapGet("/text", () => Results.Text("héllo \"world\"", "text/plain; charset=utf-8"));
         app.MapGet("/bytes", () => Results.Bytes(Enumerable.Range(0, 300_000).Select(i => (byte)i).ToArray(), "application/octet-stream"));
         app.MapGet("/missing", () => Results.Text("no such page", statusCode: 404));
@@ -45,13 +36,6 @@ public sealed class LocalServer : IAsyncLifetime
             var files = string.Join(",", form.Files.Select(f => $"{f.Name}:{f.FileName}:{f.ContentType}:{f.Length}"));
             return Results.Text(fields + "|" + files);
         });
-        await app.StartAsync();
-        Base = app.Urls.First().TrimEnd('/');
-    }
-
-    public async Task DisposeAsync()
-    {
-        if (app is not null) { await app.StopAsync(); await app.DisposeAsync(); }
     }
 }
 
