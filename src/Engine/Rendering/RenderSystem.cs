@@ -103,6 +103,7 @@ public sealed class RenderSystem : EngineSystem
     readonly List<RenderGroup> groups = new();
     long addCount;
     int hierarchySeen = -1, meshBoundsSeen = -1;
+    int lastViewKey = int.MinValue;
 
     void Join(Renderer r, Transform root)
     {
@@ -134,6 +135,17 @@ public sealed class RenderSystem : EngineSystem
         groups[g.Slot] = lastGroup;
         lastGroup.Slot = g.Slot;
         groups.RemoveAt(groups.Count - 1);
+    }
+
+    /// <summary>Groups and reaches brought up to date with parent changes and mesh box changes made since last asked.</summary>
+    void CatchUpGroups()
+    {
+        if (hierarchySeen != Transform.HierarchyVersion) { hierarchySeen = Transform.HierarchyVersion; Regroup(); }
+        if (meshBoundsSeen != Mesh.BoundsVersion)
+        {
+            meshBoundsSeen = Mesh.BoundsVersion;
+            for (int i = 0; i < renderers.Count; i++) renderers[i].transform.OwnReachChanged();
+        }
     }
 
     /// <summary>After parent changes: renderers whose root changed move to their new root's group.</summary>
@@ -172,9 +184,7 @@ public sealed class RenderSystem : EngineSystem
         for (int i = 0; i < children.Count; i++)
         {
             var c = children[i];
-            var s = c.localScale;
-            float scale = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
-            reach = MathF.Max(reach, c.localPosition.Length() + scale * Reach(c));
+            reach = MathF.Max(reach, c.localPosition.Length() + Maths.MaxAbs(c.localScale) * Reach(c));
         }
         t.reach = reach;
         t.reachDirty = false;
@@ -189,11 +199,10 @@ public sealed class RenderSystem : EngineSystem
         if (root.IsDestroyed) return false;
         float reach = Reach(root);
         if (!float.IsFinite(reach)) return false;
-        var s = root.localScale;
         var centre = root.localPosition;
-        float half = reach * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+        float half = reach * Maths.MaxAbs(root.localScale);
         // Widened past rounding: the parts' boxes come from a chain of float matrices.
-        float far = MathF.Max(MathF.Abs(centre.X), MathF.Max(MathF.Abs(centre.Y), MathF.Abs(centre.Z)));
+        float far = Maths.MaxAbs(centre);
         half = half * 1.0001f + 1e-3f + far * 1e-5f;
         if (!float.IsFinite(half)) return false;
         box = new Bounds { center = centre, extents = new Vector3(half) };
@@ -222,12 +231,7 @@ public sealed class RenderSystem : EngineSystem
         if (viewKey != lastViewKey)
         {
             lastViewKey = viewKey;
-            if (hierarchySeen != Transform.HierarchyVersion) { hierarchySeen = Transform.HierarchyVersion; Regroup(); }
-            if (meshBoundsSeen != Mesh.BoundsVersion)
-            {
-                meshBoundsSeen = Mesh.BoundsVersion;
-                for (int i = 0; i < renderers.Count; i++) renderers[i].transform.OwnReachChanged();
-            }
+            CatchUpGroups();
         }
         var g = r.group;
         if (g is null) return false;
@@ -238,8 +242,6 @@ public sealed class RenderSystem : EngineSystem
         }
         return g.OutsideView;
     }
-
-    int lastViewKey = int.MinValue;
 
     bool SeenByACamera(Renderer r)
     {
@@ -258,12 +260,7 @@ public sealed class RenderSystem : EngineSystem
     internal void UpdateVisibility()
     {
         for (int i = 0; i < cameras.Count; i++) cameras[i].UpdateFrustum();
-        if (hierarchySeen != Transform.HierarchyVersion) { hierarchySeen = Transform.HierarchyVersion; Regroup(); }
-        if (meshBoundsSeen != Mesh.BoundsVersion)
-        {
-            meshBoundsSeen = Mesh.BoundsVersion;
-            for (int i = 0; i < renderers.Count; i++) renderers[i].transform.OwnReachChanged();
-        }
+        CatchUpGroups();
         transitions.Clear();
         for (int gi = 0; gi < groups.Count; gi++)
         {
