@@ -104,6 +104,8 @@ public sealed class RenderSystem : EngineSystem
     long addCount;
     int hierarchySeen = -1, meshBoundsSeen = -1;
     int lastViewKey = int.MinValue;
+    // The enabled cameras of the pass in progress.
+    readonly List<Camera> seeing = new();
 
     void Join(Renderer r, Transform root)
     {
@@ -213,11 +215,8 @@ public sealed class RenderSystem : EngineSystem
     bool UnseenAsAWhole(RenderGroup g)
     {
         if (!RootBox(g, out var box)) return false;
-        for (int k = 0; k < cameras.Count; k++)
-        {
-            var c = cameras[k];
-            if (c.isActiveAndEnabled && c.Sees(box)) return false;
-        }
+        for (int k = 0; k < seeing.Count; k++)
+            if (seeing[k].Sees(box)) return false;
         return true;
     }
 
@@ -246,10 +245,11 @@ public sealed class RenderSystem : EngineSystem
     bool SeenByACamera(Renderer r)
     {
         var b = r.bounds;
-        for (int k = 0; k < cameras.Count; k++)
+        int layerBit = 1 << (r.gameObject.layer & 31);
+        for (int k = 0; k < seeing.Count; k++)
         {
-            var c = cameras[k];
-            if (c.isActiveAndEnabled && (c.cullingMask & (1 << (r.gameObject.layer & 31))) != 0 && c.Sees(b)) return true;
+            var c = seeing[k];
+            if ((c.cullingMask & layerBit) != 0 && c.Sees(b)) return true;
         }
         return false;
     }
@@ -259,7 +259,14 @@ public sealed class RenderSystem : EngineSystem
     /// <summary>Which renderers are seen, and the notices for those that changed (in the order renderers were listed).</summary>
     internal void UpdateVisibility()
     {
-        for (int i = 0; i < cameras.Count; i++) cameras[i].UpdateFrustum();
+        // Which cameras are on is asked once for the pass (it walks each camera's parents), not per renderer:
+        // nothing switches objects on or off before the calls below.
+        seeing.Clear();
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            cameras[i].UpdateFrustum();
+            if (cameras[i].isActiveAndEnabled) seeing.Add(cameras[i]);
+        }
         CatchUpGroups();
         transitions.Clear();
         for (int gi = 0; gi < groups.Count; gi++)
