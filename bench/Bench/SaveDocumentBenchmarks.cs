@@ -56,46 +56,6 @@ public class SaveDocumentBenchmarks
     }
 }
 
-static class StoreSetup
-{
-    public static (GameLoop, string) Open()
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "flock-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        var loop = new GameLoop(new GameLoopOptions { DataPath = dir, RealTimeFollowsFrames = true });
-        Resources.Root = StorageBenchmarks.FindResources();
-        SaveManager.Initialize();
-        return (loop, dir);
-    }
-
-    /// <summary>Writes <paramref name="count"/> values of realistic texts (numbers, dates, a record) and saves them.</summary>
-    public static Guid[] Fill(int count)
-    {
-        var ids = new Guid[count];
-        var store = SaveManager.SaveScritableFile;
-        for (int i = 0; i < count; i++)
-        {
-            ids[i] = new Guid(i + 1, 0x1234, 0x4567, 0x89, 0xab, 0xcd, 0xef, 0x01, 0x23, 0x45, 0x67);
-            var text = (i % 4) switch
-            {
-                0 => (i * 37).ToString(),
-                1 => "2021-03-01 10:00:00.0000000",
-                2 => "True",
-                _ => "{\"count\":" + i + ",\"label\":\"quest " + i + "\"}",
-            };
-            store.SetVariableValue(ids[i], text);
-        }
-        SaveManager.Serialize();
-        return ids;
-    }
-
-    public static void Close(GameLoop loop, string dir)
-    {
-        loop.Dispose();
-        try { Directory.Delete(dir, true); } catch (IOException) { }
-    }
-}
-
 /// <summary>
 /// How long a main-thread variable write waits when it meets a timed save: a worker saves the 201-value
 /// document again and again (1 ms apart) while the main thread writes every 20 us or so, as a busy frame

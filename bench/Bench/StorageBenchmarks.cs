@@ -18,30 +18,12 @@ public class StorageBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        dir = Path.Combine(Path.GetTempPath(), "flock-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        loop = new GameLoop(new GameLoopOptions { DataPath = dir, RealTimeFollowsFrames = true });
-        Resources.Root = FindResources();
-        SaveManager.Initialize();
+        (loop, dir) = StoreSetup.Open();
         Prefs.SetInt("bench", 0);
     }
 
-    internal static string FindResources()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-        {
-            var candidate = Path.Combine(d.FullName, "src", "App", "Resources");
-            if (Directory.Exists(candidate)) return candidate;
-        }
-        throw new DirectoryNotFoundException("src/App/Resources not found above the benchmark's folder.");
-    }
-
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        loop.Dispose();
-        try { Directory.Delete(dir, true); } catch (IOException) { }
-    }
+    public void Cleanup() => StoreSetup.Close(loop, dir);
 
     [Benchmark]
     public void PreferenceWrite() => Prefs.SetInt("bench", n++);

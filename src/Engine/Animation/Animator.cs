@@ -38,9 +38,9 @@ public sealed class Animator : Component
 
     // Parameter values change rarely next to how often transitions are tried: once no transition of the state
     // can fire for the values as they are (and none waits on an exit time), trying again waits for a change.
+    // A new controller rebinds, which counts as a change of the values.
     int valuesVersion;
     AnimatorState? quietState;
-    AnimatorController? quietController;
     int quietValues, quietEdits, quietAny, quietOwn;
     bool conditionsPassed;
 
@@ -266,9 +266,8 @@ public sealed class Animator : Component
 
     void TakeTransition(AnimatorState s)
     {
-        var controller = controllerValue!;
-        var any = controller.anyStateTransitions;
-        if (ReferenceEquals(quietState, s) && ReferenceEquals(quietController, controller) && quietValues == valuesVersion
+        var any = controllerValue!.anyStateTransitions;
+        if (ReferenceEquals(quietState, s) && quietValues == valuesVersion
             && quietEdits == AnimatorController.EditCount && quietAny == any.Count && quietOwn == s.transitions.Count) return;
         quietState = null;
         var info = Info(s);
@@ -277,7 +276,7 @@ public sealed class Animator : Component
         if (TryTransitions(s.transitions, info, s)) return;
         // A transition whose conditions held but was passed over (a missing state warns) is tried again each time.
         if (conditionsPassed || WaitsOnExitTime(any) || WaitsOnExitTime(s.transitions)) return;
-        quietState = s; quietController = controller; quietValues = valuesVersion;
+        quietState = s; quietValues = valuesVersion;
         quietEdits = AnimatorController.EditCount; quietAny = any.Count; quietOwn = s.transitions.Count;
     }
 

@@ -101,7 +101,7 @@ public class Transform : EngineObject
         if (p is null || p.reachDirty) return;
         if (!reachDirty)
         {
-            float scale = MathF.Max(MathF.Abs(localScl.X), MathF.Max(MathF.Abs(localScl.Y), MathF.Abs(localScl.Z)));
+            float scale = Maths.MaxAbs(localScl);
             if (localPos.Length() + scale * reach <= p.reach) return;
         }
         p.ReachChanged();

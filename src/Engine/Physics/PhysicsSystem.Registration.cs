@@ -16,7 +16,7 @@ public sealed partial class PhysicsSystem
         c.live = true;
         c.generation++;
         Attach(c, HostFor(c));
-        if (c.isTrigger) { triggers.Add(c); RenumberTriggers(); }
+        if (c.isTrigger) AddTrigger(c);
     }
 
     internal void RemoveCollider(Collider c)
@@ -24,7 +24,7 @@ public sealed partial class PhysicsSystem
         if (!c.live) return;
         c.live = false;
         if (disposed) return;
-        if (c.isTrigger && triggers.Remove(c)) RenumberTriggers();
+        if (c.isTrigger) RemoveTrigger(c);
         Detach(c, destroyEmptyStatic: true);
     }
 
@@ -206,8 +206,7 @@ public sealed partial class PhysicsSystem
     internal void TriggerFlagChanged(Collider c)
     {
         if (!c.live) return;
-        if (c.isTrigger) triggers.Add(c); else triggers.Remove(c);
-        RenumberTriggers();
+        if (c.isTrigger) AddTrigger(c); else RemoveTrigger(c);
         c.generation++; // its pairs start over
     }
 

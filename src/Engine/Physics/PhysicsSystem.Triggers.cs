@@ -96,8 +96,17 @@ public sealed partial class PhysicsSystem
         c.shapedSlot = -1;
     }
 
-    void RenumberTriggers()
+    // A trigger's slot is its place in the registration order (found pairs are told in it): one joining goes
+    // last; one leaving moves those after it up.
+    void AddTrigger(Collider c)
     {
+        c.triggerSlot = triggers.Count;
+        triggers.Add(c);
+    }
+
+    void RemoveTrigger(Collider c)
+    {
+        if (!triggers.Remove(c)) return;
         for (int i = 0; i < triggers.Count; i++) triggers[i].triggerSlot = i;
     }
 

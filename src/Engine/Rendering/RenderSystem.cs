@@ -103,6 +103,9 @@ public sealed class RenderSystem : EngineSystem
     readonly List<RenderGroup> groups = new();
     long addCount;
     int hierarchySeen = -1, meshBoundsSeen = -1;
+    int lastViewKey = int.MinValue;
+    // The enabled cameras of the pass in progress.
+    readonly List<Camera> seeing = new();
 
     void Join(Renderer r, Transform root)
     {
@@ -134,6 +137,17 @@ public sealed class RenderSystem : EngineSystem
         groups[g.Slot] = lastGroup;
         lastGroup.Slot = g.Slot;
         groups.RemoveAt(groups.Count - 1);
+    }
+
+    /// <summary>Groups and reaches brought up to date with parent changes and mesh box changes made since last asked.</summary>
+    void CatchUpGroups()
+    {
+        if (hierarchySeen != Transform.HierarchyVersion) { hierarchySeen = Transform.HierarchyVersion; Regroup(); }
+        if (meshBoundsSeen != Mesh.BoundsVersion)
+        {
+            meshBoundsSeen = Mesh.BoundsVersion;
+            for (int i = 0; i < renderers.Count; i++) renderers[i].transform.OwnReachChanged();
+        }
     }
 
     /// <summary>After parent changes: renderers whose root changed move to their new root's group.</summary>
@@ -172,9 +186,7 @@ public sealed class RenderSystem : EngineSystem
         for (int i = 0; i < children.Count; i++)
         {
             var c = children[i];
-            var s = c.localScale;
-            float scale = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
-            reach = MathF.Max(reach, c.localPosition.Length() + scale * Reach(c));
+            reach = MathF.Max(reach, c.localPosition.Length() + Maths.MaxAbs(c.localScale) * Reach(c));
         }
         t.reach = reach;
         t.reachDirty = false;
@@ -189,11 +201,10 @@ public sealed class RenderSystem : EngineSystem
         if (root.IsDestroyed) return false;
         float reach = Reach(root);
         if (!float.IsFinite(reach)) return false;
-        var s = root.localScale;
         var centre = root.localPosition;
-        float half = reach * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+        float half = reach * Maths.MaxAbs(root.localScale);
         // Widened past rounding: the parts' boxes come from a chain of float matrices.
-        float far = MathF.Max(MathF.Abs(centre.X), MathF.Max(MathF.Abs(centre.Y), MathF.Abs(centre.Z)));
+        float far = Maths.MaxAbs(centre);
         half = half * 1.0001f + 1e-3f + far * 1e-5f;
         if (!float.IsFinite(half)) return false;
         box = new Bounds { center = centre, extents = new Vector3(half) };
@@ -204,11 +215,8 @@ public sealed class RenderSystem : EngineSystem
     bool UnseenAsAWhole(RenderGroup g)
     {
         if (!RootBox(g, out var box)) return false;
-        for (int k = 0; k < cameras.Count; k++)
-        {
-            var c = cameras[k];
-            if (c.isActiveAndEnabled && c.Sees(box)) return false;
-        }
+        for (int k = 0; k < seeing.Count; k++)
+            if (seeing[k].Sees(box)) return false;
         return true;
     }
 
@@ -222,12 +230,7 @@ public sealed class RenderSystem : EngineSystem
         if (viewKey != lastViewKey)
         {
             lastViewKey = viewKey;
-            if (hierarchySeen != Transform.HierarchyVersion) { hierarchySeen = Transform.HierarchyVersion; Regroup(); }
-            if (meshBoundsSeen != Mesh.BoundsVersion)
-            {
-                meshBoundsSeen = Mesh.BoundsVersion;
-                for (int i = 0; i < renderers.Count; i++) renderers[i].transform.OwnReachChanged();
-            }
+            CatchUpGroups();
         }
         var g = r.group;
         if (g is null) return false;
@@ -239,15 +242,14 @@ public sealed class RenderSystem : EngineSystem
         return g.OutsideView;
     }
 
-    int lastViewKey = int.MinValue;
-
     bool SeenByACamera(Renderer r)
     {
         var b = r.bounds;
-        for (int k = 0; k < cameras.Count; k++)
+        int layerBit = 1 << (r.gameObject.layer & 31);
+        for (int k = 0; k < seeing.Count; k++)
         {
-            var c = cameras[k];
-            if (c.isActiveAndEnabled && (c.cullingMask & (1 << (r.gameObject.layer & 31))) != 0 && c.Sees(b)) return true;
+            var c = seeing[k];
+            if ((c.cullingMask & layerBit) != 0 && c.Sees(b)) return true;
         }
         return false;
     }
@@ -257,13 +259,15 @@ public sealed class RenderSystem : EngineSystem
     /// <summary>Which renderers are seen, and the notices for those that changed (in the order renderers were listed).</summary>
     internal void UpdateVisibility()
     {
-        for (int i = 0; i < cameras.Count; i++) cameras[i].UpdateFrustum();
-        if (hierarchySeen != Transform.HierarchyVersion) { hierarchySeen = Transform.HierarchyVersion; Regroup(); }
-        if (meshBoundsSeen != Mesh.BoundsVersion)
+        // Which cameras are on is asked once for the pass (it walks each camera's parents), not per renderer:
+        // nothing switches objects on or off before the calls below.
+        seeing.Clear();
+        for (int i = 0; i < cameras.Count; i++)
         {
-            meshBoundsSeen = Mesh.BoundsVersion;
-            for (int i = 0; i < renderers.Count; i++) renderers[i].transform.OwnReachChanged();
+            cameras[i].UpdateFrustum();
+            if (cameras[i].isActiveAndEnabled) seeing.Add(cameras[i]);
         }
+        CatchUpGroups();
         transitions.Clear();
         for (int gi = 0; gi < groups.Count; gi++)
         {
