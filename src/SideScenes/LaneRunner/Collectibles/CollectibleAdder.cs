@@ -19,11 +19,10 @@ public class CollectibleAdder : CollectibleModifier
     {
         var coins = ObjectFinder.Find<CollectiblePool>()?.GetPooledObjects(addAmount) ?? [];
         var gate = transform.position;
-        var forward = Vector3.UnitZ;
+        // The road runs along +z, so the line keeps the gate's x.
         for (int i = 0; i < coins.Length; i++)
         {
-            coins[i].transform.position = new Vector3(gate.X + forward.X * spacingBetweenCollectibles * i, startingYPosition,
-                gate.Z + forward.Z * spacingBetweenCollectibles * i);
+            coins[i].transform.position = new Vector3(gate.X, startingYPosition, gate.Z + spacingBetweenCollectibles * i);
             coins[i].gameObject.SetActive(true);
         }
     }

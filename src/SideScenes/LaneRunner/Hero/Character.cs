@@ -82,11 +82,11 @@ public class Character : Component
     public void OnSwipeInputTrigger(Vector2 swipeDirection)
     {
         if (wasFinishLineReached) return;
-        if (Same(swipeDirection, Vector2.UnitY) && controller.collisionsInfo.Below) velocity.Y = jumpVelocity;
+        if (Same(swipeDirection, Vector2.UnitY)) OnJumpInputTrigger();
         if (Same(swipeDirection, -Vector2.UnitY)) OnSlideInputTrigger();
         if (inputControllerController.UseFreeHorizontalMovement) return;
-        if (Same(swipeDirection, Vector2.UnitX)) xTargetPosition = ClampToRoad(xTargetPosition + LaneStep);
-        if (Same(swipeDirection, -Vector2.UnitX)) xTargetPosition = ClampToRoad(xTargetPosition - LaneStep);
+        if (Same(swipeDirection, Vector2.UnitX)) AddToXTargetPosition(LaneStep);
+        if (Same(swipeDirection, -Vector2.UnitX)) AddToXTargetPosition(-LaneStep);
     }
 
     internal static bool Same(Vector2 a, Vector2 b) => (a - b).LengthSquared() < 1e-10f;

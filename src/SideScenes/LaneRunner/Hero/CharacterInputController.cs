@@ -27,9 +27,10 @@ public class CharacterInputController : Component
     protected override void OnFirstFrame()
     {
         // Never unsubscribed: the gesture handler lives and dies with this scene.
-        if (ObjectFinder.Find<UIManager>() is { } a) a.GestureEventHandler.BeingPressed += OnPointerPress;
-        if (ObjectFinder.Find<UIManager>() is { } b) b.GestureEventHandler.BeingDragged += OnPointerDrag;
-        if (ObjectFinder.Find<UIManager>() is { } c) c.GestureEventHandler.BeingReleased += OnPointerRelease;
+        if (ObjectFinder.Find<UIManager>() is not { } ui) return;
+        ui.GestureEventHandler.BeingPressed += OnPointerPress;
+        ui.GestureEventHandler.BeingDragged += OnPointerDrag;
+        ui.GestureEventHandler.BeingReleased += OnPointerRelease;
     }
 
     protected override void OnFrame()

@@ -51,7 +51,7 @@ public class LevelSpawner : Component
         finishLinePosition = basePosition + Forward * (levelLenght * unitsBetweenTiles - 0.5f * unitsBetweenTiles);
         startingTileYPosition = basePosition.Y;
         lastSpawnedTilePosition = basePosition;
-        for (int i = 0; i < tilesAheadCharacter; i++) SpawnTile();
+        SpawnTilesAheadCharacter();
     }
 
     protected override void OnFrame()

@@ -30,7 +30,7 @@ public static class LaneScreens
         ui.nextLevelButton = button;
         screen.SetActive(false);
 
-        FadeLayers.Covering(new Color(0.56f, 0.8f, 0.98f, 1f));
+        FadeLayers.Covering(LaneLooks.Sky);
         return ui;
     }
 
