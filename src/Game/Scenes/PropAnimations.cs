@@ -15,7 +15,7 @@ public static class PropAnimations
     public static AnimatorController Launcher => launcher ??= OneShot("Launcher", "Launch", 0.35f, (clip, length) =>
     {
         // Recoil: the barrel slides back along the course and the base squashes, then both spring back.
-        clip.Curve(ClipProperty.LocalPosition, "Barrel", Curve(length, _ => 0f), Curve(length, u => 1.8f - 0.15f * Kick(u)), Curve(length, u => 0.5f - 0.6f * Kick(u)));
+        clip.Curve(ClipProperty.LocalPosition, "Barrel", AnimationCurve.Constant(0f, length, 0f), Curve(length, u => 1.8f - 0.15f * Kick(u)), Curve(length, u => 0.5f - 0.6f * Kick(u)));
         clip.Curve(ClipProperty.LocalScale, "Base", Curve(length, u => 3f * (1f + 0.08f * Kick(u))), Curve(length, u => 1f - 0.15f * Kick(u)), Curve(length, u => 3f * (1f + 0.08f * Kick(u))));
     });
 
@@ -26,7 +26,7 @@ public static class PropAnimations
         {
             // A squash on the hit, then a wobble that dies away; the body keeps its own proportions.
             clip.Curve(ClipProperty.LocalScale, body, Curve(length, u => 3.4f * (1f + 0.1f * Kick(u))), Curve(length, u => 4.6f * (1f - 0.1f * Kick(u))), Curve(length, u => 3.4f * (1f + 0.1f * Kick(u))));
-            clip.Curve(ClipProperty.LocalEulerAngles, body, Curve(length, u => 6f * Wobble(u)), Curve(length, _ => 0f), Curve(length, u => 9f * Wobble(u + 0.1f)));
+            clip.Curve(ClipProperty.LocalEulerAngles, body, Curve(length, u => 6f * Wobble(u)), AnimationCurve.Constant(0f, length, 0f), Curve(length, u => 9f * Wobble(u + 0.1f)));
         }
     });
 

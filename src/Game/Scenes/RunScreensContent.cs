@@ -312,28 +312,23 @@ public sealed class ScreenBuilder(Transform canvas)
 
     /// <summary>A short hint on a pill-shaped tag, not a touch target.</summary>
     public SceneObject Hint(SceneObject parent, string name, string text, Vector2 at)
-    {
-        var tag = Placed(Ui.Image(parent.transform, name, Accent, at, new Vector2(70f + text.Length * 30f, 84f)), at);
-        Slice(tag, ShapeSprites.Pill);
-        tag.raycastTarget = false;
-        var label = Ui.Label(tag.transform, "Label", text, 46f, Vector2.Zero, Vector2.Zero);
-        Ui.Stretch(label.rectTransform);
-        label.color = Ink;
-        label.fontStyle = FontStyle.Bold;
-        return tag.gameObject;
-    }
+        => Placed(Tag(parent, name, text, at, new Vector2(70f + text.Length * 30f, 84f), Accent, 46f, Ink), at).gameObject;
 
     /// <summary>A small red badge with white text, for "new" and "you can buy", at <paramref name="at"/> from the middle of the control it is about.</summary>
     public SceneObject Badge(SceneObject control, string name, string text, Vector2 at)
+        => Tag(control, name, text, at, new Vector2(Math.Max(64f, 30f + text.Length * 28f), 64f), Alert, 38f, Paper).gameObject;
+
+    // A pill in the given colour with a bold label filling it; neither is a touch target.
+    static Image Tag(SceneObject parent, string name, string text, Vector2 at, Vector2 size, Color back, float fontSize, Color ink)
     {
-        var badge = Ui.Image(control.transform, name, Alert, at, new Vector2(Math.Max(64f, 30f + text.Length * 28f), 64f));
-        Slice(badge, ShapeSprites.Pill);
-        badge.raycastTarget = false;
-        var label = Ui.Label(badge.transform, "Label", text, 38f, Vector2.Zero, Vector2.Zero);
+        var tag = Ui.Image(parent.transform, name, back, at, size);
+        Slice(tag, ShapeSprites.Pill);
+        tag.raycastTarget = false;
+        var label = Ui.Label(tag.transform, "Label", text, fontSize, Vector2.Zero, Vector2.Zero);
         Ui.Stretch(label.rectTransform);
-        label.color = Paper;
+        label.color = ink;
         label.fontStyle = FontStyle.Bold;
-        return badge.gameObject;
+        return tag;
     }
 
     public Button Button(SceneObject parent, string name, string text, Vector2 at, Vector2 size, Action onClick, Color? color = null)
@@ -439,7 +434,8 @@ public sealed class ScreenBuilder(Transform canvas)
         return c;
     }
 
-    static void Slice(Image image, Sprite sprite)
+    /// <summary>Gives the image a nine-sliced shape, so its corners stay round at any size.</summary>
+    public static void Slice(Image image, Sprite sprite)
     {
         image.sprite = sprite;
         image.type = ImageType.Sliced;

@@ -39,9 +39,9 @@ public static class SplashLooks
         tagline.fontStyle = FontStyle.Bold;
         tagline.color = new Color(0.55f, 0.34f, 0.08f);
         var track = Ui.Image(canvas.transform, "LoadingBar", new Color(0.55f, 0.34f, 0.08f, 0.3f), new Vector2(0f, -520f), new Vector2(520f, 36f));
-        track.sprite = ShapeSprites.Pill; track.type = ImageType.Sliced;
+        ScreenBuilder.Slice(track, ShapeSprites.Pill);
         var fill = Ui.Image(track.transform, "Fill", new Color(0.93f, 0.45f, 0.1f), Vector2.Zero, Vector2.Zero);
-        fill.sprite = ShapeSprites.Pill; fill.type = ImageType.Sliced;
+        ScreenBuilder.Slice(fill, ShapeSprites.Pill);
         var fillRect = Ui.Stretch(fill.rectTransform);
         intro.title = title.rectTransform;
         intro.bar = fillRect;
