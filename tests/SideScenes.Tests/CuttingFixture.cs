@@ -37,17 +37,7 @@ public sealed class CuttingFixture : IDisposable
     }
 
     /// <summary>A quick stroke across the screen along <paramref name="degrees"/>, lifted at its end.</summary>
-    public void Swipe(float degrees)
-    {
-        var from = new Vector2(270f, 480f);
-        var radians = degrees * MathF.PI / 180f;
-        var along = new Vector2(MathF.Cos(radians), MathF.Sin(radians));
-        Host.PointerDown(from.X, from.Y); Host.Step();
-        for (int i = 1; i <= 3; i++) { var p = from + along * 45f * i; Host.PointerMove(p.X, p.Y); Host.Step(); }
-        var end = from + along * 135f;
-        Host.PointerUp(end.X, end.Y); Host.Step();
-        Host.Step();   // the cutter volume, shown by the release, meets the object in the next physics step
-    }
+    public void Swipe(float degrees) => Strokes.Swipe(Host, new Vector2(270f, 480f), degrees, moves: 3, step: 45f);
 
     public void Swipe(CutDirection d) => Swipe(45f * (int)d);
 

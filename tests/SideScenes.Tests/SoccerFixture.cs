@@ -33,17 +33,7 @@ public sealed class SoccerFixture : IDisposable
     }
 
     /// <summary>A quick swipe from the ball along the screen direction of <paramref name="degrees"/>, released at its end.</summary>
-    public void Swipe(float degrees, int moves = 3, float step = 50f)
-    {
-        var from = BallOnScreen();
-        var radians = degrees * MathF.PI / 180f;
-        var along = new Vector2(MathF.Cos(radians), MathF.Sin(radians));
-        Host.PointerDown(from.X, from.Y); Host.Step();
-        for (int i = 1; i <= moves; i++) { var p = from + along * step * i; Host.PointerMove(p.X, p.Y); Host.Step(); }
-        var end = from + along * step * moves;
-        Host.PointerUp(end.X, end.Y); Host.Step();
-        Host.Step();   // the hit volume, shown by the release, meets the ball in the next physics step
-    }
+    public void Swipe(float degrees, int moves = 3, float step = 50f) => Strokes.Swipe(Host, BallOnScreen(), degrees, moves, step);
 
     public void Swipe(Direction d) => Swipe(45f * (int)d);
 

@@ -52,10 +52,16 @@ public class CutUIManager : Component, ISearchableObject
         pointGroup.alpha = 0f;
         comboGroup.alpha = 0f;
         // On a reset the keys are zeroed and the counters keep their defaults: nothing is read back.
-        if (resetHighscoreOnStart) Prefs.SetInt(HighscoreKey, 0);
-        else highscore = Prefs.GetInt(HighscoreKey);
-        if (resetHighscoreOnStart) Prefs.SetInt(MaxComboKey, 0);
-        else maxCombo = Prefs.GetInt(MaxComboKey);
+        if (resetHighscoreOnStart)
+        {
+            Prefs.SetInt(HighscoreKey, 0);
+            Prefs.SetInt(MaxComboKey, 0);
+        }
+        else
+        {
+            highscore = Prefs.GetInt(HighscoreKey);
+            maxCombo = Prefs.GetInt(MaxComboKey);
+        }
         highscoreLabelText.text = "MAX COMBO: " + Decimal(maxCombo);
     }
 

@@ -39,12 +39,15 @@ public class CuttableVFX : Component
     public void EnableRigidBodies(bool value)
     {
         active = value;
-        foreach (var body in new[] { leftRb, rightRb })
-        {
-            body.isKinematic = !value;
-            body.useGravity = value;
-        }
+        SetDynamic(leftRb, value);
+        SetDynamic(rightRb, value);
         if (value) dieTimer = lifeTime;
+    }
+
+    static void SetDynamic(Rigidbody body, bool value)
+    {
+        body.isKinematic = !value;
+        body.useGravity = value;
     }
 
     public void ResetRigidbodyTransforms()

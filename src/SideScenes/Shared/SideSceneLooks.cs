@@ -50,11 +50,12 @@ public static class SideSceneLooks
     /// <summary>A rounded, shaded panel with a soft shadow under it; not a touch target.</summary>
     public static Image Panel(Transform parent, string name, Vector2 at, Vector2 size, Color color, int radius = 36)
     {
+        var sprite = Rounded((int)size.X, (int)size.Y, radius);
         var shadow = Ui.Image(parent, name + "Shadow", new Color(0f, 0f, 0f, 0.22f), at + new Vector2(0f, -10f), size);
-        shadow.sprite = Rounded((int)size.X, (int)size.Y, radius);
+        shadow.sprite = sprite;
         shadow.raycastTarget = false;
         var panel = Ui.Image(parent, name, color, at, size);
-        panel.sprite = Rounded((int)size.X, (int)size.Y, radius);
+        panel.sprite = sprite;
         panel.raycastTarget = false;
         return panel;
     }
@@ -71,14 +72,8 @@ public static class SideSceneLooks
     /// <summary>The layer that covers the screen until the scene fades it out, dark, drawn over everything.</summary>
     public static FadeScreenUI FadeLayer()
     {
-        var layer = Ui.Canvas("FadeScreen", sortingOrder: 100);
-        var cover = Ui.Image(layer.transform, "Cover", new Color(0.06f, 0.07f, 0.1f), Vector2.Zero, Vector2.Zero);
-        Ui.Stretch(cover.rectTransform);
-        var group = layer.AddComponent<CanvasGroup>();
-        var fade = layer.AddComponent<FadeScreenUI>();
-        fade.canvasGroup = group;
-        fade.fadeCycleTime = 1f;
-        fade.fadeCycleCurve = AnimationCurve.Linear(0f, 0f, 1f, 1f);
+        var fade = FadeLayers.Covering(new Color(0.06f, 0.07f, 0.1f));
+        fade.fadeCycleCurve = AnimationCurve.Linear(0f, 0f, 1f, 1f);   // the side scenes fade evenly, not eased
         return fade;
     }
 

@@ -126,14 +126,8 @@ public static class SoccerTargetContent
     }
 
     /// <summary>A slot's value, large and white over its coloured tile.</summary>
-    static Text Badge(Transform parent, string name, string text)
-    {
-        var label = Ui.Label(parent, name, text, 130f, Vector2.Zero, new Vector2(220f, 220f));
-        label.fontStyle = FontStyle.Bold;
-        label.color = Color.white;
-        label.raycastTarget = false;
-        return label;
-    }
+    static Text Badge(Transform parent, string name, string text) =>
+        SideSceneLooks.Label(parent, name, text, 130f, Vector2.Zero, new Vector2(220f, 220f), Color.white);
 
     static void Hud(SoccerTargetManager target)
     {
