@@ -1,4 +1,8 @@
+using System.Diagnostics;
+using System.Text;
+using System.Text.Unicode;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Engine;
 
@@ -27,7 +31,8 @@ public sealed class PrefsStore : IDisposable
 
     enum Kind { Int = 0, Float = 1, Text = 2 }
 
-    readonly record struct Entry(Kind Kind, long I, double F, string? S);
+    // A text set as UTF-8 is kept as its bytes (U) until something reads it as a string (S).
+    readonly record struct Entry(Kind Kind, long I, double F, string? S, byte[]? U = null);
 
     readonly object gate = new();
     readonly Dictionary<string, Entry> cache = new(StringComparer.Ordinal);
@@ -36,7 +41,11 @@ public sealed class PrefsStore : IDisposable
     bool pendingDeleteAll;
     bool disposed;
     SqliteConnection? db;
-    SqliteCommand? upsert, delete;
+    // The write of a value goes straight to SQLite with its text bound as UTF-8 from a reused buffer: binding a
+    // .NET string costs about as much again as the write itself for a document of some kilobytes.
+    sqlite3_stmt? upsert;
+    SqliteCommand? delete;
+    byte[] textBuffer = new byte[1024];
 
     public string DatabasePath { get; }
 
@@ -140,12 +149,9 @@ public sealed class PrefsStore : IDisposable
 
     void Prepare()
     {
-        upsert = db!.CreateCommand();
-        upsert.CommandText = "INSERT INTO prefs(key, kind, value) VALUES($k, $t, $v) ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value;";
-        upsert.Parameters.Add("$k", SqliteType.Text);
-        upsert.Parameters.Add("$t", SqliteType.Integer);
-        upsert.Parameters.Add("$v", SqliteType.Blob);
-        upsert.Prepare();
+        var rc = raw.sqlite3_prepare_v2(db!.Handle, "INSERT INTO prefs(key, kind, value) VALUES(?1, ?2, ?3) ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value;", out var statement);
+        SqliteException.ThrowExceptionForRC(rc, db.Handle);
+        upsert = statement;
         delete = db.CreateCommand();
         delete.CommandText = "DELETE FROM prefs WHERE key = $k;";
         delete.Parameters.Add("$k", SqliteType.Text);
@@ -156,7 +162,8 @@ public sealed class PrefsStore : IDisposable
     {
         upsert?.Dispose();
         delete?.Dispose();
-        upsert = delete = null;
+        upsert = null;
+        delete = null;
         try { db?.Dispose(); } catch (SqliteException) { }
         db = null;
     }
@@ -219,7 +226,12 @@ public sealed class PrefsStore : IDisposable
     public string GetString(string key, string defaultValue = "")
     {
         ArgumentNullException.ThrowIfNull(key);
-        lock (gate) return cache.TryGetValue(key, out var e) && e.Kind == Kind.Text ? e.S ?? "" : defaultValue;
+        lock (gate)
+        {
+            if (!cache.TryGetValue(key, out var e) || e.Kind != Kind.Text) return defaultValue;
+            if (e.S is null && e.U is not null) cache[key] = e = e with { S = Encoding.UTF8.GetString(e.U), U = null };
+            return e.S ?? "";
+        }
     }
 
     public bool HasKey(string key)
@@ -239,6 +251,16 @@ public sealed class PrefsStore : IDisposable
     public void SetInt(string key, int value) => Set(key, new Entry(Kind.Int, value, 0, null));
     public void SetFloat(string key, float value) => Set(key, new Entry(Kind.Float, 0, value, null));
     public void SetString(string key, string? value) => Set(key, new Entry(Kind.Text, 0, 0, value ?? ""));
+
+    /// <summary>
+    /// Sets a text given as its UTF-8 bytes (a JSON writer's output), stored as is: no string is made of it
+    /// until it is read. Bytes that are not valid UTF-8 are stored as <see cref="Encoding.UTF8"/> decodes them.
+    /// </summary>
+    public void SetStringUtf8(string key, ReadOnlySpan<byte> utf8)
+    {
+        if (Utf8.IsValid(utf8)) Set(key, new Entry(Kind.Text, 0, 0, null, utf8.ToArray()));
+        else SetString(key, Encoding.UTF8.GetString(utf8));
+    }
 
     void Set(string key, Entry e)
     {
@@ -317,15 +339,59 @@ public sealed class PrefsStore : IDisposable
         if (upsert is null) { pending.Add(key); return NotOpen(); }
         try
         {
-            upsert.Parameters[0].Value = key;
-            upsert.Parameters[1].Value = (long)e.Kind;
-            upsert.Parameters[2].Value = e.Kind switch { Kind.Int => e.I, Kind.Float => e.F, _ => e.S ?? "" };
-            upsert.Parameters[2].SqliteType = e.Kind switch { Kind.Int => SqliteType.Integer, Kind.Float => SqliteType.Real, _ => SqliteType.Text };
-            upsert.ExecuteNonQuery();
+            var text = e.Kind == Kind.Text && e.U is null ? e.S ?? "" : "";
+            var needed = Encoding.UTF8.GetMaxByteCount(key.Length + text.Length);
+            if (textBuffer.Length < needed) textBuffer = new byte[Math.Max(needed, textBuffer.Length * 2)];
+            var keyBytes = Encoding.UTF8.GetBytes(key, textBuffer);
+            var textBytes = Encoding.UTF8.GetBytes(text, textBuffer.AsSpan(keyBytes));
+            BindText(upsert, 1, textBuffer.AsSpan(0, keyBytes));
+            Bind(raw.sqlite3_bind_int64(upsert, 2, (long)e.Kind));
+            if (e.Kind == Kind.Int) Bind(raw.sqlite3_bind_int64(upsert, 3, e.I));
+            else if (e.Kind == Kind.Float) Bind(raw.sqlite3_bind_double(upsert, 3, e.F));
+            else BindText(upsert, 3, e.U ?? textBuffer.AsSpan(keyBytes, textBytes));
+            Step(upsert);
             pending.Remove(key);
             return null;
         }
         catch (SqliteException ex) { pending.Add(key); return ex; }
+        finally
+        {
+            // A very long value does not keep its buffer alive.
+            if (textBuffer.Length > 1024 * 1024) textBuffer = new byte[1024];
+        }
+    }
+
+    // An empty span has no address, which SQLite would take for NULL, not for the empty text.
+    void BindText(sqlite3_stmt statement, int index, ReadOnlySpan<byte> utf8) =>
+        Bind(utf8.IsEmpty ? raw.sqlite3_bind_text(statement, index, "") : raw.sqlite3_bind_text(statement, index, utf8));
+
+    void Bind(int rc)
+    {
+        if (rc != raw.SQLITE_OK) SqliteException.ThrowExceptionForRC(rc, db!.Handle);
+    }
+
+    // How long a write waits for a database that another connection holds locked, retrying as a command of
+    // the connection's own would (its default timeout, 30 s).
+    static readonly TimeSpan BusyWait = TimeSpan.FromSeconds(30);
+
+    void Step(sqlite3_stmt statement)
+    {
+        var started = Stopwatch.GetTimestamp();
+        try
+        {
+            int rc;
+            while ((rc = raw.sqlite3_step(statement)) is raw.SQLITE_BUSY or raw.SQLITE_LOCKED or raw.SQLITE_LOCKED_SHAREDCACHE
+                && Stopwatch.GetElapsedTime(started) < BusyWait)
+            {
+                raw.sqlite3_reset(statement);
+                Thread.Sleep(150);
+            }
+            if (rc != raw.SQLITE_DONE) SqliteException.ThrowExceptionForRC(rc, db!.Handle);
+        }
+        finally
+        {
+            raw.sqlite3_reset(statement);
+        }
     }
 
     SqliteException? TryDelete(string key)

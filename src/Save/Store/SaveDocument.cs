@@ -26,7 +26,10 @@ internal static class SaveDocument
     [ThreadStatic] static ArrayBufferWriter<byte>? buffer;
     [ThreadStatic] static Utf8JsonWriter? writer;
 
-    public static string Write(ReadOnlySpan<(string id, string? value)> values)
+    public static string Write(ReadOnlySpan<(string id, string? value)> values) => Encoding.UTF8.GetString(WriteUtf8(values));
+
+    /// <summary>The document as UTF-8, in this thread's buffer: valid until the thread's next write.</summary>
+    public static ReadOnlySpan<byte> WriteUtf8(ReadOnlySpan<(string id, string? value)> values)
     {
         var b = buffer ??= new ArrayBufferWriter<byte>(16 * 1024);
         b.ResetWrittenCount();
@@ -44,10 +47,9 @@ internal static class SaveDocument
         }
         w.WriteEndArray();
         w.Flush();
-        var text = Encoding.UTF8.GetString(b.WrittenSpan);
         // A document far above the usual size does not keep its buffer alive on the thread.
         if (b.Capacity > 1024 * 1024) buffer = null;
-        return text;
+        return b.WrittenSpan;
     }
 
     /// <summary>A document read back: its entries and, if it was not fully sound, why.</summary>

@@ -337,12 +337,13 @@ public static partial class SaveManager
         if (c is null) return;
         var at = SaveController.Now;
         var values = c.TakeSnapshot(out var version);
-        var text = SaveDocument.Write(values);
+        // Stored as the UTF-8 the writer made: no string of the document is made unless someone reads it.
+        var utf8 = SaveDocument.WriteUtf8(values);
         values.Clear(); // the buffer is kept for the next save; its texts are not
         lock (DocumentWriteLock)
         {
             if (version < storedVersion) return; // a later copy is stored already
-            CollectionPlayerPref = text;
+            Prefs.Store.SetStringUtf8(DocumentKey, utf8);
             storedVersion = version;
         }
         SaveController.Stored(version, at);

@@ -39,6 +39,56 @@ public sealed class PrefsStoreTests : IDisposable
         Assert.False(b.HasKey("missing"));
     }
 
+    public static TheoryData<string, string> TextCases => new()
+    {
+        { "plain", "[{\"value\":\"7\"}]" },
+        { "", "" },
+        { "ñ🐔", "ñtigro \"bloom\"\n🐔 漢字" },
+        { "nul", "a\0b" },
+        { "long", string.Concat(Enumerable.Range(0, 900).Select(i => "{\"value\":\"" + i + "\"},")) },
+    };
+
+    // Texts are bound as UTF-8: another connection must find SQLite text (not a blob, not NULL) with the same
+    // characters, whether the text came in as a string or as UTF-8 bytes.
+    [Theory, MemberData(nameof(TextCases))]
+    public void Texts_are_stored_as_sqlite_text_whichever_way_they_are_set(string key, string text)
+    {
+        using (var s = new PrefsStore(dir))
+        {
+            s.SetString(key, text);
+            s.SetStringUtf8(key + ".utf8", System.Text.Encoding.UTF8.GetBytes(text));
+            Assert.Equal(text, s.GetString(key + ".utf8", "default"));
+            Assert.True(s.HasKey(key));
+        }
+        using (var c = Raw(dir))
+        {
+            using var cmd = c.CreateCommand();
+            foreach (var k in new[] { key, key + ".utf8" })
+            {
+                cmd.CommandText = "SELECT kind, typeof(value), value FROM prefs WHERE key = $k;";
+                cmd.Parameters.Clear();
+                cmd.Parameters.AddWithValue("$k", k);
+                using var r = cmd.ExecuteReader();
+                Assert.True(r.Read(), k);
+                Assert.Equal(2L, r.GetInt64(0));
+                Assert.Equal("text", r.GetString(1));
+                Assert.Equal(text, r.GetString(2));
+            }
+        }
+        using var again = new PrefsStore(dir);
+        Assert.Equal(text, again.GetString(key, "default"));
+        Assert.Equal(text, again.GetString(key + ".utf8", "default"));
+    }
+
+    [Fact]
+    public void Utf8_that_is_not_valid_is_stored_as_it_decodes()
+    {
+        byte[] bad = [(byte)'a', 0xFF, (byte)'b', 0xC3];
+        using (var s = new PrefsStore(dir)) s.SetStringUtf8("bad", bad);
+        using var again = new PrefsStore(dir);
+        Assert.Equal(System.Text.Encoding.UTF8.GetString(bad), again.GetString("bad"));
+    }
+
     [Fact]
     public void Facade_store_lives_in_the_data_path_and_survives_a_new_loop()
     {
