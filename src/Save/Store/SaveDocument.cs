@@ -8,7 +8,8 @@ namespace Quorvik.ZephFramework;
 /// <summary>
 /// The save document "CollectionN": a compact JSON array of {"value":text-or-null,"IdVariable":guid}, in list
 /// order, every GUID in its 36-character lower-case form. Written by hand so the member order, the null and
-/// the escaping are exactly that form (a record value's quotes appear as \" inside its string, never as \u0022).
+/// the escaping are exactly that form: texts are escaped as System.Text.Json's writer escapes them with the
+/// relaxed encoder (a record value's quotes appear as \" inside its string, never as \u0022).
 /// </summary>
 internal static class SaveDocument
 {
@@ -19,11 +20,17 @@ internal static class SaveDocument
         SkipValidation = true,
     };
 
-    static readonly JsonEncodedText ValueName = JsonEncodedText.Encode("value");
-    static readonly JsonEncodedText IdName = JsonEncodedText.Encode("IdVariable");
+    // Printable ASCII other than the quote and the backslash: written as they are. Texts of these and of
+    // quotes and backslashes (numbers, dates, GUIDs, records of plain words) are written here; any other
+    // text goes through the JSON writer, so its escaping is the writer's own.
+    static readonly SearchValues<char> Plain = SearchValues.Create(
+        string.Concat(Enumerable.Range(0x20, 0x7F - 0x20).Select(c => (char)c).Where(c => c is not ('"' or '\\'))));
+    static readonly SearchValues<char> PlainOrEscaped = SearchValues.Create(
+        string.Concat(Enumerable.Range(0x20, 0x7F - 0x20).Select(c => (char)c)));
 
     // Saves run on the timer's worker threads and on the main thread; each reuses its own buffer and writer.
     [ThreadStatic] static ArrayBufferWriter<byte>? buffer;
+    [ThreadStatic] static ArrayBufferWriter<byte>? escapeBuffer;
     [ThreadStatic] static Utf8JsonWriter? writer;
 
     public static string Write(ReadOnlySpan<(string id, string? value)> values) => Encoding.UTF8.GetString(WriteUtf8(values));
@@ -33,23 +40,60 @@ internal static class SaveDocument
     {
         var b = buffer ??= new ArrayBufferWriter<byte>(16 * 1024);
         b.ResetWrittenCount();
-        var w = writer;
-        if (w is null) writer = w = new Utf8JsonWriter(b, WriterOptions);
-        else w.Reset(b);
-        w.WriteStartArray();
-        foreach (var (id, value) in values)
+        b.Write("["u8);
+        for (int i = 0; i < values.Length; i++)
         {
-            w.WriteStartObject();
-            if (value is null) w.WriteNull(ValueName);
-            else w.WriteString(ValueName, value);
-            w.WriteString(IdName, id);
-            w.WriteEndObject();
+            var (id, value) = values[i];
+            b.Write(i == 0 ? "{\"value\":"u8 : ",{\"value\":"u8);
+            if (value is null) b.Write("null"u8);
+            else WriteText(b, value);
+            b.Write(",\"IdVariable\":"u8);
+            WriteText(b, id);
+            b.Write("}"u8);
         }
-        w.WriteEndArray();
-        w.Flush();
+        b.Write("]"u8);
         // A document far above the usual size does not keep its buffer alive on the thread.
         if (b.Capacity > 1024 * 1024) buffer = null;
         return b.WrittenSpan;
+    }
+
+    /// <summary>A JSON string, escaped as the JSON writer with the relaxed encoder escapes it.</summary>
+    static void WriteText(ArrayBufferWriter<byte> b, string text)
+    {
+        var chars = text.AsSpan();
+        if (!chars.ContainsAnyExcept(Plain))
+        {
+            var span = b.GetSpan(chars.Length + 2);
+            span[0] = (byte)'"';
+            Ascii.FromUtf16(chars, span[1..], out _);
+            span[chars.Length + 1] = (byte)'"';
+            b.Advance(chars.Length + 2);
+            return;
+        }
+        if (!chars.ContainsAnyExcept(PlainOrEscaped))
+        {
+            // Printable ASCII with quotes or backslashes: each of those gets a backslash before it.
+            var span = b.GetSpan(chars.Length * 2 + 2);
+            int n = 0;
+            span[n++] = (byte)'"';
+            foreach (var c in chars)
+            {
+                if (c is '"' or '\\') span[n++] = (byte)'\\';
+                span[n++] = (byte)c;
+            }
+            span[n++] = (byte)'"';
+            b.Advance(n);
+            return;
+        }
+        var e = escapeBuffer ??= new ArrayBufferWriter<byte>(256);
+        e.ResetWrittenCount();
+        var w = writer;
+        if (w is null) writer = w = new Utf8JsonWriter(e, WriterOptions);
+        else w.Reset(e);
+        w.WriteStringValue(text);
+        w.Flush();
+        b.Write(e.WrittenSpan);
+        if (e.Capacity > 64 * 1024) escapeBuffer = null;
     }
 
     /// <summary>A document read back: its entries and, if it was not fully sound, why.</summary>

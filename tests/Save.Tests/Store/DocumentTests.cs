@@ -63,6 +63,49 @@ public class DocumentTests
         }
     }
 
+    // The document is written by hand; its texts must come out byte for byte as System.Text.Json's writer
+    // (relaxed encoder) writes them, for every UTF-16 unit alone and amid others, pairs and lone surrogates.
+    [Fact]
+    public void Every_text_is_escaped_exactly_as_the_json_writer_escapes_it()
+    {
+        var texts = new List<string?> { null, "", "plain 123", "\"", "\\", "{\"a\":\"b\\\\c\"}", "🐔", "a🐔\"b", "\ud83d", "x\udc14y", new string('q', 5000) + "\"é" };
+        for (int c = 0; c <= 0xFFFF; c++)
+        {
+            texts.Add("a" + (char)c + "b");
+            texts.Add("a" + (char)c + "\\\"");
+        }
+        const string id = "55b5d14c-a040-4688-b69f-983cd55e35a8";
+        var options = new System.Text.Json.JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping, SkipValidation = true };
+        int mismatches = 0;
+        string? first = null;
+        foreach (var text in texts)
+        {
+            string? expected, actual;
+            try
+            {
+                var b = new System.Buffers.ArrayBufferWriter<byte>();
+                using (var w = new System.Text.Json.Utf8JsonWriter(b, options))
+                {
+                    w.WriteStartArray();
+                    w.WriteStartObject();
+                    if (text is null) w.WriteNull("value");
+                    else w.WriteString("value", text);
+                    w.WriteString("IdVariable", id);
+                    w.WriteEndObject();
+                    w.WriteEndArray();
+                }
+                expected = Convert.ToHexString(b.WrittenSpan);
+            }
+            catch (ArgumentException e) { expected = e.GetType().Name; }
+            try { actual = Convert.ToHexString(SaveDocument.WriteUtf8(new[] { (id, text) })); }
+            catch (ArgumentException e) { actual = e.GetType().Name; }
+            if (expected != actual && mismatches++ == 0) first = $"text {string.Join(" ", (text ?? "").Select(ch => ((int)ch).ToString("X4")))}: {expected} / {actual}";
+        }
+        Assert.True(mismatches == 0, $"{mismatches} texts differ, first {first}");
+        var two = SaveDocument.Write(new[] { (id, (string?)"1"), (id, null) });
+        Assert.Equal($"[{{\"value\":\"1\",\"IdVariable\":\"{id}\"}},{{\"value\":null,\"IdVariable\":\"{id}\"}}]", two);
+    }
+
     [Fact]
     public void Stored_numbers_and_dates_ignore_the_culture_of_the_thread_that_makes_them()
     {
