@@ -10,8 +10,9 @@ namespace Engine;
 /// The preference store: int, float and text values by key, in the SQLite database "prefs.db"
 /// (table <c>prefs(key TEXT PRIMARY KEY, kind INTEGER, value)</c>, WAL journal, synchronous NORMAL).
 /// Every set and delete is written through at once, so a program that crashes or is killed keeps every
-/// completed write; <see cref="Save"/> also checkpoints the journal into the database. Reads come from an
-/// in-memory copy.
+/// completed write; <see cref="Save"/> also checkpoints the journal into the database, and a worker does so
+/// every few hundred writes (<see cref="WalCheckpointer"/>), so no write waits for a checkpoint. Reads come
+/// from an in-memory copy.
 /// <para>
 /// A damaged database (unreadable, failing its integrity check at open, without its table, an empty file, or
 /// reported damaged by a later write) is moved aside and rebuilt from the values in memory, with one error logged.
@@ -46,6 +47,11 @@ public sealed class PrefsStore : IDisposable
     sqlite3_stmt? upsert;
     SqliteCommand? delete;
     byte[] textBuffer = new byte[1024];
+    // The journal is copied into the database by a worker, never by the write that happens to fill it.
+    WalCheckpointer? checkpointer;
+    int writesSinceCheckpoint;
+    // A write adds one to a few pages to the journal: this keeps it near SQLite's own 1000-page mark.
+    const int CheckpointEvery = 200;
 
     public string DatabasePath { get; }
 
@@ -106,6 +112,10 @@ public sealed class PrefsStore : IDisposable
         db.Open();
         Exec("PRAGMA journal_mode=WAL;");
         Exec("PRAGMA synchronous=NORMAL;");
+        // The writer still checkpoints for itself when the journal reaches this many pages, as a bound for
+        // bursts of writes the worker cannot keep up with.
+        Exec("PRAGMA wal_autocheckpoint=1000;");
+        checkpointer = new WalCheckpointer(DatabasePath);
     }
 
     bool HasTable()
@@ -160,6 +170,8 @@ public sealed class PrefsStore : IDisposable
 
     void Close()
     {
+        checkpointer?.Dispose();
+        checkpointer = null;
         upsert?.Dispose();
         delete?.Dispose();
         upsert = null;
@@ -350,6 +362,7 @@ public sealed class PrefsStore : IDisposable
             else if (e.Kind == Kind.Float) Bind(raw.sqlite3_bind_double(upsert, 3, e.F));
             else BindText(upsert, 3, e.U ?? textBuffer.AsSpan(keyBytes, textBytes));
             Step(upsert);
+            Written();
             pending.Remove(key);
             return null;
         }
@@ -401,10 +414,18 @@ public sealed class PrefsStore : IDisposable
         {
             delete.Parameters[0].Value = key;
             delete.ExecuteNonQuery();
+            Written();
             pending.Remove(key);
             return null;
         }
         catch (SqliteException ex) { pending.Add(key); return ex; }
+    }
+
+    void Written()
+    {
+        if (++writesSinceCheckpoint < CheckpointEvery) return;
+        writesSinceCheckpoint = 0;
+        checkpointer?.Request();
     }
 
     static SqliteException NotOpen() => new("the database is not open", 21);
@@ -436,6 +457,9 @@ public sealed class PrefsStore : IDisposable
         lock (gate)
         {
             if (disposed) return;
+            // The last checkpoint is this one, on the store's own connection.
+            checkpointer?.Dispose();
+            checkpointer = null;
             var failure = WritePending();
             if (failure is null && db is not null)
             {

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Engine;
 using Engine.Testing;
 using Microsoft.Data.Sqlite;
@@ -166,6 +167,52 @@ public sealed class PrefsStoreTests : IDisposable
         }
         using var last = new PrefsStore(dir);
         Assert.Equal(new[] { "after" }, last.Keys);
+    }
+
+    // Checkpoints run on a worker: while the store stays open, its journal must still be copied into the
+    // database file (200 writes, the worker's mark, are far below the one at which the writer would copy it
+    // itself), and a
+    // burst of writes must not make the journal grow without end.
+    [Fact]
+    public void An_open_store_has_its_journal_copied_into_the_database_and_kept_small()
+    {
+        using var s = new PrefsStore(dir);
+        for (int i = 0; i < 200; i++) s.SetInt("s" + i, i);
+        Assert.Equal(200, RowsInTheDatabaseFileAlone("s%", 200));
+
+        var wal = new FileInfo(Path.Combine(dir, "prefs.db-wal"));
+        long largestJournal = 0;
+        for (int i = 0; i < 6000; i++)
+        {
+            s.SetInt("n" + (i % 400), i);
+            if (i % 500 == 0) s.SetString("doc", new string((char)('a' + i % 26), 16_000));
+            if (i % 100 == 0) { wal.Refresh(); largestJournal = Math.Max(largestJournal, wal.Exists ? wal.Length : 0); }
+        }
+        Assert.True(largestJournal < 8 << 20, $"the journal grew to {largestJournal} bytes");
+        Assert.Equal(400, RowsInTheDatabaseFileAlone("n%", 400));
+    }
+
+    /// <summary>Rows whose key is like the pattern in a copy of the database file taken without its journal, once there are as many as expected (10 s at most).</summary>
+    long RowsInTheDatabaseFileAlone(string pattern, long expected)
+    {
+        var copy = Path.Combine(dir, "alone");
+        Directory.CreateDirectory(copy);
+        long rows = 0;
+        for (var waited = Stopwatch.StartNew(); waited.Elapsed < TimeSpan.FromSeconds(10); Thread.Sleep(50))
+        {
+            File.Copy(Path.Combine(dir, "prefs.db"), Path.Combine(copy, "prefs.db"), true);
+            try
+            {
+                using var c = Raw(copy);
+                using var cmd = c.CreateCommand();
+                cmd.CommandText = "SELECT count(*) FROM prefs WHERE key LIKE $p;";
+                cmd.Parameters.AddWithValue("$p", pattern);
+                rows = (long)cmd.ExecuteScalar()!;
+            }
+            catch (SqliteException) { rows = 0; } // a copy taken in the middle of a checkpoint
+            if (rows >= expected) break;
+        }
+        return rows;
     }
 
     [Fact]
