@@ -32,8 +32,11 @@ public sealed class PrefsStore : IDisposable
 
     enum Kind { Int = 0, Float = 1, Text = 2 }
 
-    // A text set as UTF-8 is kept as its bytes (U) until something reads it as a string (S).
-    readonly record struct Entry(Kind Kind, long I, double F, string? S, byte[]? U = null);
+    // A text set as UTF-8 is kept as its bytes (the first ULength of U) until something reads it as a string (S).
+    readonly record struct Entry(Kind Kind, long I, double F, string? S, byte[]? U = null, int ULength = 0)
+    {
+        public ReadOnlySpan<byte> Bytes => U.AsSpan(0, ULength);
+    }
 
     readonly object gate = new();
     readonly Dictionary<string, Entry> cache = new(StringComparer.Ordinal);
@@ -241,7 +244,7 @@ public sealed class PrefsStore : IDisposable
         lock (gate)
         {
             if (!cache.TryGetValue(key, out var e) || e.Kind != Kind.Text) return defaultValue;
-            if (e.S is null && e.U is not null) cache[key] = e = e with { S = Encoding.UTF8.GetString(e.U), U = null };
+            if (e.S is null && e.U is not null) cache[key] = e = e with { S = Encoding.UTF8.GetString(e.Bytes), U = null, ULength = 0 };
             return e.S ?? "";
         }
     }
@@ -270,17 +273,28 @@ public sealed class PrefsStore : IDisposable
     /// </summary>
     public void SetStringUtf8(string key, ReadOnlySpan<byte> utf8)
     {
-        if (Utf8.IsValid(utf8)) Set(key, new Entry(Kind.Text, 0, 0, null, utf8.ToArray()));
+        if (Utf8.IsValid(utf8)) Set(key, default, utf8, fromUtf8: true);
         else SetString(key, Encoding.UTF8.GetString(utf8));
     }
 
-    void Set(string key, Entry e)
+    void Set(string key, Entry e) => Set(key, e, default, fromUtf8: false);
+
+    void Set(string key, Entry e, ReadOnlySpan<byte> utf8, bool fromUtf8)
     {
         ArgumentNullException.ThrowIfNull(key);
         string? message;
         lock (gate)
         {
             ThrowIfDisposed();
+            if (fromUtf8)
+            {
+                // The bytes of the text replaced are reused when they fit, so a document saved again and again
+                // allocates nothing (and gives the collector no reason to pause the other threads).
+                var bytes = cache.TryGetValue(key, out var old) && old.U is { } b && b.Length >= utf8.Length && b.Length <= 2 * utf8.Length + 64
+                    ? b : new byte[utf8.Length + utf8.Length / 16];
+                utf8.CopyTo(bytes);
+                e = new Entry(Kind.Text, 0, 0, null, bytes, utf8.Length);
+            }
             cache[key] = e;
             message = Outcome(TryWrite(key, e), key);
         }
@@ -360,7 +374,7 @@ public sealed class PrefsStore : IDisposable
             Bind(raw.sqlite3_bind_int64(upsert, 2, (long)e.Kind));
             if (e.Kind == Kind.Int) Bind(raw.sqlite3_bind_int64(upsert, 3, e.I));
             else if (e.Kind == Kind.Float) Bind(raw.sqlite3_bind_double(upsert, 3, e.F));
-            else BindText(upsert, 3, e.U ?? textBuffer.AsSpan(keyBytes, textBytes));
+            else BindText(upsert, 3, e.U is null ? textBuffer.AsSpan(keyBytes, textBytes) : e.Bytes);
             Step(upsert);
             Written();
             pending.Remove(key);

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Engine;
 
 namespace Quorvik.ZephFramework;
@@ -11,8 +12,8 @@ namespace Quorvik.ZephFramework;
 /// <para>
 /// One re-entrant lock (<see cref="SaveLock"/>) guards the written values, their index, <see cref="dirty"/>
 /// and the timer; it is a dedicated object because the value list itself is replaced on every reload. A save
-/// holds it only to copy the values: the JSON text and the preference write are made outside it, so a write
-/// on the main thread never waits for the disk.
+/// holds it only to read the change count and the list's extent (<see cref="TakeSnapshot"/>): the copy, the
+/// JSON text and the preference write are made outside it, so a write on the main thread never waits for them.
 /// </para>
 /// </summary>
 public class SaveController : DataAsset
@@ -105,28 +106,33 @@ public class SaveController : DataAsset
         aTimer!.Change(due > TimeSpan.Zero ? due : TimeSpan.Zero, Timeout.InfiniteTimeSpan);
     }
 
-    // Each saving thread copies into its own buffer, made or grown outside the lock where it can be.
+    // Each saving thread copies into its own buffer.
     [ThreadStatic] static (string, string?)[]? snapshotBuffer;
 
     /// <summary>
-    /// A copy of the written values to store, and the change count it holds. Only the copy is made under the
-    /// lock; the span stays valid until this thread's next snapshot.
+    /// A copy of the written values to store, and the change count it holds; the span stays valid until this
+    /// thread's next snapshot. Only the count and the extent of the list are taken under the lock, so a write
+    /// on the main thread meets the lock for a few instructions at most. The copy after it is sound: elements
+    /// are only ever appended, each fully made under the lock before it is counted, and the list is replaced
+    /// (on a reload) rather than changed in place. A value written while it is copied may already be in the
+    /// copy; the copy still counts as <paramref name="version"/>, so the store stays dirty and saves again.
     /// </summary>
     internal Span<(string id, string? value)> TakeSnapshot(out long version)
     {
-        var buffer = snapshotBuffer;
-        int wanted = UserValuesCollection.Count + 16; // read unlocked: only a guess of the size
-        if (buffer is null || buffer.Length < wanted) snapshotBuffer = buffer = new (string, string?)[wanted * 2];
-        int count;
+        ReadOnlySpan<UserVariableBase> written;
         lock (SaveLock)
         {
             version = changes;
-            var list = UserValuesCollection;
-            count = list.Count;
-            if (buffer.Length < count) snapshotBuffer = buffer = new (string, string?)[count * 2];
-            for (int i = 0; i < count; i++) buffer[i] = (list[i].idVariable, list[i].value);
+            written = CollectionsMarshal.AsSpan(UserValuesCollection);
         }
-        return buffer.AsSpan(0, count);
+        var buffer = snapshotBuffer;
+        if (buffer is null || buffer.Length < written.Length) snapshotBuffer = buffer = new (string, string?)[written.Length * 2 + 16];
+        for (int i = 0; i < written.Length; i++)
+        {
+            var v = written[i];
+            buffer[i] = (v.idVariable, Volatile.Read(ref v.value));
+        }
+        return buffer.AsSpan(0, written.Length);
     }
 
     /// <summary>

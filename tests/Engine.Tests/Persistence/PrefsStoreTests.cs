@@ -81,6 +81,22 @@ public sealed class PrefsStoreTests : IDisposable
         Assert.Equal(text, again.GetString(key + ".utf8", "default"));
     }
 
+    // The bytes of a replaced UTF-8 text are reused: a shorter text after a longer one must not keep its tail.
+    [Fact]
+    public void A_shorter_utf8_text_replaces_a_longer_one_whole()
+    {
+        var u8 = System.Text.Encoding.UTF8;
+        using (var s = new PrefsStore(dir))
+        {
+            s.SetStringUtf8("doc", u8.GetBytes("[{\"value\":\"12345\"}]"));
+            s.SetStringUtf8("doc", u8.GetBytes("[{\"value\":\"1\"}]"));
+            Assert.Equal("[{\"value\":\"1\"}]", s.GetString("doc"));
+            s.SetStringUtf8("doc", u8.GetBytes("[]"));
+        }
+        using var again = new PrefsStore(dir);
+        Assert.Equal("[]", again.GetString("doc"));
+    }
+
     [Fact]
     public void Utf8_that_is_not_valid_is_stored_as_it_decodes()
     {
