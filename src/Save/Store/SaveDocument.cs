@@ -28,8 +28,8 @@ internal static class SaveDocument
     static readonly SearchValues<char> PlainOrEscaped = SearchValues.Create(
         string.Concat(Enumerable.Range(0x20, 0x7F - 0x20).Select(c => (char)c)));
 
-    // Saves run on the timer's worker threads and on the main thread; each reuses its own buffer and writer.
-    [ThreadStatic] static ArrayBufferWriter<byte>? buffer;
+    // Saves run on the timer's worker threads and on the main thread; each reuses its own buffers and writer.
+    [ThreadStatic] static byte[]? buffer;
     [ThreadStatic] static ArrayBufferWriter<byte>? escapeBuffer;
     [ThreadStatic] static Utf8JsonWriter? writer;
 
@@ -38,51 +38,56 @@ internal static class SaveDocument
     /// <summary>The document as UTF-8, in this thread's buffer: valid until the thread's next write.</summary>
     public static ReadOnlySpan<byte> WriteUtf8(ReadOnlySpan<(string id, string? value)> values)
     {
-        var b = buffer ??= new ArrayBufferWriter<byte>(16 * 1024);
-        b.ResetWrittenCount();
-        b.Write("["u8);
+        var b = buffer ??= new byte[16 * 1024];
+        int n = 0;
+        b[n++] = (byte)'[';
         for (int i = 0; i < values.Length; i++)
         {
             var (id, value) = values[i];
-            b.Write(i == 0 ? "{\"value\":"u8 : ",{\"value\":"u8);
-            if (value is null) b.Write("null"u8);
-            else WriteText(b, value);
-            b.Write(",\"IdVariable\":"u8);
-            WriteText(b, id);
-            b.Write("}"u8);
+            Put(ref b, ref n, i == 0 ? "{\"value\":"u8 : ",{\"value\":"u8);
+            if (value is null) Put(ref b, ref n, "null"u8);
+            else WriteText(ref b, ref n, value);
+            Put(ref b, ref n, ",\"IdVariable\":"u8);
+            WriteText(ref b, ref n, id);
+            Put(ref b, ref n, "}"u8);
         }
-        b.Write("]"u8);
+        Put(ref b, ref n, "]"u8);
         // A document far above the usual size does not keep its buffer alive on the thread.
-        if (b.Capacity > 1024 * 1024) buffer = null;
-        return b.WrittenSpan;
+        buffer = b.Length > 1024 * 1024 ? null : b;
+        return b.AsSpan(0, n);
+    }
+
+    static void Put(ref byte[] b, ref int n, ReadOnlySpan<byte> bytes)
+    {
+        if (b.Length - n < bytes.Length) Array.Resize(ref b, Math.Max(b.Length * 2, n + bytes.Length));
+        bytes.CopyTo(b.AsSpan(n));
+        n += bytes.Length;
     }
 
     /// <summary>A JSON string, escaped as the JSON writer with the relaxed encoder escapes it.</summary>
-    static void WriteText(ArrayBufferWriter<byte> b, string text)
+    static void WriteText(ref byte[] b, ref int n, string text)
     {
         var chars = text.AsSpan();
+        // Room for the longest form of the two paths below: every character escaped, and the quotes.
+        if (b.Length - n < chars.Length * 2 + 2) Array.Resize(ref b, Math.Max(b.Length * 2, n + chars.Length * 2 + 2));
         if (!chars.ContainsAnyExcept(Plain))
         {
-            var span = b.GetSpan(chars.Length + 2);
-            span[0] = (byte)'"';
-            Ascii.FromUtf16(chars, span[1..], out _);
-            span[chars.Length + 1] = (byte)'"';
-            b.Advance(chars.Length + 2);
+            b[n] = (byte)'"';
+            Ascii.FromUtf16(chars, b.AsSpan(n + 1), out _);
+            n += chars.Length + 1;
+            b[n++] = (byte)'"';
             return;
         }
         if (!chars.ContainsAnyExcept(PlainOrEscaped))
         {
             // Printable ASCII with quotes or backslashes: each of those gets a backslash before it.
-            var span = b.GetSpan(chars.Length * 2 + 2);
-            int n = 0;
-            span[n++] = (byte)'"';
+            b[n++] = (byte)'"';
             foreach (var c in chars)
             {
-                if (c is '"' or '\\') span[n++] = (byte)'\\';
-                span[n++] = (byte)c;
+                if (c is '"' or '\\') b[n++] = (byte)'\\';
+                b[n++] = (byte)c;
             }
-            span[n++] = (byte)'"';
-            b.Advance(n);
+            b[n++] = (byte)'"';
             return;
         }
         var e = escapeBuffer ??= new ArrayBufferWriter<byte>(256);
@@ -92,7 +97,7 @@ internal static class SaveDocument
         else w.Reset(e);
         w.WriteStringValue(text);
         w.Flush();
-        b.Write(e.WrittenSpan);
+        Put(ref b, ref n, e.WrittenSpan);
         if (e.Capacity > 64 * 1024) escapeBuffer = null;
     }
 

@@ -68,7 +68,7 @@ public class DocumentTests
     [Fact]
     public void Every_text_is_escaped_exactly_as_the_json_writer_escapes_it()
     {
-        var texts = new List<string?> { null, "", "plain 123", "\"", "\\", "{\"a\":\"b\\\\c\"}", "🐔", "a🐔\"b", "\ud83d", "x\udc14y", new string('q', 5000) + "\"é" };
+        var texts = new List<string?> { null, "", "plain 123", "\"", "\\", "{\"a\":\"b\\\\c\"}", "🐔", "a🐔\"b", "\ud83d", "x\udc14y", new string('q', 5000) + "\"é", new string('"', 40000), new string('é', 30000) };
         for (int c = 0; c <= 0xFFFF; c++)
         {
             texts.Add("a" + (char)c + "b");
