@@ -37,6 +37,37 @@ public sealed class ClipTrack(ClipProperty property, string path, AnimationCurve
     public ClipProperty Property { get; } = property;
     public string Path { get; } = path;
     public AnimationCurve?[] Curves { get; } = curves;
+
+    // The last turn made from Euler angles on this track, with its angles: a crowd playing the clip in step turns
+    // each of its members by the same angles. Even counts mark a whole entry (0: none yet), odd ones a write.
+    int turnCount;
+    System.Numerics.Vector3 turnAngles;
+    System.Numerics.Quaternion turn;
+
+    /// <summary><see cref="Maths.Euler(System.Numerics.Vector3)"/> of <paramref name="degrees"/>, from the last entry when its angles match bit for bit.</summary>
+    internal System.Numerics.Quaternion Turn(System.Numerics.Vector3 degrees)
+    {
+        int seen = Volatile.Read(ref turnCount);
+        if (seen != 0 && (seen & 1) == 0)
+        {
+            var angles = turnAngles;
+            var q = turn;
+            Interlocked.MemoryBarrier();
+            if (Volatile.Read(ref turnCount) == seen && SameBits(angles, degrees)) return q;
+        }
+        var made = Maths.Euler(degrees);
+        if ((seen & 1) == 0 && Interlocked.CompareExchange(ref turnCount, seen + 1, seen) == seen)
+        {
+            turnAngles = degrees;
+            turn = made;
+            Volatile.Write(ref turnCount, seen + 2);
+        }
+        return made;
+    }
+
+    static bool SameBits(System.Numerics.Vector3 a, System.Numerics.Vector3 b)
+        => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 }
 
 /// <summary>A method call at a time in a clip: the animator calls <see cref="functionName"/> on the components of its object.</summary>

@@ -467,7 +467,7 @@ public sealed class Animator : Component
                             if (cs[1] is null) e.Y = cur.Y;
                             if (cs[2] is null) e.Z = cur.Z;
                         }
-                        target.localRotation = Maths.Euler(e);
+                        target.localRotation = track.Turn(e);
                         break;
                     }
                 case ClipProperty.LocalScale:

@@ -85,25 +85,11 @@ public sealed partial class PhysicsSystem : EngineSystem
 
     // ---------------- calls to components ----------------
 
-    static readonly Dictionary<Type, int> overridden = new();
+    // Bit i: call i (CallTriggerEntered ... CallCollisionExited) is overridden.
+    static readonly OverrideMask physicsCalls = new(nameof(Component.OnTriggerEntered), nameof(Component.OnTriggerStayed), nameof(Component.OnTriggerExited),
+        nameof(Component.OnCollisionEntered), nameof(Component.OnCollisionStayed), nameof(Component.OnCollisionExited));
 
-    static int CallsOf(Type t)
-    {
-        lock (overridden)
-        {
-            if (overridden.TryGetValue(t, out var f)) return f;
-            string[] names = [nameof(Component.OnTriggerEntered), nameof(Component.OnTriggerStayed), nameof(Component.OnTriggerExited),
-                nameof(Component.OnCollisionEntered), nameof(Component.OnCollisionStayed), nameof(Component.OnCollisionExited)];
-            f = 0;
-            for (int i = 0; i < names.Length; i++)
-            {
-                var m = t.GetMethod(names[i], System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic);
-                if (m is not null && m.DeclaringType != typeof(Component)) f |= 1 << i;
-            }
-            overridden[t] = f;
-            return f;
-        }
-    }
+    static int CallsOf(Type t) => physicsCalls.Of(t);
 
     static void Deliver(SceneObject o, int call, Collider? other, Collision? collision)
     {

@@ -302,21 +302,9 @@ public sealed class RenderSystem : EngineSystem
         transitions.Clear();
     }
 
-    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, int> overrides = new();
+    static readonly OverrideMask visibilityCalls = new(nameof(Component.OnBecameVisible), nameof(Component.OnBecameInvisible));
 
-    static int CallsOf(Type t)
-    {
-        if (overrides.TryGetValue(t, out var known)) return known;
-        lock (overrides)
-        {
-            if (overrides.TryGetValue(t, out var f)) return f;
-            const System.Reflection.BindingFlags all = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
-            f = (t.GetMethod(nameof(Component.OnBecameVisible), all)?.DeclaringType != typeof(Component) ? 1 : 0)
-              | (t.GetMethod(nameof(Component.OnBecameInvisible), all)?.DeclaringType != typeof(Component) ? 2 : 0);
-            overrides[t] = f;
-            return f;
-        }
-    }
+    static int CallsOf(Type t) => visibilityCalls.Of(t);
 
     static void Notify(SceneObject o, bool visible)
     {
