@@ -103,7 +103,14 @@ public static class DesktopHost
             // As deep a stack as the process's main thread, where scenes were always built.
             helper = new Thread(() =>
             {
-                try { (loop, exitCode) = prepare(); }
+                try
+                {
+                    (loop, exitCode) = prepare();
+                    // The first frame's labels, laid out here, are quick to lay out again on the window's thread.
+                    // Whatever goes wrong here goes wrong again in that frame, which reports it as it always did.
+                    try { loop?.GetSystem<UiSystem>()?.PrimeTextLayouts(); }
+                    catch (Exception) { }
+                }
                 catch (Exception e) { failure = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e); }
             }, 8 * 1024 * 1024) { Name = "First scene", IsBackground = true };
             helper.Start();

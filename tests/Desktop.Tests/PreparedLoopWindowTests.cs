@@ -59,6 +59,40 @@ public class PreparedLoopWindowTests
     }
 
     [WindowFact]
+    public void The_programs_first_scene_draws_the_same_first_frame_either_way()
+    {
+        var dir = Directory.CreateTempSubdirectory("flock-prepared-").FullName;
+        try
+        {
+            byte[] Shot(bool prepared)
+            {
+                var path = Path.Combine(dir, prepared ? "prepared.png" : "plain.png");
+                var data = Path.Combine(dir, prepared ? "data-prepared" : "data-plain");
+                GameLoop Make()
+                {
+                    var loop = new GameLoop(new GameLoopOptions { Seed = 1, DataPath = data });
+                    loop.Scenes.SetBuildList(App.BuildList.Scenes);
+                    SceneManager.LoadScene(App.BuildList.Scenes[0].Name);
+                    return loop;
+                }
+                var options = new DesktopOptions { Frames = 1, ScreenshotPath = path };
+                GameLoop? made = null;
+                try { Assert.Equal(0, prepared ? DesktopHost.Run(() => (made = Make(), 0), options) : DesktopHost.Run(made = Make(), options)); }
+                finally { made?.Dispose(); }
+                return StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(path), StbImageSharp.ColorComponents.RedGreenBlueAlpha).Data;
+            }
+            var plain = Shot(false);
+            var prepared = Shot(true);
+            Assert.True(plain.AsSpan().SequenceEqual(prepared), "the first frame differs when the scene is built while the window opens");
+            Assert.True(plain.Distinct().Count() > 8, "the splash drew something");
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    [WindowFact]
     public void A_first_scene_that_failed_closes_the_window_with_its_exit_code_and_a_throw_reaches_the_caller()
     {
         Assert.Equal(1, DesktopHost.Run(() => (null, 1), new DesktopOptions { Frames = 3 }));
