@@ -78,6 +78,7 @@ public static class DesktopHost
         }
         catch (DllNotFoundException e)
         {
+            if (first.Failed(out var sceneFailed)) return sceneFailed;
             Console.Error.WriteLine($"The native window library could not be loaded on this machine ({e.Message}); run with --headless.");
             return 4;
         }
@@ -121,11 +122,21 @@ public static class DesktopHost
         /// <summary>Waits for the loop; null (with the exit code) when none was made.</summary>
         public GameLoop? Take(out int code)
         {
+            if (Failed(out code)) return null;
+            if (helper is not null) loop!.MoveToCallingThread();
+            return loop;
+        }
+
+        /// <summary>
+        /// True (with its exit code) when no loop was made. A window that cannot open reports this first: the
+        /// scene used to be built before the window was tried, so its failure is what the run said.
+        /// </summary>
+        public bool Failed(out int code)
+        {
             Wait();
             failure?.Throw();
             code = exitCode;
-            if (helper is not null) loop?.MoveToCallingThread();
-            return loop;
+            return loop is null;
         }
     }
 
@@ -161,6 +172,7 @@ public static class DesktopHost
             Raylib.InitWindow(options.Width, options.Height, options.Title);
             if (!Raylib.IsWindowReady())
             {
+                if (first.Failed(out var sceneFailed)) return sceneFailed;
                 Console.Error.WriteLine("The game window could not be opened.");
                 return 4;
             }
