@@ -17,7 +17,7 @@ namespace Engine;
 /// <item>collision calls (entered / stayed / exited) for contacts involving a dynamic body;</item>
 /// <item>(contacts and triggers both honour the layer collision matrix: colliders on layers set to ignore
 /// each other neither touch nor trigger);</item>
-/// <item>the trigger pass: every trigger's box is queried in the world's tree and overlaps are tested exactly;
+/// <item>the trigger pass: a sort-and-sweep over every collider's box finds the candidates, each tested exactly;
 /// pairs new since the last step raise entered, kept pairs stayed, lost pairs exited; both sides are told,
 /// each with the other collider.</item>
 /// </list>
