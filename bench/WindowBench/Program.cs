@@ -184,11 +184,6 @@ static class FrameFile
 /// <summary>The bare peer: raylib alone, drawing the captured frame over and over, as the host's painter draws it.</summary>
 static class BarePeer
 {
-    const int FlushTriangles = 32768; // the painter's own bound on what software GL holds before a flush
-
-    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glFlush")]
-    static extern void GlFlush();
-
     public static unsafe int Run(string file, int warm, int frames)
     {
         using var r = new BinaryReader(File.OpenRead(file));
@@ -267,13 +262,14 @@ static class BarePeer
                 fixed (Matrix4x4* m = d.m)
                     for (int start = 0; start < d.m.Length;)
                     {
-                        int n = Math.Min(Math.Max(1, (FlushTriangles - unflushed) / Math.Max(1, mesh.TriangleCount)), d.m.Length - start);
+                        int n = Math.Min(Math.Max(1, (GpuFlush.Triangles - unflushed) / Math.Max(1, mesh.TriangleCount)), d.m.Length - start);
                         Raylib.DrawMeshInstanced(mesh, material, m + start, n);
                         start += n;
                         unflushed += n * mesh.TriangleCount;
-                        if (unflushed >= FlushTriangles) { GlFlush(); unflushed = 0; }
+                        if (unflushed >= GpuFlush.Triangles) { GpuFlush.Flush(); unflushed = 0; }
                     }
             }
+            GpuFlush.EndView();
             Raylib.EndMode3D();
             Raylib.EndDrawing();
         }
