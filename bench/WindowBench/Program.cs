@@ -11,6 +11,10 @@ using Raylib_cs;
 // shader and lighting, the same camera, flushed the same way. Each side runs in a fresh process of its own, so
 // the peak working sets compare. Run under a display:
 //   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/WindowBench [-- 150 500]
+// The player's `dotnet run` starts a ReadyToRun copy of the game; to measure both sides built that way:
+//   cd bench/WindowBench && dotnet publish -c Release -r linux-x64 --self-contained false -p:PublishReadyToRun=true -o bin/r2r
+//   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet bin/r2r/WindowBench.dll 150 500
+// (both children run from the build the parent runs from; the summary says which).
 // Internally: --game N FILE (the host; writes the captured frame to FILE) and --bare FILE (the peer).
 const int Warm = 150, Frames = 450;
 if (!DesktopHost.HasDisplay()) { Console.Error.WriteLine("The window benchmark needs a display (xvfb-run -a ...)."); return 3; }
@@ -41,12 +45,19 @@ foreach (var n in sizes)
     static double Median(IEnumerable<double> xs) { var a = xs.OrderBy(x => x).ToArray(); return a[a.Length / 2]; }
     double hm = Median(hosts.Select(h => h.mean)), hp = Median(hosts.Select(h => h.p99)), hk = Median(hosts.Select(h => h.peak));
     double bm = Median(bares.Select(h => h.mean)), bp = Median(bares.Select(h => h.p99)), bk = Median(bares.Select(h => h.peak));
-    Console.WriteLine($"{n} chickens, {Frames} frames after {Warm}, 540x960, uncapped, medians of {Rounds} rounds; the peer draws {bares[0].draws} instanced draws of {bares[0].instances} instances");
+    Console.WriteLine($"{n} chickens, {Frames} frames after {Warm}, 540x960, uncapped, medians of {Rounds} rounds, {Build()}; the peer draws {bares[0].draws} instanced draws of {bares[0].instances} instances");
     Console.WriteLine($"  host : mean {hm:F2} ms, p99 {hp:F2} ms, peak working set {hk:F0} MB");
     Console.WriteLine($"  bare : mean {bm:F2} ms, p99 {bp:F2} ms, peak working set {bk:F0} MB");
     Console.WriteLine($"  host/bare: mean {hm / bm:F2}x, p99 {hp / bp:F2}x, peak memory {hk / bk:F2}x");
 }
 return 0;
+
+// ReadyToRun images carry precompiled code; a plain build is compiled as it runs.
+static string Build()
+{
+    using var pe = new System.Reflection.PortableExecutable.PEReader(File.OpenRead(typeof(GameLoop).Assembly.Location));
+    return (pe.PEHeaders.CorHeader!.Flags & System.Reflection.PortableExecutable.CorFlags.ILLibrary) != 0 ? "ReadyToRun build" : "JIT build";
+}
 
 static (double mean, double p99, double peak, int draws, int instances)? Child(params string[] a)
 {
@@ -65,27 +76,34 @@ static (double mean, double p99, double peak, int draws, int instances)? Child(p
 
 static class FrameStats
 {
-    /// <summary>With WINDOWBENCH_SMAPS=1: where the resident memory is, by mapping (to stderr).</summary>
-    public static void Smaps()
+    /// <summary>
+    /// With WINDOWBENCH_SMAPS=1: the peak and where the resident memory is now, by mapping (to stderr). Called while
+    /// the window is still open (after it closes, the GL driver's memory is gone and the figures mislead).
+    /// </summary>
+    public static void Smaps(string who)
     {
-        if (Environment.GetEnvironmentVariable("WINDOWBENCH_SMAPS") == "1")
+        if (Environment.GetEnvironmentVariable("WINDOWBENCH_SMAPS") != "1") return;
+        var status = File.ReadLines("/proc/self/status").Where(l => l.StartsWith("VmHWM") || l.StartsWith("VmRSS") || l.StartsWith("Rss")).Select(l => string.Join(' ', l.Split(' ', '\t').Where(x => x.Length > 0)));
+        Console.Error.WriteLine($"{who}: {string.Join(", ", status)}");
+        var by = new Dictionary<string, long>(); string cur = "";
+        foreach (var l in File.ReadLines("/proc/self/smaps"))
         {
-            var by = new Dictionary<string, long>(); string cur = "";
-            foreach (var l in File.ReadLines("/proc/self/smaps"))
-            {
-                if (char.IsDigit(l[0]) || (l[0] >= 'a' && l[0] <= 'f' && l.Contains('-') && l.IndexOf(' ') > 8)) { var parts = l.Split(' ', StringSplitOptions.RemoveEmptyEntries); cur = parts.Length > 5 ? Path.GetFileName(parts[5]) : "[anon]"; }
-                else if (l.StartsWith("Rss:")) by[cur] = by.GetValueOrDefault(cur) + long.Parse(l.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]);
-            }
-            foreach (var (k, v) in by.OrderByDescending(x => x.Value).Take(15)) Console.Error.WriteLine($"  {v / 1024.0,7:F1} MB {k}");
+            var parts = l.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length >= 5 && parts[0].Contains('-') && !parts[0].EndsWith(':')) cur = parts.Length > 5 ? Path.GetFileName(parts[5]) : "[anon " + parts[1] + "]";
+            else if (l.StartsWith("Rss:")) by[cur] = by.GetValueOrDefault(cur) + long.Parse(parts[1], CultureInfo.InvariantCulture);
         }
+        foreach (var (k, v) in by.OrderByDescending(x => x.Value).Take(20)) Console.Error.WriteLine($"  {v / 1024.0,7:F1} MB {k}");
     }
+
+    /// <summary>The peak working set taken before the memory report, whose own reading would add to it.</summary>
+    public static long? PeakSoFar;
 
     /// <summary>One "RESULT mean p99 peakMB draws instances" line from frame stamps after the warm-up.</summary>
     public static void Print(IReadOnlyList<long> stamps, int warm, int draws, int instances)
     {
         var times = stamps.Skip(warm).Zip(stamps.Skip(warm + 1), (a, b) => (b - a) * 1000.0 / Stopwatch.Frequency).OrderBy(t => t).ToArray();
         double p99 = times[Math.Min(times.Length - 1, (int)(0.99 * times.Length))];
-        double peak = Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
+        double peak = (PeakSoFar ?? Process.GetCurrentProcess().PeakWorkingSet64) / (1024.0 * 1024.0);
         Console.WriteLine(FormattableString.Invariant($"RESULT {times.Average():F3} {p99:F3} {peak:F1} {draws} {instances}"));
     }
 }
@@ -108,15 +126,13 @@ static class WindowGame
             driver.chickens = chickens;
             driver.stamps = stamps;
             driver.captureAt = warm + frames / 2;
+            driver.lastFrame = warm + frames;
             driver.capture = capture;
             SceneManager.LoadScene(Trelvo.Runtime.GameScenes.Game);
             DesktopHost.Run(loop, new DesktopOptions { Frames = warm + frames + 1 });
             if (!capture.Done) { Console.Error.WriteLine("no frame was captured"); return 1; }
             FrameFile.Write(file, capture);
             FrameStats.Print(stamps, warm, capture.Draws.Count, capture.Draws.Sum(d => d.Transforms.Length));
-            var gc = GC.GetGCMemoryInfo();
-            FrameStats.Smaps();
-            Console.Error.WriteLine($"GC heap {gc.HeapSizeBytes / 1048576.0:F0} MB, committed {gc.TotalCommittedBytes / 1048576.0:F0} MB, peak {Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0:F0} MB");
         }
         try { Directory.Delete(dataPath, true); } catch (IOException) { }
         return 0;
@@ -125,7 +141,7 @@ static class WindowGame
     /// <summary>Gathers the crowd once the level is ready, lifts the frame cap, stamps every frame, arms the capture.</summary>
     sealed class Driver : Component
     {
-        public int chickens, captureAt;
+        public int chickens, captureAt, lastFrame;
         public List<long> stamps = null!;
         public FrameCapture capture = null!;
         int phase, wait;
@@ -134,6 +150,14 @@ static class WindowGame
         {
             stamps.Add(Stopwatch.GetTimestamp());
             if (stamps.Count == captureAt) capture.Armed = true;
+            if (stamps.Count == lastFrame)
+            {
+                FrameStats.PeakSoFar = Process.GetCurrentProcess().PeakWorkingSet64;
+                FrameStats.Smaps("host");
+                var gc = GC.GetGCMemoryInfo();
+                if (Environment.GetEnvironmentVariable("WINDOWBENCH_SMAPS") == "1")
+                    Console.Error.WriteLine($"  GC heap {gc.HeapSizeBytes / 1048576.0:F1} MB, committed {gc.TotalCommittedBytes / 1048576.0:F1} MB, {GC.CollectionCount(0)} collections, {GC.GetTotalAllocatedBytes() / 1048576.0:F1} MB allocated in all");
+            }
             if (phase == 0 && CrowdCourse.LevelReady && ++wait > 45) { CrowdCourse.Gather(chickens); CrowdCourse.Press(); phase = 1; }
             if (phase == 1) { Engine.Time.targetFrameRate = -1; Engine.Time.vSyncCount = 0; }
         }
@@ -274,7 +298,7 @@ static class BarePeer
             Raylib.EndDrawing();
         }
         FrameStats.Print(stamps, warm, draws.Length, draws.Sum(d => d.m.Length));
-        FrameStats.Smaps();
+        FrameStats.Smaps("bare");
         foreach (var m in gpu) if (m.VertexCount > 0) Raylib.UnloadMesh(m);
         foreach (var t in textures) Raylib.UnloadTexture(t);
         Raylib.UnloadShader(shader);
