@@ -221,13 +221,12 @@ static class FrameFile
 
 /// <summary>
 /// The bare peer: raylib alone, drawing the captured frame over and over, as the host's painter draws it. When the
-/// host also captured the run's start (the whole crowd in view), the peer draws that frame as many times early in
-/// its warm-up, so its peak holds what software GL needs for it, as the host's does; its peak before that frame is
-/// reported as well.
+/// host also captured the run's start (the whole crowd in view), the peer then draws that frame a few times, so its
+/// peak holds what software GL needs for it, as the host's does; its peak before that frame is reported as well.
 /// </summary>
 static class BarePeer
 {
-    const int StartAt = 20, StartFrames = 10;
+    const int StartFrames = 10;
 
     public static unsafe int Run(string file, int warm, int frames)
     {
@@ -249,14 +248,14 @@ static class BarePeer
         mid.Upload();
         start?.Upload();
         var stamps = new List<long>(warm + frames + 1);
-        long? peakBeforeStart = null;
         for (int f = 0; f <= warm + frames; f++)
         {
             stamps.Add(Stopwatch.GetTimestamp());
-            if (f == StartAt) peakBeforeStart = Process.GetCurrentProcess().PeakWorkingSet64;
-            var frame = start is not null && f >= StartAt && f < StartAt + StartFrames ? start : mid;
-            frame.Draw(shader, material, white);
+            mid.Draw(shader, material, white);
         }
+        // After the timed frames, so the frame times stay the captured frame's alone.
+        long? peakBeforeStart = Process.GetCurrentProcess().PeakWorkingSet64;
+        for (int f = 0; start is not null && f < StartFrames; f++) start.Draw(shader, material, white);
         FrameStats.Print(stamps, warm, mid.Draws.Length, mid.Draws.Sum(d => d.m.Length), peakBeforeStart);
         FrameStats.Smaps("bare");
         mid.Unload();
