@@ -150,19 +150,27 @@ static class WindowGame
     /// </summary>
     sealed class Driver : Component
     {
-        // Frames after the start is pressed: the crowd has closed up in view, the heaviest frames of the run.
-        const int StartFrameAfterPress = 4;
         public int chickens, captureAt, lastFrame;
         public List<long> stamps = null!;
         public FrameCapture capture = null!;
         public readonly FrameCapture start = new();
         int phase, wait, pressedAt;
+        long best, last;
 
         protected override void OnFrame()
         {
             stamps.Add(Stopwatch.GetTimestamp());
             if (stamps.Count == captureAt) capture.Armed = true;
-            if (phase == 1 && stamps.Count == pressedAt + StartFrameAfterPress) { FrameCapture.Current = start; start.Armed = true; }
+            // The crowd closes up in view after the start: the triangles a frame climb for a few frames, then ease.
+            // The frame after the climb stops is captured (a frame of at least two flushed parts, so not the level alone).
+            long drawn = FrameCapture.Triangles;
+            FrameCapture.Triangles = 0;
+            if (phase == 1 && !start.Armed && !start.Done && stamps.Count > pressedAt + 1)
+            {
+                if (drawn <= last && last == best && best >= 2 * GpuFlush.Triangles) { FrameCapture.Current = start; start.Armed = true; }
+                best = Math.Max(best, drawn);
+                last = drawn;
+            }
             else if (start.Done) FrameCapture.Current = capture;
             if (stamps.Count == lastFrame)
             {

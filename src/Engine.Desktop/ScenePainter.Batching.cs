@@ -90,6 +90,7 @@ internal sealed partial class ScenePainter
         float flash = m is not null && m.HasProperty("Hit_Opacity") ? 1f - m.GetFloat("Hit_Opacity") : 0f;
         if (unlit != lastUnlit) { Raylib.SetShaderValue(lit, locUnlit, unlit, ShaderUniformDataType.Float); lastUnlit = unlit; }
         if (flash != lastFlash) { Raylib.SetShaderValue(lit, locFlash, flash, ShaderUniformDataType.Float); lastFlash = flash; }
+        if (FrameCapture.Current is not null) FrameCapture.Triangles += batch.Count * gpu.TriangleCount;
         if (FrameCapture.Recording)
             FrameCapture.Current!.Draws.Add(new(batch.Mesh, C(color), m?.mainTexture as Engine.Texture, unlit, flash, batch.Transforms[..batch.Count]));
         fixed (Matrix4x4* transforms = batch.Transforms)
