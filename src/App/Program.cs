@@ -88,30 +88,51 @@ public static class Program
             return ExitCode.DataFolderInUse;
         }
 
-        using var loop = new GameLoop(new GameLoopOptions
+
+        var options = new GameLoopOptions
         {
             Seed = cl.Seed,
             DataPath = dataDir,
             RealTimeFollowsFrames = cl.Headless,
-        });
+        };
+        var scene = cl.Scene ?? BuildList.Scenes[0].Name;
+        if (cl.Headless)
+        {
+            using var headless = StartLoop(options, scene, out var failed);
+            return headless is null ? failed : HeadlessHost.Run(headless, cl.Frames, replay);
+        }
+        // The first scene is built while the window opens (the host moves the loop to this thread after).
+        GameLoop? loop = null;
+        try
+        {
+            return DesktopHost.Run(() => (loop = StartLoop(options, scene, out var failed), failed), new DesktopOptions
+            {
+                Frames = cl.Frames,
+                ScreenshotPath = screenshot,
+                Replay = replay,
+            });
+        }
+        finally { loop?.Dispose(); }
+    }
+
+    /// <summary>A new loop with the build list and its first scene loaded; null (disposed) when the scene failed.</summary>
+    static GameLoop? StartLoop(GameLoopOptions options, string firstScene, out int failed)
+    {
+        var loop = new GameLoop(options);
         loop.Scenes.SetBuildList(BuildList.Scenes);
         DisableAnalyticsOnStartup.Install();
         try
         {
-            SceneManager.LoadScene(cl.Scene ?? BuildList.Scenes[0].Name);
+            SceneManager.LoadScene(firstScene);
         }
         catch (Exception e)
         {
             Log.Exception(e, "Loading the first scene");
-            return ExitCode.FirstSceneFailed;
+            loop.Dispose();
+            failed = ExitCode.FirstSceneFailed;
+            return null;
         }
-
-        if (cl.Headless) return HeadlessHost.Run(loop, cl.Frames, replay);
-        return DesktopHost.Run(loop, new DesktopOptions
-        {
-            Frames = cl.Frames,
-            ScreenshotPath = screenshot,
-            Replay = replay,
-        });
+        failed = ExitCode.Ok;
+        return loop;
     }
 }

@@ -42,7 +42,19 @@ public static class DesktopHost
     /// Runs the loop in a window until it quits; returns the exit code: the loop's, 3 without a display, 4 when
     /// the window cannot open, 7 when a screenshot was asked for and could not be written.
     /// </summary>
-    public static int Run(GameLoop loop, DesktopOptions options)
+    public static int Run(GameLoop loop, DesktopOptions options) => Run(() => new FirstScene(loop), options);
+
+    /// <summary>
+    /// Like <see cref="Run(GameLoop, DesktopOptions)"/>, but the loop and its first scene are made by
+    /// <paramref name="prepare"/> on a helper thread while the window opens on this one (the two take about as
+    /// long). The loop then moves to this thread, which runs every frame. When <paramref name="prepare"/> gives
+    /// no loop, the window closes and its exit code is returned; its exceptions are rethrown on this thread.
+    /// Nothing is prepared when the run fails before the window (no display, an unreadable replay file).
+    /// </summary>
+    public static int Run(Func<(GameLoop? Loop, int ExitCode)> prepare, DesktopOptions options)
+        => Run(() => new FirstScene(prepare), options);
+
+    static int Run(Func<FirstScene> start, DesktopOptions options)
     {
         if (DisplayProblem() is { } noDisplay)
         {
@@ -59,16 +71,72 @@ public static class DesktopHost
                 return 2;
             }
         }
-        // In a window, links really open (headless runs and tests only record them).
-        UrlOpener.Launcher ??= UrlOpener.DesktopLauncher;
+        var first = start();
         try
         {
-            return new Window(loop, options, replay).Run();
+            return new Window(first, options, replay).Run();
         }
         catch (DllNotFoundException e)
         {
+            if (first.Failed(out var sceneFailed)) return sceneFailed;
             Console.Error.WriteLine($"The native window library could not be loaded on this machine ({e.Message}); run with --headless.");
             return 4;
+        }
+        finally
+        {
+            // However the window ended, the helper is done before the caller disposes what it made.
+            first.Wait();
+        }
+    }
+
+    /// <summary>The loop to run: given, or being made on a helper thread.</summary>
+    sealed class FirstScene
+    {
+        readonly Thread? helper;
+        GameLoop? loop;
+        int exitCode;
+        System.Runtime.ExceptionServices.ExceptionDispatchInfo? failure;
+
+        public FirstScene(GameLoop loop) => this.loop = loop;
+
+        public FirstScene(Func<(GameLoop? Loop, int ExitCode)> prepare)
+        {
+            // As deep a stack as the process's main thread, where scenes were always built.
+            helper = new Thread(() =>
+            {
+                try
+                {
+                    (loop, exitCode) = prepare();
+                    // The first frame's labels, laid out here, are quick to lay out again on the window's thread.
+                    // Whatever goes wrong here goes wrong again in that frame, which reports it as it always did.
+                    try { loop?.GetSystem<UiSystem>()?.PrimeTextLayouts(); }
+                    catch (Exception) { }
+                }
+                catch (Exception e) { failure = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e); }
+            }, 8 * 1024 * 1024) { Name = "First scene", IsBackground = true };
+            helper.Start();
+        }
+
+        public void Wait() => helper?.Join();
+
+        /// <summary>Waits for the loop; null (with the exit code) when none was made.</summary>
+        public GameLoop? Take(out int code)
+        {
+            if (Failed(out code)) return null;
+            if (helper is not null) loop!.MoveToCallingThread();
+            return loop;
+        }
+
+        /// <summary>
+        /// True (with its exit code) when no loop was made. A window that cannot open reports this first: the
+        /// scene used to be built before the window was tried, so its failure is what the run said.
+        /// </summary>
+        public bool Failed(out int code)
+        {
+            Wait();
+            failure?.Throw();
+            code = exitCode;
+            return loop is null;
         }
     }
 
@@ -77,11 +145,12 @@ public static class DesktopHost
 
     sealed class Window : IFrameHost, IClipboardHost
     {
-        readonly GameLoop loop; readonly DesktopOptions options; readonly InputReplay? replay;
+        readonly FirstScene first; readonly DesktopOptions options; readonly InputReplay? replay;
+        GameLoop loop = null!;
 
-        public Window(GameLoop loop, DesktopOptions options, InputReplay? replay)
+        public Window(FirstScene first, DesktopOptions options, InputReplay? replay)
         {
-            this.loop = loop; this.options = options; this.replay = replay;
+            this.first = first; this.options = options; this.replay = replay;
             ui = new UiPainter(textures);
             scene = new ScenePainter(textures, ui);
             worldToScreen = scene.WorldToScreen;
@@ -103,6 +172,7 @@ public static class DesktopHost
             Raylib.InitWindow(options.Width, options.Height, options.Title);
             if (!Raylib.IsWindowReady())
             {
+                if (first.Failed(out var sceneFailed)) return sceneFailed;
                 Console.Error.WriteLine("The game window could not be opened.");
                 return 4;
             }
@@ -111,9 +181,13 @@ public static class DesktopHost
                 Raylib.SetWindowMinSize(180, 320);
                 // Escape is the phone's back key here, never "close the window".
                 Raylib.SetExitKey(KeyboardKey.Null);
-                audio.Init();
                 ui.Init();
                 scene.Init();
+                if (first.Take(out var failed) is not { } made) return failed;
+                loop = made;
+                // In a window, links really open (headless runs and tests only record them).
+                UrlOpener.Launcher ??= UrlOpener.DesktopLauncher;
+                audio.Init();
                 return Loop();
             }
             finally

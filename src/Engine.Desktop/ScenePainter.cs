@@ -26,6 +26,7 @@ internal sealed partial class ScenePainter : IDisposable
     int viewCount;
     Camera? currentCamera;
     readonly UiPainter labels;
+    readonly List<Renderer> candidates = new();
 
     public ScenePainter(TextureCache textures, UiPainter labels) { this.textures = textures; this.labels = labels; }
 
@@ -149,7 +150,8 @@ internal sealed partial class ScenePainter : IDisposable
 
         drawList.Clear();
         int view = ++viewCount;
-        foreach (var r in rs.Renderers)
+        rs.NotOutsideAsAWhole(cullPlanes, view, candidates);
+        foreach (var r in candidates)
         {
             if (!r.isActiveAndEnabled || (cam.cullingMask & (1 << r.gameObject.layer)) == 0) continue;
             // A whole model out of the view (most of a long crowd) is passed by without placing its parts.

@@ -37,6 +37,65 @@ public sealed class ClipTrack(ClipProperty property, string path, AnimationCurve
     public ClipProperty Property { get; } = property;
     public string Path { get; } = path;
     public AnimationCurve?[] Curves { get; } = curves;
+
+    // A crowd playing the clip in step turns each of its members by the same angles, and reads back the same
+    // rotations: the last of each is kept on the track.
+    LastAnswer<Vector3, Quaternion> lastTurn;
+    LastAnswer<Quaternion, Vector3> lastAngles;
+
+    /// <summary><see cref="Maths.Euler(Vector3)"/> of <paramref name="degrees"/>.</summary>
+    internal Quaternion Turn(Vector3 degrees)
+    {
+        if (lastTurn.TryGet(degrees, out var q, out int seen)) return q;
+        q = Maths.Euler(degrees);
+        lastTurn.Put(seen, degrees, q);
+        return q;
+    }
+
+    /// <summary><see cref="Maths.ToEuler(Quaternion)"/> of <paramref name="rotation"/>.</summary>
+    internal Vector3 AnglesOf(Quaternion rotation)
+    {
+        if (lastAngles.TryGet(rotation, out var e, out int seen)) return e;
+        e = Maths.ToEuler(rotation);
+        lastAngles.Put(seen, rotation, e);
+        return e;
+    }
+}
+
+/// <summary>
+/// The last answer of a pure function and the argument it was for, matched bit for bit, safe to share between
+/// threads without a lock: an even count marks a whole entry (0: none yet), an odd one a write in progress.
+/// </summary>
+internal struct LastAnswer<TIn, TOut> where TIn : unmanaged where TOut : unmanaged
+{
+    int count;
+    TIn argument;
+    TOut answer;
+
+    public bool TryGet(TIn of, out TOut value, out int seen)
+    {
+        seen = Volatile.Read(ref count);
+        if (seen != 0 && (seen & 1) == 0)
+        {
+            var a = argument;
+            value = answer;
+            Interlocked.MemoryBarrier();
+            if (Volatile.Read(ref count) == seen
+                && System.Runtime.InteropServices.MemoryMarshal.AsBytes(new ReadOnlySpan<TIn>(in a)).SequenceEqual(
+                    System.Runtime.InteropServices.MemoryMarshal.AsBytes(new ReadOnlySpan<TIn>(in of)))) return true;
+        }
+        value = default;
+        return false;
+    }
+
+    /// <summary>Keeps the answer unless another thread wrote since <paramref name="seen"/> was read.</summary>
+    public void Put(int seen, TIn of, TOut value)
+    {
+        if ((seen & 1) != 0 || Interlocked.CompareExchange(ref count, seen + 1, seen) != seen) return;
+        argument = of;
+        answer = value;
+        Volatile.Write(ref count, seen + 2);
+    }
 }
 
 /// <summary>A method call at a time in a clip: the animator calls <see cref="functionName"/> on the components of its object.</summary>

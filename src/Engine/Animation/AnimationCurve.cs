@@ -23,6 +23,11 @@ public sealed class AnimationCurve
 {
     Keyframe[] keyList;
 
+    // The last time evaluated and its value, in one word so that it is read whole: a crowd playing one clip in
+    // step asks each curve for the same time over and over. A NaN time never matches.
+    long last = NoLast;
+    const long NoLast = unchecked((long)0xFFC0_0000_0000_0000);
+
     public AnimationCurve(params Keyframe[] keys)
     {
         keyList = Sorted(keys ?? []);
@@ -32,7 +37,7 @@ public sealed class AnimationCurve
     public Keyframe[] keys
     {
         get => (Keyframe[])keyList.Clone();
-        set => keyList = Sorted(value ?? []);
+        set { keyList = Sorted(value ?? []); last = NoLast; }
     }
 
     public int length => keyList.Length;
@@ -44,10 +49,21 @@ public sealed class AnimationCurve
     {
         var list = new List<Keyframe>(keyList) { key };
         keyList = Sorted(list.ToArray());
+        last = NoLast;
         return Array.IndexOf(keyList, key);
     }
 
     public float Evaluate(float time)
+    {
+        int bits = BitConverter.SingleToInt32Bits(time);
+        long seen = Volatile.Read(ref last);
+        if ((int)(seen >> 32) == bits && !float.IsNaN(time)) return BitConverter.Int32BitsToSingle((int)seen);
+        float v = At(time);
+        Volatile.Write(ref last, ((long)bits << 32) | (uint)BitConverter.SingleToInt32Bits(v));
+        return v;
+    }
+
+    float At(float time)
     {
         var k = keyList;
         if (k.Length == 0) return 0f;

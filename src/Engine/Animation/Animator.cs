@@ -461,13 +461,13 @@ public sealed class Animator : Component
                         if (cs[0] is null || cs[1] is null || cs[2] is null)
                         {
                             var q = target.localRotation;
-                            if (!SameBits(q, eulerFrom[i])) { eulerFrom[i] = q; eulerOf[i] = Maths.ToEuler(q); }
+                            if (!SameBits(q, eulerFrom[i])) { eulerFrom[i] = q; eulerOf[i] = track.AnglesOf(q); }
                             var cur = eulerOf[i];
                             if (cs[0] is null) e.X = cur.X;
                             if (cs[1] is null) e.Y = cur.Y;
                             if (cs[2] is null) e.Z = cur.Z;
                         }
-                        target.localRotation = Maths.Euler(e);
+                        target.localRotation = track.Turn(e);
                         break;
                     }
                 case ClipProperty.LocalScale:

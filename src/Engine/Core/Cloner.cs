@@ -107,6 +107,7 @@ internal static class Cloner
         {
             var cc = CopyObject(child.owner, map);
             cc.transform.parentTransform = t;
+            SceneObject.ActivityStamp++;
             t.children.Add(cc.transform);
             t.ReachChanged();
             Transform.HierarchyVersion++;

@@ -56,7 +56,7 @@ public sealed class GameLoop : IDisposable
     readonly List<object> ServiceOrder = new();
     double fixedAccumulator;
     readonly System.Diagnostics.Stopwatch realClock = System.Diagnostics.Stopwatch.StartNew();
-    public int MainThreadId { get; }
+    public int MainThreadId { get; private set; }
 
     /// <summary>The window that draws the frames in the render step; null headless.</summary>
     public IFrameHost? Host { get; set; }
@@ -152,6 +152,18 @@ public sealed class GameLoop : IDisposable
     // ---------------- main thread ----------------
 
     public bool IsMainThread => Environment.CurrentManagedThreadId == MainThreadId;
+
+    /// <summary>
+    /// Makes the calling thread the loop's main thread. A window host builds the first scene on a helper thread
+    /// while the window opens, then runs every frame on its own thread; the hand-over happens once, before the
+    /// first frame, after the helper has finished (so no two threads ever use the loop at once).
+    /// </summary>
+    internal void MoveToCallingThread()
+    {
+        if (InFrame || Time.FrameCount > 0) throw new InvalidOperationException("A loop can only move to another thread before its first frame.");
+        MainThreadId = Environment.CurrentManagedThreadId;
+        AppStart.InstallCulture();
+    }
 
     /// <summary>Hands work to the main thread; it runs at the start of the next frame.</summary>
     public void Post(Action work) => mainThreadQueue.Enqueue(work);

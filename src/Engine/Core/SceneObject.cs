@@ -48,11 +48,22 @@ public sealed class SceneObject : EngineObject
     {
         get
         {
+            // Asked for every component and renderer many times a frame, while objects are turned on and off
+            // or moved to another parent far more rarely: the answer is kept until any of that happens.
+            if (activeSeen == ActivityStamp) return activeKept;
+            bool active = true;
             for (var t = transform; t is not null; t = t.parentTransform)
-                if (!t.owner.activeSelfFlag) return false;
-            return true;
+                if (!t.owner.activeSelfFlag) { active = false; break; }
+            activeKept = active;
+            activeSeen = ActivityStamp;
+            return active;
         }
     }
+
+    /// <summary>Changes whenever an object is turned on or off or a transform changes parent.</summary>
+    internal static int ActivityStamp;
+    int activeSeen = -1;
+    bool activeKept;
 
     /// <summary>
     /// Activates or deactivates the object. Runs, before it returns, the created and enabled calls (on
@@ -64,10 +75,11 @@ public sealed class SceneObject : EngineObject
         if (activeSelfFlag == value) return;
         var was = activeInHierarchy;
         activeSelfFlag = value;
+        ActivityStamp++;
         HierarchyActivityChanged(was);
     }
 
-    internal void SetActiveSilently(bool value) => activeSelfFlag = value;
+    internal void SetActiveSilently(bool value) { activeSelfFlag = value; ActivityStamp++; }
 
     internal void HierarchyActivityChanged(bool wasActiveInHierarchy)
     {

@@ -216,6 +216,7 @@ public class Transform : EngineObject
         else oldScene?.RemoveRoot(owner);
 
         parentTransform = newParent;
+        SceneObject.ActivityStamp++;
         if (newParent is not null)
         {
             newParent.children.Add(this);

@@ -17,7 +17,7 @@ namespace Engine;
 /// <item>collision calls (entered / stayed / exited) for contacts involving a dynamic body;</item>
 /// <item>(contacts and triggers both honour the layer collision matrix: colliders on layers set to ignore
 /// each other neither touch nor trigger);</item>
-/// <item>the trigger pass: every trigger's box is queried in the world's tree and overlaps are tested exactly;
+/// <item>the trigger pass: a sort-and-sweep over every collider's box finds the candidates, each tested exactly;
 /// pairs new since the last step raise entered, kept pairs stayed, lost pairs exited; both sides are told,
 /// each with the other collider.</item>
 /// </list>
@@ -85,25 +85,11 @@ public sealed partial class PhysicsSystem : EngineSystem
 
     // ---------------- calls to components ----------------
 
-    static readonly Dictionary<Type, int> overridden = new();
+    // Bit i: call i (CallTriggerEntered ... CallCollisionExited) is overridden.
+    static readonly OverrideMask physicsCalls = new(nameof(Component.OnTriggerEntered), nameof(Component.OnTriggerStayed), nameof(Component.OnTriggerExited),
+        nameof(Component.OnCollisionEntered), nameof(Component.OnCollisionStayed), nameof(Component.OnCollisionExited));
 
-    static int CallsOf(Type t)
-    {
-        lock (overridden)
-        {
-            if (overridden.TryGetValue(t, out var f)) return f;
-            string[] names = [nameof(Component.OnTriggerEntered), nameof(Component.OnTriggerStayed), nameof(Component.OnTriggerExited),
-                nameof(Component.OnCollisionEntered), nameof(Component.OnCollisionStayed), nameof(Component.OnCollisionExited)];
-            f = 0;
-            for (int i = 0; i < names.Length; i++)
-            {
-                var m = t.GetMethod(names[i], System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic);
-                if (m is not null && m.DeclaringType != typeof(Component)) f |= 1 << i;
-            }
-            overridden[t] = f;
-            return f;
-        }
-    }
+    static int CallsOf(Type t) => physicsCalls.Of(t);
 
     static void Deliver(SceneObject o, int call, Collider? other, Collision? collision)
     {
@@ -145,6 +131,8 @@ public sealed partial class PhysicsSystem : EngineSystem
         hosts.Clear();
         triggers.Clear();
         shaped.Clear();
+        foreach (var h in lagging) h.LagIndex = -1;
+        lagging.Clear();
         pairs.Clear();
         world.Dispose();
     }

@@ -9,7 +9,9 @@ namespace Engine;
 /// </summary>
 public sealed class Shader
 {
-    static readonly Dictionary<string, Shader> registry = new();
+    // Read for every material property a frame asks of; written rarely. Built-ins come in on the first look-up.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Shader> registry = new();
+    static readonly object builtInGate = new();
 
     public string name { get; }
     readonly Dictionary<string, object> defaults;
@@ -24,16 +26,15 @@ public sealed class Shader
     public bool Declares(string property) => defaults.ContainsKey(property);
     public IReadOnlyDictionary<string, object> Defaults => defaults;
 
-    public static void Register(Shader shader) { lock (registry) registry[shader.name] = shader; }
+    public static void Register(Shader shader) { lock (builtInGate) registry[shader.name] = shader; }
 
     /// <summary>The registered shader of that name, or null.</summary>
     public static Shader? Find(string name)
     {
-        lock (registry)
-        {
-            if (registry.Count == 0) RegisterBuiltIns();
-            return registry.TryGetValue(name, out var s) ? s : null;
-        }
+        if (registry.IsEmpty)
+            lock (builtInGate)
+                if (registry.IsEmpty) RegisterBuiltIns();
+        return registry.TryGetValue(name, out var s) ? s : null;
     }
 
     static void RegisterBuiltIns()

@@ -232,8 +232,11 @@ public sealed class RenderSystem : EngineSystem
             lastViewKey = viewKey;
             CatchUpGroups();
         }
-        var g = r.group;
-        if (g is null) return false;
+        return r.group is { } g && Outside(g, planes, viewKey);
+    }
+
+    static bool Outside(RenderGroup g, ReadOnlySpan<Vector4> planes, int viewKey)
+    {
         if (g.ViewKey != viewKey)
         {
             g.ViewKey = viewKey;
@@ -241,6 +244,28 @@ public sealed class RenderSystem : EngineSystem
         }
         return g.OutsideView;
     }
+
+    /// <summary>
+    /// For a host drawing with its own view planes: <see cref="Renderers"/> in their order, less the renderers of
+    /// every hierarchy wholly outside the planes (those <see cref="OutsideAsAWhole"/> answers true for), found
+    /// group by group, so a long crowd out of view costs a test per chicken rather than a visit per part. Only
+    /// hierarchies of mesh renderers alone can be outside as a whole (any other renderer has no reach).
+    /// </summary>
+    internal void NotOutsideAsAWhole(ReadOnlySpan<Vector4> planes, int viewKey, List<Renderer> into)
+    {
+        into.Clear();
+        if (viewKey != lastViewKey)
+        {
+            lastViewKey = viewKey;
+            CatchUpGroups();
+        }
+        for (int i = 0; i < groups.Count; i++)
+            if (!Outside(groups[i], planes, viewKey)) into.AddRange(groups[i].Members);
+        if (into.Count < renderers.Count) into.Sort(ByRegistration);
+        else { into.Clear(); into.AddRange(renderers); }
+    }
+
+    static readonly Comparison<Renderer> ByRegistration = static (a, b) => a.order.CompareTo(b.order);
 
     bool SeenByACamera(Renderer r)
     {
@@ -302,21 +327,9 @@ public sealed class RenderSystem : EngineSystem
         transitions.Clear();
     }
 
-    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, int> overrides = new();
+    static readonly OverrideMask visibilityCalls = new(nameof(Component.OnBecameVisible), nameof(Component.OnBecameInvisible));
 
-    static int CallsOf(Type t)
-    {
-        if (overrides.TryGetValue(t, out var known)) return known;
-        lock (overrides)
-        {
-            if (overrides.TryGetValue(t, out var f)) return f;
-            const System.Reflection.BindingFlags all = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
-            f = (t.GetMethod(nameof(Component.OnBecameVisible), all)?.DeclaringType != typeof(Component) ? 1 : 0)
-              | (t.GetMethod(nameof(Component.OnBecameInvisible), all)?.DeclaringType != typeof(Component) ? 2 : 0);
-            overrides[t] = f;
-            return f;
-        }
-    }
+    static int CallsOf(Type t) => visibilityCalls.Of(t);
 
     static void Notify(SceneObject o, bool visible)
     {

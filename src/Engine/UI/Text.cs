@@ -55,6 +55,13 @@ public class Text : Graphic
         mirrorForRtl = mirrorRtlAlignment,
     };
 
+    /// <summary>Lays the text out once and keeps nothing (see <see cref="UiSystem.PrimeTextLayouts"/>); its own layout is made when first drawn.</summary>
+    internal void Prime()
+    {
+        var r = transform is RectTransform rt ? rt.rect : new Rect(0, 0, 0, 0);
+        TextLayoutEngine.Layout(textV, Settings(r.width, r.height, horizontalOverflow == HorizontalWrapMode.Wrap));
+    }
+
     /// <summary>Width the text needs on one line.</summary>
     public float preferredWidth => TextLayoutEngine.Layout(textV, Settings(0, 0, false)).Width;
     /// <summary>Height the text needs at the current width.</summary>

@@ -55,6 +55,17 @@ public sealed class UiSystem : EngineSystem
         }
     }
 
+    /// <summary>
+    /// Lays out every active label once, keeping nothing but what layout itself keeps (the faces read, the
+    /// characters in use): a host that builds the first scene on a helper thread calls it there, so the first
+    /// frame finds the faces read and the layout code warm.
+    /// </summary>
+    internal void PrimeTextLayouts()
+    {
+        foreach (var canvas in RootCanvases())
+            foreach (var text in canvas.GetComponentsInChildren<Text>()) text.Prime();
+    }
+
     /// <summary>Active root canvases, lowest sort order first (then in the order they were made).</summary>
     public IReadOnlyList<Canvas> RootCanvases()
     {
