@@ -11,6 +11,10 @@ using Raylib_cs;
 // shader and lighting, the same camera, flushed the same way. Each side runs in a fresh process of its own, so
 // the peak working sets compare. Run under a display:
 //   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/WindowBench [-- 150 500]
+// The player's `dotnet run` starts a ReadyToRun copy of the game; to measure both sides built that way:
+//   cd bench/WindowBench && dotnet publish -c Release -r linux-x64 --self-contained false -p:PublishReadyToRun=true -o bin/r2r
+//   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet bin/r2r/WindowBench.dll 150 500
+// (both children run from the build the parent runs from; the summary says which).
 // Internally: --game N FILE (the host; writes the captured frame to FILE) and --bare FILE (the peer).
 const int Warm = 150, Frames = 450;
 if (!DesktopHost.HasDisplay()) { Console.Error.WriteLine("The window benchmark needs a display (xvfb-run -a ...)."); return 3; }
@@ -27,28 +31,37 @@ const int Rounds = 3;
 var sizes = args.Length > 0 ? args.Select(int.Parse).ToArray() : [150, 500];
 foreach (var n in sizes)
 {
-    var hosts = new List<(double mean, double p99, double peak, int draws, int instances)>();
-    var bares = new List<(double mean, double p99, double peak, int draws, int instances)>();
+    var hosts = new List<(double mean, double p99, double peak, int draws, int instances, double peakBeforeStart)>();
+    var bares = new List<(double mean, double p99, double peak, int draws, int instances, double peakBeforeStart)>();
     for (int round = 0; round < Rounds; round++)
     {
         var file = Path.Combine(Path.GetTempPath(), $"flock-windowbench-{Environment.ProcessId}-{n}.frame");
         var host = Child("--game", n.ToString(CultureInfo.InvariantCulture), file);
         var bare = host is null ? null : Child("--bare", file);
         File.Delete(file);
+        File.Delete(file + ".start");
         if (host is null || bare is null) return 1;
         hosts.Add(host.Value); bares.Add(bare.Value);
     }
     static double Median(IEnumerable<double> xs) { var a = xs.OrderBy(x => x).ToArray(); return a[a.Length / 2]; }
     double hm = Median(hosts.Select(h => h.mean)), hp = Median(hosts.Select(h => h.p99)), hk = Median(hosts.Select(h => h.peak));
     double bm = Median(bares.Select(h => h.mean)), bp = Median(bares.Select(h => h.p99)), bk = Median(bares.Select(h => h.peak));
-    Console.WriteLine($"{n} chickens, {Frames} frames after {Warm}, 540x960, uncapped, medians of {Rounds} rounds; the peer draws {bares[0].draws} instanced draws of {bares[0].instances} instances");
+    double bk0 = Median(bares.Select(h => h.peakBeforeStart));
+    Console.WriteLine($"{n} chickens, {Frames} frames after {Warm}, 540x960, uncapped, medians of {Rounds} rounds, {Build()}; the peer draws {bares[0].draws} instanced draws of {bares[0].instances} instances");
     Console.WriteLine($"  host : mean {hm:F2} ms, p99 {hp:F2} ms, peak working set {hk:F0} MB");
-    Console.WriteLine($"  bare : mean {bm:F2} ms, p99 {bp:F2} ms, peak working set {bk:F0} MB");
-    Console.WriteLine($"  host/bare: mean {hm / bm:F2}x, p99 {hp / bp:F2}x, peak memory {hk / bk:F2}x");
+    Console.WriteLine($"  bare : mean {bm:F2} ms, p99 {bp:F2} ms, peak working set {bk:F0} MB ({bk0:F0} MB before it drew the run's start frame)");
+    Console.WriteLine($"  host/bare: mean {hm / bm:F2}x, p99 {hp / bp:F2}x, peak memory {hk / bk:F2}x ({hk / bk0:F2}x against the peer's peak before the start frame)");
 }
 return 0;
 
-static (double mean, double p99, double peak, int draws, int instances)? Child(params string[] a)
+// ReadyToRun images carry precompiled code; a plain build is compiled as it runs.
+static string Build()
+{
+    using var pe = new System.Reflection.PortableExecutable.PEReader(File.OpenRead(typeof(GameLoop).Assembly.Location));
+    return (pe.PEHeaders.CorHeader!.Flags & System.Reflection.PortableExecutable.CorFlags.ILLibrary) != 0 ? "ReadyToRun build" : "JIT build";
+}
+
+static (double mean, double p99, double peak, int draws, int instances, double peakBeforeStart)? Child(params string[] a)
 {
     var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
     if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet") psi.ArgumentList.Add(typeof(BarePeer).Assembly.Location);
@@ -60,33 +73,42 @@ static (double mean, double p99, double peak, int draws, int instances)? Child(p
     if (p.ExitCode != 0 || line is null) { Console.Error.WriteLine($"{string.Join(' ', a)} failed ({p.ExitCode}):\n{output}"); return null; }
     var f = line.Split(' ');
     return (double.Parse(f[1], CultureInfo.InvariantCulture), double.Parse(f[2], CultureInfo.InvariantCulture),
-        double.Parse(f[3], CultureInfo.InvariantCulture), int.Parse(f[4], CultureInfo.InvariantCulture), int.Parse(f[5], CultureInfo.InvariantCulture));
+        double.Parse(f[3], CultureInfo.InvariantCulture), int.Parse(f[4], CultureInfo.InvariantCulture), int.Parse(f[5], CultureInfo.InvariantCulture),
+        double.Parse(f.Length > 6 ? f[6] : f[3], CultureInfo.InvariantCulture));
 }
 
 static class FrameStats
 {
-    /// <summary>With WINDOWBENCH_SMAPS=1: where the resident memory is, by mapping (to stderr).</summary>
-    public static void Smaps()
+    /// <summary>
+    /// With WINDOWBENCH_SMAPS=1: the peak and where the resident memory is now, by mapping (to stderr). Called while
+    /// the window is still open (after it closes, the GL driver's memory is gone and the figures mislead).
+    /// </summary>
+    public static void Smaps(string who)
     {
-        if (Environment.GetEnvironmentVariable("WINDOWBENCH_SMAPS") == "1")
+        if (Environment.GetEnvironmentVariable("WINDOWBENCH_SMAPS") != "1") return;
+        var status = File.ReadLines("/proc/self/status").Where(l => l.StartsWith("VmHWM") || l.StartsWith("VmRSS") || l.StartsWith("Rss")).Select(l => string.Join(' ', l.Split(' ', '\t').Where(x => x.Length > 0)));
+        Console.Error.WriteLine($"{who}: {string.Join(", ", status)}");
+        var by = new Dictionary<string, long>(); string cur = "";
+        foreach (var l in File.ReadLines("/proc/self/smaps"))
         {
-            var by = new Dictionary<string, long>(); string cur = "";
-            foreach (var l in File.ReadLines("/proc/self/smaps"))
-            {
-                if (char.IsDigit(l[0]) || (l[0] >= 'a' && l[0] <= 'f' && l.Contains('-') && l.IndexOf(' ') > 8)) { var parts = l.Split(' ', StringSplitOptions.RemoveEmptyEntries); cur = parts.Length > 5 ? Path.GetFileName(parts[5]) : "[anon]"; }
-                else if (l.StartsWith("Rss:")) by[cur] = by.GetValueOrDefault(cur) + long.Parse(l.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]);
-            }
-            foreach (var (k, v) in by.OrderByDescending(x => x.Value).Take(15)) Console.Error.WriteLine($"  {v / 1024.0,7:F1} MB {k}");
+            var parts = l.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length >= 5 && parts[0].Contains('-') && !parts[0].EndsWith(':')) cur = parts.Length > 5 ? Path.GetFileName(parts[5]) : "[anon " + parts[1] + "]";
+            else if (l.StartsWith("Rss:")) by[cur] = by.GetValueOrDefault(cur) + long.Parse(parts[1], CultureInfo.InvariantCulture);
         }
+        foreach (var (k, v) in by.OrderByDescending(x => x.Value).Take(20)) Console.Error.WriteLine($"  {v / 1024.0,7:F1} MB {k}");
     }
 
-    /// <summary>One "RESULT mean p99 peakMB draws instances" line from frame stamps after the warm-up.</summary>
-    public static void Print(IReadOnlyList<long> stamps, int warm, int draws, int instances)
+    /// <summary>The peak working set taken before the memory report, whose own reading would add to it.</summary>
+    public static long? PeakSoFar;
+
+    /// <summary>One "RESULT mean p99 peakMB draws instances peakBeforeStartMB" line from frame stamps after the warm-up.</summary>
+    public static void Print(IReadOnlyList<long> stamps, int warm, int draws, int instances, long? peakBeforeStart = null)
     {
         var times = stamps.Skip(warm).Zip(stamps.Skip(warm + 1), (a, b) => (b - a) * 1000.0 / Stopwatch.Frequency).OrderBy(t => t).ToArray();
         double p99 = times[Math.Min(times.Length - 1, (int)(0.99 * times.Length))];
-        double peak = Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
-        Console.WriteLine(FormattableString.Invariant($"RESULT {times.Average():F3} {p99:F3} {peak:F1} {draws} {instances}"));
+        double peak = (PeakSoFar ?? Process.GetCurrentProcess().PeakWorkingSet64) / (1024.0 * 1024.0);
+        double before = (peakBeforeStart ?? (long)(peak * 1024 * 1024)) / (1024.0 * 1024.0);
+        Console.WriteLine(FormattableString.Invariant($"RESULT {times.Average():F3} {p99:F3} {peak:F1} {draws} {instances} {before:F1}"));
     }
 }
 
@@ -108,33 +130,57 @@ static class WindowGame
             driver.chickens = chickens;
             driver.stamps = stamps;
             driver.captureAt = warm + frames / 2;
+            driver.lastFrame = warm + frames;
             driver.capture = capture;
             SceneManager.LoadScene(Trelvo.Runtime.GameScenes.Game);
             DesktopHost.Run(loop, new DesktopOptions { Frames = warm + frames + 1 });
             if (!capture.Done) { Console.Error.WriteLine("no frame was captured"); return 1; }
             FrameFile.Write(file, capture);
+            if (driver.start.Done) FrameFile.Write(file + ".start", driver.start);
             FrameStats.Print(stamps, warm, capture.Draws.Count, capture.Draws.Sum(d => d.Transforms.Length));
-            var gc = GC.GetGCMemoryInfo();
-            FrameStats.Smaps();
-            Console.Error.WriteLine($"GC heap {gc.HeapSizeBytes / 1048576.0:F0} MB, committed {gc.TotalCommittedBytes / 1048576.0:F0} MB, peak {Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0:F0} MB");
         }
         try { Directory.Delete(dataPath, true); } catch (IOException) { }
         return 0;
     }
 
-    /// <summary>Gathers the crowd once the level is ready, lifts the frame cap, stamps every frame, arms the capture.</summary>
+    /// <summary>
+    /// Gathers the crowd once the level is ready, lifts the frame cap, stamps every frame, arms the captures: one
+    /// frame in the middle of the timed frames, and one at the run's start, where the whole crowd is in view and
+    /// the host draws many times the triangles of a later frame (what software GL holds then is in the host's peak).
+    /// </summary>
     sealed class Driver : Component
     {
-        public int chickens, captureAt;
+        public int chickens, captureAt, lastFrame;
         public List<long> stamps = null!;
         public FrameCapture capture = null!;
-        int phase, wait;
+        public readonly FrameCapture start = new();
+        int phase, wait, pressedAt;
+        long best, last;
 
         protected override void OnFrame()
         {
             stamps.Add(Stopwatch.GetTimestamp());
             if (stamps.Count == captureAt) capture.Armed = true;
-            if (phase == 0 && CrowdCourse.LevelReady && ++wait > 45) { CrowdCourse.Gather(chickens); CrowdCourse.Press(); phase = 1; }
+            // The crowd closes up in view after the start: the triangles a frame climb for a few frames, then ease.
+            // The frame after the climb stops is captured (a frame of at least two flushed parts, so not the level alone).
+            long drawn = FrameCapture.Triangles;
+            FrameCapture.Triangles = 0;
+            if (phase == 1 && !start.Armed && !start.Done && stamps.Count > pressedAt + 1)
+            {
+                if (drawn <= last && last == best && best >= 2 * GpuFlush.Triangles) { FrameCapture.Current = start; start.Armed = true; }
+                best = Math.Max(best, drawn);
+                last = drawn;
+            }
+            else if (start.Done) FrameCapture.Current = capture;
+            if (stamps.Count == lastFrame)
+            {
+                FrameStats.PeakSoFar = Process.GetCurrentProcess().PeakWorkingSet64;
+                FrameStats.Smaps("host");
+                var gc = GC.GetGCMemoryInfo();
+                if (Environment.GetEnvironmentVariable("WINDOWBENCH_SMAPS") == "1")
+                    Console.Error.WriteLine($"  GC heap {gc.HeapSizeBytes / 1048576.0:F1} MB, committed {gc.TotalCommittedBytes / 1048576.0:F1} MB, {GC.CollectionCount(0)} collections, {GC.GetTotalAllocatedBytes() / 1048576.0:F1} MB allocated in all");
+            }
+            if (phase == 0 && CrowdCourse.LevelReady && ++wait > 45) { CrowdCourse.Gather(chickens); CrowdCourse.Press(); phase = 1; pressedAt = stamps.Count; }
             if (phase == 1) { Engine.Time.targetFrameRate = -1; Engine.Time.vSyncCount = 0; }
         }
     }
@@ -181,36 +227,95 @@ static class FrameFile
     public static T[] Arr<T>(BinaryReader r, Func<BinaryReader, T> read) { var a = new T[r.ReadInt32()]; for (int i = 0; i < a.Length; i++) a[i] = read(r); return a; }
 }
 
-/// <summary>The bare peer: raylib alone, drawing the captured frame over and over, as the host's painter draws it.</summary>
+/// <summary>
+/// The bare peer: raylib alone, drawing the captured frame over and over, as the host's painter draws it. When the
+/// host also captured the run's start (the whole crowd in view), the peer then draws that frame a few times, so its
+/// peak holds what software GL needs for it, as the host's does; its peak before that frame is reported as well.
+/// </summary>
 static class BarePeer
 {
-    const int FlushTriangles = 32768; // the painter's own bound on what software GL holds before a flush
-
-    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glFlush")]
-    static extern void GlFlush();
+    const int StartFrames = 10;
 
     public static unsafe int Run(string file, int warm, int frames)
     {
+        var mid = PeerFrame.Read(file);
+        var start = File.Exists(file + ".start") ? PeerFrame.Read(file + ".start") : null;
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(540, 960, "bare");
+        Raylib.SetTargetFPS(0);
+        var shader = Raylib.LoadShaderFromMemory(ScenePainter.InstancedVertex, ScenePainter.LitFragment);
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = -1;
+        var material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+        var img = Raylib.GenImageColor(2, 2, Raylib_cs.Color.White);
+        var white = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        mid.Upload();
+        start?.Upload();
+        var stamps = new List<long>(warm + frames + 1);
+        for (int f = 0; f <= warm + frames; f++)
+        {
+            stamps.Add(Stopwatch.GetTimestamp());
+            mid.Draw(shader, material, white);
+        }
+        // After the timed frames, so the frame times stay the captured frame's alone.
+        long? peakBeforeStart = Process.GetCurrentProcess().PeakWorkingSet64;
+        for (int f = 0; start is not null && f < StartFrames; f++) start.Draw(shader, material, white);
+        FrameStats.Print(stamps, warm, mid.Draws.Length, mid.Draws.Sum(d => d.m.Length), peakBeforeStart);
+        FrameStats.Smaps("bare");
+        mid.Unload();
+        start?.Unload();
+        Raylib.UnloadShader(shader);
+        Raylib.CloseWindow();
+        return 0;
+    }
+}
+
+/// <summary>A captured frame read back, its meshes and textures on the GPU, drawn as the painter draws.</summary>
+sealed class PeerFrame
+{
+    Camera3D cam;
+    float near, far;
+    Vector3 lightDir, lightColor, ambient, fogColor;
+    int fogOn;
+    Vector2 fogRange;
+    Raylib_cs.Color background;
+    Engine.Mesh[] meshes = [];
+    (int w, int h, byte[] p)[] pixels = [];
+    public (int mesh, int tex, Raylib_cs.Color color, float unlit, float flash, Matrix4x4[] m)[] Draws = [];
+    Raylib_cs.Mesh[] gpu = [];
+    Texture2D[] textures = [];
+    static int[]? locs;
+    static uint locsOf;
+
+    public static PeerFrame Read(string file)
+    {
         using var r = new BinaryReader(File.OpenRead(file));
-        var cam = new Camera3D { Position = FrameFile.V(r), Target = FrameFile.V(r), Up = FrameFile.V(r), FovY = r.ReadSingle(), Projection = (CameraProjection)r.ReadInt32() };
-        float near = r.ReadSingle(), far = r.ReadSingle();
-        var lightDir = FrameFile.V(r); var lightColor = FrameFile.V(r); var ambient = FrameFile.V(r); int fogOn = r.ReadInt32();
-        var fogColor = FrameFile.V(r); var fogRange = new Vector2(r.ReadSingle(), r.ReadSingle());
-        var background = new Raylib_cs.Color(r.ReadByte(), r.ReadByte(), r.ReadByte(), r.ReadByte());
-        var meshes = new Engine.Mesh[r.ReadInt32()];
-        for (int i = 0; i < meshes.Length; i++)
+        var fr = new PeerFrame
+        {
+            cam = new Camera3D { Position = FrameFile.V(r), Target = FrameFile.V(r), Up = FrameFile.V(r), FovY = r.ReadSingle(), Projection = (CameraProjection)r.ReadInt32() },
+        };
+        fr.near = r.ReadSingle(); fr.far = r.ReadSingle();
+        fr.lightDir = FrameFile.V(r); fr.lightColor = FrameFile.V(r); fr.ambient = FrameFile.V(r); fr.fogOn = r.ReadInt32();
+        fr.fogColor = FrameFile.V(r); fr.fogRange = new Vector2(r.ReadSingle(), r.ReadSingle());
+        fr.background = new Raylib_cs.Color(r.ReadByte(), r.ReadByte(), r.ReadByte(), r.ReadByte());
+        fr.meshes = new Engine.Mesh[r.ReadInt32()];
+        for (int i = 0; i < fr.meshes.Length; i++)
         {
             var m = new Engine.Mesh("captured " + i) { vertices = FrameFile.Arr(r, FrameFile.V) };
             m.normals = FrameFile.Arr(r, FrameFile.V);
             m.uv = FrameFile.Arr(r, x => new Vector2(x.ReadSingle(), x.ReadSingle()));
             m.colors = FrameFile.Arr(r, x => new Engine.Color(x.ReadSingle(), x.ReadSingle(), x.ReadSingle(), x.ReadSingle()));
             m.triangles = FrameFile.Arr(r, x => x.ReadInt32());
-            meshes[i] = m;
+            fr.meshes[i] = m;
         }
-        var pixels = new (int w, int h, byte[] p)[r.ReadInt32()];
-        for (int i = 0; i < pixels.Length; i++) { int w = r.ReadInt32(), h = r.ReadInt32(); pixels[i] = (w, h, r.ReadBytes(r.ReadInt32())); }
-        var draws = new (int mesh, int tex, Raylib_cs.Color color, float unlit, float flash, Matrix4x4[] m)[r.ReadInt32()];
-        for (int i = 0; i < draws.Length; i++)
+        fr.pixels = new (int w, int h, byte[] p)[r.ReadInt32()];
+        for (int i = 0; i < fr.pixels.Length; i++) { int w = r.ReadInt32(), h = r.ReadInt32(); fr.pixels[i] = (w, h, r.ReadBytes(r.ReadInt32())); }
+        fr.Draws = new (int, int, Raylib_cs.Color, float, float, Matrix4x4[])[r.ReadInt32()];
+        for (int i = 0; i < fr.Draws.Length; i++)
         {
             int mesh = r.ReadInt32(), tex = r.ReadInt32();
             var color = new Raylib_cs.Color(r.ReadByte(), r.ReadByte(), r.ReadByte(), r.ReadByte());
@@ -222,67 +327,64 @@ static class BarePeer
                 for (int e = 0; e < 16; e++) m[e / 4, e % 4] = r.ReadSingle();
                 ms[k] = m;
             }
-            draws[i] = (mesh, tex, color, unlit, flash, ms);
+            fr.Draws[i] = (mesh, tex, color, unlit, flash, ms);
         }
+        return fr;
+    }
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(540, 960, "bare");
-        Raylib.SetTargetFPS(0);
-        var shader = Raylib.LoadShaderFromMemory(ScenePainter.InstancedVertex, ScenePainter.LitFragment);
-        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
-        shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = -1;
-        int locUnlit = Raylib.GetShaderLocation(shader, "unlit"), locFlash = Raylib.GetShaderLocation(shader, "flash");
-        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "lightDir"), lightDir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "lightColor"), lightColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "ambient"), ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "fogOn"), fogOn, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "fogColor"), fogColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "fogRange"), fogRange, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "viewPos"), cam.Position, ShaderUniformDataType.Vec3);
-        var material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
-        var img = Raylib.GenImageColor(2, 2, Raylib_cs.Color.White);
-        var white = Raylib.LoadTextureFromImage(img);
-        Raylib.UnloadImage(img);
-        var gpu = meshes.Select(ScenePainter.Upload).ToArray();
-        var textures = pixels.Select(p => TextureCache.UploadTopDown(p.p, p.w, p.h)).ToArray();
-        var stamps = new List<long>(warm + frames + 1);
-        for (int f = 0; f <= warm + frames; f++)
+    public void Upload()
+    {
+        gpu = meshes.Select(ScenePainter.Upload).ToArray();
+        textures = pixels.Select(p => TextureCache.UploadTopDown(p.p, p.w, p.h)).ToArray();
+    }
+
+    /// <summary>One frame: the frame's lighting set as the painter sets it each frame, then its draws, flushed the same way.</summary>
+    public unsafe void Draw(Raylib_cs.Shader shader, Raylib_cs.Material material, Texture2D white)
+    {
+        if (locs is null || locsOf != shader.Id)
         {
-            stamps.Add(Stopwatch.GetTimestamp());
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(background);
-            Rlgl.SetClipPlanes(near, far);
-            Raylib.BeginMode3D(cam);
-            int unflushed = 0;
-            foreach (var d in draws)
-            {
-                var mesh = gpu[d.mesh];
-                if (mesh.VertexCount == 0) continue;
-                material.Maps[(int)MaterialMapIndex.Albedo].Color = d.color;
-                material.Maps[(int)MaterialMapIndex.Albedo].Texture = d.tex >= 0 ? textures[d.tex] : white;
-                Raylib.SetShaderValue(shader, locUnlit, d.unlit, ShaderUniformDataType.Float);
-                Raylib.SetShaderValue(shader, locFlash, d.flash, ShaderUniformDataType.Float);
-                fixed (Matrix4x4* m = d.m)
-                    for (int start = 0; start < d.m.Length;)
-                    {
-                        int n = Math.Min(Math.Max(1, (FlushTriangles - unflushed) / Math.Max(1, mesh.TriangleCount)), d.m.Length - start);
-                        Raylib.DrawMeshInstanced(mesh, material, m + start, n);
-                        start += n;
-                        unflushed += n * mesh.TriangleCount;
-                        if (unflushed >= FlushTriangles) { GlFlush(); unflushed = 0; }
-                    }
-            }
-            Raylib.EndMode3D();
-            Raylib.EndDrawing();
+            locs = new[] { "lightDir", "lightColor", "ambient", "fogOn", "fogColor", "fogRange", "viewPos", "unlit", "flash" }.Select(n => Raylib.GetShaderLocation(shader, n)).ToArray();
+            locsOf = shader.Id;
         }
-        FrameStats.Print(stamps, warm, draws.Length, draws.Sum(d => d.m.Length));
-        FrameStats.Smaps();
+        Raylib.SetShaderValue(shader, locs[0], lightDir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, locs[1], lightColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, locs[2], ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, locs[3], fogOn, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(shader, locs[4], fogColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, locs[5], fogRange, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(shader, locs[6], cam.Position, ShaderUniformDataType.Vec3);
+        int locUnlit = locs[7], locFlash = locs[8];
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(background);
+        Rlgl.SetClipPlanes(near, far);
+        Raylib.BeginMode3D(cam);
+        int unflushed = 0;
+        foreach (var d in Draws)
+        {
+            var mesh = gpu[d.mesh];
+            if (mesh.VertexCount == 0) continue;
+            material.Maps[(int)MaterialMapIndex.Albedo].Color = d.color;
+            material.Maps[(int)MaterialMapIndex.Albedo].Texture = d.tex >= 0 ? textures[d.tex] : white;
+            Raylib.SetShaderValue(shader, locUnlit, d.unlit, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(shader, locFlash, d.flash, ShaderUniformDataType.Float);
+            fixed (Matrix4x4* m = d.m)
+                for (int start = 0; start < d.m.Length;)
+                {
+                    int n = Math.Min(Math.Max(1, (GpuFlush.Triangles - unflushed) / Math.Max(1, mesh.TriangleCount)), d.m.Length - start);
+                    Raylib.DrawMeshInstanced(mesh, material, m + start, n);
+                    start += n;
+                    unflushed += n * mesh.TriangleCount;
+                    if (unflushed >= GpuFlush.Triangles) { GpuFlush.Flush(); unflushed = 0; }
+                }
+        }
+        GpuFlush.EndView();
+        Raylib.EndMode3D();
+        Raylib.EndDrawing();
+    }
+
+    public void Unload()
+    {
         foreach (var m in gpu) if (m.VertexCount > 0) Raylib.UnloadMesh(m);
         foreach (var t in textures) Raylib.UnloadTexture(t);
-        Raylib.UnloadShader(shader);
-        Raylib.CloseWindow();
-        return 0;
     }
 }

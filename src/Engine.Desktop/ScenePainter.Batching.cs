@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using EColor = Engine.Color;
 
@@ -91,36 +90,19 @@ internal sealed partial class ScenePainter
         float flash = m is not null && m.HasProperty("Hit_Opacity") ? 1f - m.GetFloat("Hit_Opacity") : 0f;
         if (unlit != lastUnlit) { Raylib.SetShaderValue(lit, locUnlit, unlit, ShaderUniformDataType.Float); lastUnlit = unlit; }
         if (flash != lastFlash) { Raylib.SetShaderValue(lit, locFlash, flash, ShaderUniformDataType.Float); lastFlash = flash; }
+        if (FrameCapture.Current is not null) FrameCapture.Triangles += batch.Count * gpu.TriangleCount;
         if (FrameCapture.Recording)
             FrameCapture.Current!.Draws.Add(new(batch.Mesh, C(color), m?.mainTexture as Engine.Texture, unlit, flash, batch.Transforms[..batch.Count]));
         fixed (Matrix4x4* transforms = batch.Transforms)
             for (int start = 0; start < batch.Count;)
             {
-                int room = Math.Max(1, (FlushTriangles - unflushed) / Math.Max(1, gpu.TriangleCount));
+                int room = Math.Max(1, (GpuFlush.Triangles - unflushed) / Math.Max(1, gpu.TriangleCount));
                 int n = Math.Min(room, batch.Count - start);
                 Raylib.DrawMeshInstanced(gpu, material, transforms + start, n);
                 start += n;
                 unflushed += n * gpu.TriangleCount;
-                if (unflushed >= FlushTriangles) { GlFlush(); unflushed = 0; }
+                if (unflushed >= GpuFlush.Triangles) { GpuFlush.Flush(); unflushed = 0; }
             }
-    }
-
-    /// <summary>
-    /// Software GL keeps every triangle of a frame binned in memory until the frame is flushed; a crowd packed into
-    /// view can make that a hundred megabytes. Flushing after this many triangles hands them to the rasteriser and
-    /// bounds it; an ordinary frame draws fewer and never flushes early.
-    /// </summary>
-    const int FlushTriangles = 32768;
-    static bool canFlush = true;
-
-    [DllImport("libGL.so.1", EntryPoint = "glFlush")]
-    static extern void GlFlushNative();
-
-    static void GlFlush()
-    {
-        if (!canFlush) return;
-        try { GlFlushNative(); }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { canFlush = false; }
     }
 
     // Batches of meshes or materials no longer drawn would keep them alive; drop them after a while.

@@ -193,6 +193,7 @@ internal sealed partial class ScenePainter : IDisposable
             }
         }
         FlushBatches();
+        GpuFlush.EndView();
         ForgetStaleBatches();
         foreach (var line in DebugDraw.Current())
         {

@@ -26,10 +26,34 @@ internal static class Cloner
         };
         if (original is DataAsset asset) return (T)(EngineObject)asset.CloneAsset();
 
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var scratch = spare is { Count: > 0 } ? spare.Pop() : new Scratch();
+        try { return Copy(original, source, parent, worldPositionStays, position, rotation, scratch.Map, scratch.Pending); }
+        finally
+        {
+            // A map grown by a copy of a whole level is not kept.
+            if (scratch.Map.Count > 4096) scratch = new Scratch();
+            scratch.Map.Clear();
+            scratch.Pending.Clear();
+            (spare ??= new()).Push(scratch);
+        }
+    }
+
+    // A copy's map of originals to copies, kept cleared for the next copy: a crowd is hundreds of copies, and maps
+    // grown afresh for each were over a megabyte of garbage at the run's start. A copy made while another is being
+    // made (from an Awake) takes one of its own.
+    sealed class Scratch
+    {
+        public readonly Dictionary<object, object> Map = new(ReferenceEqualityComparer.Instance);
+        public readonly List<Component> Pending = new();
+    }
+
+    [ThreadStatic] static Stack<Scratch>? spare;
+
+    static T Copy<T>(T original, SceneObject source, Transform? parent, bool worldPositionStays, Vector3? position, Quaternion? rotation,
+        Dictionary<object, object> map, List<Component> pending) where T : EngineObject
+    {
         var copy = CopyObject(source, map);
         copy.name = source.name + "(Clone)";
-        var pending = new List<Component>();
         foreach (var pair in map)
             if (pair.Value is Component c) pending.Add(c);
         foreach (var c in pending) RemapFields(c, map);
