@@ -127,9 +127,6 @@ public sealed partial class PhysicsSystem
     // With more dynamic bodies than this, every lagging body is brought up to date (as the setter would).
     const int MaxDynamicChecked = 64;
 
-    /// <summary>Every body placed through the position setter at once, as before kinematic bodies could lag (the check holds the two to each other).</summary>
-    internal bool PlaceEagerly;
-
     /// <summary>
     /// Puts a body at <paramref name="p"/> as its position setter would. An awake kinematic body without
     /// velocity (a runner) keeps its old tree entry, taken out of the tree's own per-step update, until
@@ -139,7 +136,7 @@ public sealed partial class PhysicsSystem
     void Place(BodyHost h, Vector3 p)
     {
         var b = h.Body;
-        if (PlaceEagerly || h.Component is not { IsDynamic: false } || !b.IsActive || b.EnableCcd) { b.Position = p.ToJ(); return; }
+        if (h.Component is not { IsDynamic: false } || !b.IsActive || b.EnableCcd) { b.Position = p.ToJ(); return; }
         b.Data.Position = p.ToJ();
         b.ClearContactCache();
         var shapes = b.Shapes;
