@@ -12,6 +12,27 @@ public static class SideSceneLooks
     public static readonly Color Ink = new(0.1f, 0.11f, 0.16f);
     public static readonly Color Cream = new(1f, 0.98f, 0.92f);
 
+    /// <summary>
+    /// The main camera (field of view 60) at <paramref name="cameraAt"/> with its clip planes and background, then a
+    /// directional sun of <paramref name="sunIntensity"/> turned by <paramref name="sunEuler"/> degrees.
+    /// </summary>
+    public static Camera CameraAndSun(Vector3 cameraAt, float near, float far, Color background, float sunIntensity, Vector3 sunEuler)
+    {
+        var cameraObject = new SceneObject("Main Camera") { tag = Camera.MainCameraTag };
+        cameraObject.transform.position = cameraAt;
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.fieldOfView = 60f;
+        camera.nearClipPlane = near;
+        camera.farClipPlane = far;
+        camera.backgroundColor = background;
+
+        var sun = new SceneObject("Sun").AddComponent<Light>();
+        sun.type = LightType.Directional;
+        sun.intensity = sunIntensity;
+        sun.transform.rotation = Maths.Euler(sunEuler.X, sunEuler.Y, sunEuler.Z);
+        return camera;
+    }
+
     sealed class SpriteCache { public readonly Dictionary<string, Sprite> Sprites = new(); }
 
     /// <summary>

@@ -37,18 +37,7 @@ public static class CuttingScene
 
     static void Stage()
     {
-        var cameraObject = new SceneObject("Main Camera") { tag = Camera.MainCameraTag };
-        cameraObject.transform.position = new Vector3(0f, 2f, -5f);
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.fieldOfView = 60f;
-        camera.nearClipPlane = 0.5f;
-        camera.farClipPlane = 80f;
-        camera.backgroundColor = new Color(0.2f, 0.16f, 0.3f);
-
-        var sun = new SceneObject("Sun").AddComponent<Light>();
-        sun.type = LightType.Directional;
-        sun.intensity = 1.1f;
-        sun.transform.rotation = Maths.Euler(50f, 20f, 0f);
+        SideSceneLooks.CameraAndSun(new Vector3(0f, 2f, -5f), 0.5f, 80f, new Color(0.2f, 0.16f, 0.3f), 1.1f, new Vector3(50f, 20f, 0f));
 
         // The dojo: a plank floor down the lane, dark walls on either side with lanterns, a gate at the far end.
         var floor = new SceneObject("Floor");

@@ -42,18 +42,7 @@ public static class SoccerScene
 
     static void Stage()
     {
-        var cameraObject = new SceneObject("Main Camera") { tag = Camera.MainCameraTag };
-        cameraObject.transform.position = new Vector3(0f, 2.5f, -7f);
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.fieldOfView = 60f;
-        camera.nearClipPlane = 1f;
-        camera.farClipPlane = 120f;
-        camera.backgroundColor = new Color(0.45f, 0.72f, 0.95f);
-
-        var sun = new SceneObject("Sun").AddComponent<Light>();
-        sun.type = LightType.Directional;
-        sun.intensity = 1.05f;
-        sun.transform.rotation = Maths.Euler(55f, -25f, 0f);
+        SideSceneLooks.CameraAndSun(new Vector3(0f, 2.5f, -7f), 1f, 120f, new Color(0.45f, 0.72f, 0.95f), 1.05f, new Vector3(55f, -25f, 0f));
 
         // The pitch: a static floor the pieces of a shattered board land on, mown in stripes, with the kick spot.
         var floor = new SceneObject("Floor");
