@@ -238,6 +238,9 @@ static class BarePeer
 
     public static unsafe int Run(string file, int warm, int frames)
     {
+        // The host keeps the C heap's freed top while its window draws; so does the peer, or its frames would
+        // depend on where glibc's heap top happens to lie (WINDOWBENCH_PEER_HEAP=default measures it without).
+        if (Environment.GetEnvironmentVariable("WINDOWBENCH_PEER_HEAP") != "default") NativeHeap.KeepFreedTop();
         var mid = PeerFrame.Read(file);
         var start = File.Exists(file + ".start") ? PeerFrame.Read(file + ".start") : null;
 

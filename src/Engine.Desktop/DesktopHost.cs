@@ -167,6 +167,7 @@ public static class DesktopHost
 
         public int Run()
         {
+            NativeHeap.KeepFreedTop();
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
             Raylib.InitWindow(options.Width, options.Height, options.Title);
