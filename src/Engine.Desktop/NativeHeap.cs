@@ -13,8 +13,11 @@ namespace Engine.Desktop;
 /// </summary>
 internal static class NativeHeap
 {
-    /// <summary>Freed bytes at the heap's top that are kept rather than trimmed.</summary>
-    public const int KeptTop = 16 << 20;
+    /// <summary>
+    /// Freed bytes at the heap's top that are kept rather than trimmed: several times what a crowd frame gave
+    /// back (about 1.3 MB at 500 chickens), and small beside the window's working set.
+    /// </summary>
+    public const int KeptTop = 8 << 20;
 
     const int TrimThreshold = -1; // glibc's M_TRIM_THRESHOLD
 
