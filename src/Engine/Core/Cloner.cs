@@ -96,6 +96,9 @@ internal static class Cloner
         o.SetActiveSilently(src.activeSelf);
         map[src] = o;
         map[src.transform] = t;
+        // Sized as the original's, so a crowd of copies neither grows its lists step by step nor keeps the slack.
+        o.components.Capacity = src.components.Count;
+        t.children.Capacity = src.transform.children.Count;
         foreach (var c in src.components)
         {
             if (c.IsDestroyed) continue;
@@ -126,14 +129,20 @@ internal static class Cloner
 
     static readonly Dictionary<Type, FieldInfo[]> fieldCache = new();
 
-    static FieldInfo[] FieldsOf(Type t)
+    /// <summary>
+    /// A component type's fields that can point into the copied hierarchy: never numbers, enums, texts or other
+    /// values (a struct is copied with its component and <see cref="Remap"/> never changes one), so reading them
+    /// boxes nothing.
+    /// </summary>
+    static FieldInfo[] RemappableFieldsOf(Type t)
     {
         lock (fieldCache)
         {
             if (fieldCache.TryGetValue(t, out var fs)) return fs;
             var list = new List<FieldInfo>();
             for (var type = t; type is not null && type != typeof(Component) && type != typeof(EngineObject); type = type.BaseType)
-                list.AddRange(type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
+                foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                    if (!f.FieldType.IsValueType && f.FieldType != typeof(string)) list.Add(f);
             fs = list.ToArray();
             fieldCache[t] = fs;
             return fs;
@@ -142,10 +151,8 @@ internal static class Cloner
 
     static void RemapFields(object target, Dictionary<object, object> map)
     {
-        foreach (var f in FieldsOf(target.GetType()))
+        foreach (var f in RemappableFieldsOf(target.GetType()))
         {
-            if (f.FieldType.IsPrimitive || f.FieldType.IsEnum || f.FieldType == typeof(string)) continue;
-            if (f.IsInitOnly && f.FieldType.IsValueType) continue;
             var v = f.GetValue(target);
             if (v is null) continue;
             var nv = Remap(v, map, 0);
@@ -181,7 +188,7 @@ internal static class Cloner
             }
             if (g == typeof(Dictionary<,>) || g == typeof(HashSet<>) || g == typeof(Queue<>) || g == typeof(SortedDictionary<,>) || g == typeof(LinkedList<>))
             {
-                var copy = Activator.CreateInstance(type, v)!;
+                var copy = CopyConstructorOf(type).Invoke([v]);
                 map[v] = copy;
                 return copy;
             }
@@ -196,6 +203,19 @@ internal static class Cloner
             return copy;
         }
         return v;
+    }
+
+    static readonly Dictionary<Type, ConstructorInfo> copyConstructors = new();
+
+    // The constructor taking a collection of the same type, as Activator would pick it for each call, looked up once.
+    static ConstructorInfo CopyConstructorOf(Type type)
+    {
+        lock (copyConstructors)
+        {
+            if (!copyConstructors.TryGetValue(type, out var ctor))
+                copyConstructors[type] = ctor = type.GetConstructor([type]) ?? throw new MissingMethodException(type.FullName, ".ctor");
+            return ctor;
+        }
     }
 
     static Delegate RemapDelegate(Delegate d, Dictionary<object, object> map)

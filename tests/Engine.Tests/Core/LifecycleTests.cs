@@ -191,6 +191,44 @@ public class LifecycleTests : IDisposable
         Assert.NotEqual(original.GetInstanceID(), copy.GetInstanceID());
     }
 
+    sealed class Keeper : Component
+    {
+        public Dictionary<string, int> Counts = new() { ["eggs"] = 3 };
+        public HashSet<int> Seen = new() { 7 };
+        public Queue<string> Next = new(new[] { "a", "b" });
+        public System.Numerics.Vector3 Spot;
+        public object? Boxed;
+    }
+
+    [Fact]
+    public void Instantiate_copies_collections_values_children_and_components_in_order()
+    {
+        var template = Templates.Create("t", root =>
+        {
+            var k = root.AddComponent<Keeper>();
+            root.AddComponent<Recorder>();
+            k.Spot = new(1, 2, 3);
+            k.Boxed = new System.Numerics.Vector3(4, 5, 6);
+            foreach (var name in new[] { "a", "b", "c", "d", "e" }) new SceneObject(name).transform.SetParent(root.transform, false);
+        });
+        var copy = EngineObject.Instantiate(template);
+        var (ko, kc) = (template.GetComponent<Keeper>()!, copy.GetComponent<Keeper>()!);
+        Assert.NotSame(ko.Counts, kc.Counts); Assert.Equal(ko.Counts, kc.Counts);
+        Assert.NotSame(ko.Seen, kc.Seen); Assert.Equal(ko.Seen, kc.Seen);
+        Assert.NotSame(ko.Next, kc.Next); Assert.Equal(ko.Next, kc.Next);
+        Assert.Equal(new System.Numerics.Vector3(1, 2, 3), kc.Spot);
+        Assert.Equal(new System.Numerics.Vector3(4, 5, 6), kc.Boxed);
+        kc.Counts["eggs"] = 9;
+        Assert.Equal(3, ko.Counts["eggs"]);
+        Assert.Equal(new[] { "a", "b", "c", "d", "e" }, Enumerable.Range(0, copy.transform.childCount).Select(i => copy.transform.GetChild(i).name));
+        Assert.Equal(template.Components.Select(c => c.GetType()), copy.Components.Select(c => c.GetType()));
+        var extra = new SceneObject("f");
+        extra.transform.SetParent(copy.transform, false);
+        copy.AddComponent<Looper>();
+        Assert.Equal(6, copy.transform.childCount);
+        Assert.IsType<Looper>(copy.Components[^1]);
+    }
+
     [Fact]
     public void Components_added_while_active_are_created_at_once_and_finds_see_them()
     {
