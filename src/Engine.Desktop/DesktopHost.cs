@@ -71,6 +71,8 @@ public static class DesktopHost
                 return 2;
             }
         }
+        // Before the first scene's helper thread starts allocating, so the whole run keeps the same heap rule.
+        NativeHeap.KeepFreedTop();
         var first = start();
         try
         {
@@ -167,7 +169,6 @@ public static class DesktopHost
 
         public int Run()
         {
-            NativeHeap.KeepFreedTop();
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
             Raylib.InitWindow(options.Width, options.Height, options.Title);
