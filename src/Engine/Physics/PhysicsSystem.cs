@@ -43,6 +43,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         world.NarrowPhaseFilter = new ContactFilter(this);
         world.DynamicTree.Filter = ContactPossible;
         world.AllowDeactivation = true;
+        world.SolveMode = SolveMode.Deterministic;
         rayPre = RayPre;
         rayPost = static r => r.Lambda > 1e-5f;
         if (GameLoop.HasCurrent) ReadLayerSettings();
