@@ -8,7 +8,9 @@ namespace Bench;
 /// into dynamic crates that fall onto the ground and among them, while some runners turn dynamic and fall: many
 /// contacts between kinematic and dynamic bodies, begun and ended. With <c>decoy</c> an extra body far away is
 /// made first, which shifts the physics library's own numbering of tree nodes and so the order in which it finds
-/// and keeps pairs; what the course does (calls, poses) must not depend on that order.
+/// and keeps pairs; what the course does (calls, poses) must not depend on that order. With <c>eager</c> every
+/// runner is placed through the position setter (<see cref="PhysicsSystem.PlaceEagerly"/>): the lagging
+/// broadphase entries must meet the same contacts.
 /// </summary>
 public sealed class ContactCourse : IDisposable
 {
@@ -23,10 +25,11 @@ public sealed class ContactCourse : IDisposable
     readonly List<(int step, string what)> calls = new();
     int step;
 
-    public ContactCourse(int runnerCount, bool decoy = false)
+    public ContactCourse(int runnerCount, bool decoy = false, bool eager = false)
     {
         loop = new GameLoop(new GameLoopOptions { Seed = 1, RealTimeFollowsFrames = true });
         physics = loop.GetOrAddSystem<PhysicsSystem>();
+        physics.PlaceEagerly = eager;
         if (decoy)
         {
             var far = new SceneObject("Decoy");

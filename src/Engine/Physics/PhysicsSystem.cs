@@ -132,6 +132,8 @@ public sealed partial class PhysicsSystem : EngineSystem
         hosts.Clear();
         triggers.Clear();
         shaped.Clear();
+        foreach (var h in lagging) h.LagIndex = -1;
+        lagging.Clear();
         pairs.Clear();
         world.Dispose();
     }

@@ -21,9 +21,25 @@ public class ContactOrderTests
         Assert.Equal(plain.calls, shifted.calls);
     }
 
-    static (List<(int, string)> calls, List<string> poses) Run(bool decoy)
+    /// <summary>
+    /// Kinematic runners placed every step keep their broadphase entry until a dynamic body comes near. Crates in
+    /// their way, and runners that turn dynamic and fall among them, must meet exactly the contacts they met when
+    /// every move re-inserted the runner at once: the same collision calls in the same steps, the same poses.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Runners_meet_the_contacts_they_met_when_every_move_reinserted_them(bool decoy)
     {
-        using var course = new ContactCourse(200, decoy);
+        var eager = Run(decoy, eager: true);
+        var lagging = Run(decoy, eager: false);
+        for (int i = 0; i < eager.poses.Count; i++) Assert.True(eager.poses[i] == lagging.poses[i], $"poses differ after step {i + 1}");
+        Assert.Equal(eager.calls, lagging.calls);
+    }
+
+    static (List<(int, string)> calls, List<string> poses) Run(bool decoy, bool eager = false)
+    {
+        using var course = new ContactCourse(200, decoy, eager);
         var poses = new List<string>();
         for (int s = 0; s < 250; s++)
         {
