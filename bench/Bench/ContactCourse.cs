@@ -25,7 +25,8 @@ public sealed class ContactCourse : IDisposable
     readonly List<(int step, string what)> calls = new();
     int step;
 
-    public ContactCourse(int runnerCount, bool decoy = false, bool eager = false)
+    /// <param name="fastBall">Also a ball thrown into the crowd's front, crossing 0.8 m a step.</param>
+    public ContactCourse(int runnerCount, bool decoy = false, bool eager = false, bool fastBall = false)
     {
         loop = new GameLoop(new GameLoopOptions { Seed = 1, RealTimeFollowsFrames = true });
         physics = loop.GetOrAddSystem<PhysicsSystem>();
@@ -60,6 +61,17 @@ public sealed class ContactCourse : IDisposable
             b.AddComponent<BoxCollider>();
             bodies.Add(b.AddComponent<Rigidbody>());
             b.AddComponent<ContactLog>().Into(calls, () => step);
+        }
+        if (fastBall)
+        {
+            var ball = new SceneObject("Ball");
+            ball.transform.position = new Vector3(0.35f, 0.6f, 60f);
+            ball.AddComponent<SphereCollider>().radius = 0.25f;
+            var rb = ball.AddComponent<Rigidbody>();
+            rb.useGravity = false;
+            rb.velocity = new Vector3(0, 0, -40f);
+            bodies.Add(rb);
+            ball.AddComponent<ContactLog>().Into(calls, () => step);
         }
     }
 

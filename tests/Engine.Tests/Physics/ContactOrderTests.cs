@@ -27,19 +27,21 @@ public class ContactOrderTests
     /// every move re-inserted the runner at once: the same collision calls in the same steps, the same poses.
     /// </summary>
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Runners_meet_the_contacts_they_met_when_every_move_reinserted_them(bool decoy)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)] // a ball crossing 0.8 m a step into the crowd's front
+    public void Runners_meet_the_contacts_they_met_when_every_move_reinserted_them(bool decoy, bool fastBall)
     {
-        var eager = Run(decoy, eager: true);
-        var lagging = Run(decoy, eager: false);
+        var eager = Run(decoy, eager: true, fastBall);
+        var lagging = Run(decoy, eager: false, fastBall);
+        if (fastBall) Assert.Contains(eager.calls, c => c.Item2.StartsWith("Ball hit Runner", StringComparison.Ordinal));
         for (int i = 0; i < eager.poses.Count; i++) Assert.True(eager.poses[i] == lagging.poses[i], $"poses differ after step {i + 1}");
         Assert.Equal(eager.calls, lagging.calls);
     }
 
-    static (List<(int, string)> calls, List<string> poses) Run(bool decoy, bool eager = false)
+    static (List<(int, string)> calls, List<string> poses) Run(bool decoy, bool eager = false, bool fastBall = false)
     {
-        using var course = new ContactCourse(200, decoy, eager);
+        using var course = new ContactCourse(200, decoy, eager, fastBall);
         var poses = new List<string>();
         for (int s = 0; s < 250; s++)
         {
