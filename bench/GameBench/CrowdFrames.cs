@@ -5,8 +5,10 @@ namespace GameBench;
 /// <summary>
 /// <c>GameBench --frames 150 500 1000</c>: for each crowd size, a fresh headless run of the course, warmed, then
 /// 300 frames timed one by one. Prints median and mean frame time as a share of the 33.3 ms budget (30 fps),
-/// the worst frame, and the bytes allocated a frame. Each size runs in a process of its own (the engine keeps
-/// one loop per process), started by this one.
+/// the worst frame, and the bytes allocated a frame. Each run is a process of its own (the engine keeps one loop
+/// per process), started by this one. One process's figures swing by up to 2x from the next on this kind of
+/// machine, so each size runs in several (GAMEBENCH_RUNS, 3 unless set) and the median of their medians is
+/// printed after them.
 /// </summary>
 public static class CrowdFrames
 {
@@ -15,19 +17,36 @@ public static class CrowdFrames
     public static int Run(int[] sizes)
     {
         if (sizes.Length == 1 && Environment.GetEnvironmentVariable("GAMEBENCH_CHILD") == "1") return One(sizes[0]);
+        int runs = int.TryParse(Environment.GetEnvironmentVariable("GAMEBENCH_RUNS"), out var r) && r > 0 ? r : 3;
         foreach (var n in sizes)
         {
-            var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
-            if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet") psi.ArgumentList.Add(typeof(CrowdFrames).Assembly.Location);
-            psi.ArgumentList.Add("--frames");
-            psi.ArgumentList.Add(n.ToString());
-            psi.Environment["GAMEBENCH_CHILD"] = "1";
-            using var p = Process.Start(psi)!;
-            Console.Write(p.StandardOutput.ReadToEnd());
-            p.WaitForExit();
-            if (p.ExitCode != 0) return p.ExitCode;
+            var medians = new List<double>();
+            for (int run = 0; run < runs; run++)
+            {
+                var (code, median) = Child(n);
+                if (code != 0) return code;
+                medians.Add(median);
+            }
+            medians.Sort();
+            double m = medians[medians.Count / 2];
+            Console.WriteLine($"{n,5} chickens: median of {runs} processes {m:F3} ms ({m / Budget * 100:F2}% of 33.3 ms)");
         }
         return 0;
+    }
+
+    static (int code, double median) Child(int n)
+    {
+        var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet") psi.ArgumentList.Add(typeof(CrowdFrames).Assembly.Location);
+        psi.ArgumentList.Add("--frames");
+        psi.ArgumentList.Add(n.ToString());
+        psi.Environment["GAMEBENCH_CHILD"] = "1";
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEnd();
+        Console.Write(output);
+        p.WaitForExit();
+        var found = System.Text.RegularExpressions.Regex.Match(output, @"median ([0-9.]+) ms");
+        return (p.ExitCode, found.Success ? double.Parse(found.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) : double.NaN);
     }
 
     static int One(int chickens)

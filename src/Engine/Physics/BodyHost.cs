@@ -28,6 +28,8 @@ internal sealed class BodyHost
     public Vector3 Pos, Scale;
     public Quaternion Rot;
     public int Index = -1;
+    /// <summary>Place in the physics' list of kinematic bodies whose tree entry lags their pose, or -1.</summary>
+    public int LagIndex = -1;
     /// <summary>Code moved the rigid body; the Jitter body is placed at the next sync.</summary>
     public bool PlacePending;
     public Action<Arbiter>? OnBegin, OnEnd;

@@ -11,11 +11,13 @@ public sealed partial class PhysicsSystem
     {
         public Collider A, B;
         public int BeganStamp;
+        public (ulong, ulong) Key;
     }
 
     readonly Dictionary<(ulong, ulong), ContactPair> contacts = new();
     readonly List<(ulong, ulong)> beganKeys = new();
     readonly List<ContactPair> endedContacts = new();
+    static readonly Comparison<ContactPair> byKey = (x, y) => x.Key.CompareTo(y.Key);
     readonly List<(ulong, ulong)> stayScratch = new();
     readonly Collision collisionForA = new(), collisionForB = new();
 
@@ -27,7 +29,7 @@ public sealed partial class PhysicsSystem
         var k = (key.Key1, key.Key2);
         if (contacts.ContainsKey(k)) return; // told by both bodies
         if (!byShapeId.TryGetValue(key.Key1, out var ca) || !byShapeId.TryGetValue(key.Key2, out var cb)) return;
-        contacts[k] = new ContactPair { A = ca, B = cb, BeganStamp = stamp };
+        contacts[k] = new ContactPair { A = ca, B = cb, BeganStamp = stamp, Key = k };
         beganKeys.Add(k);
     }
 
@@ -37,13 +39,18 @@ public sealed partial class PhysicsSystem
         if (contacts.Remove((key.Key1, key.Key2), out var p)) endedContacts.Add(p);
     }
 
+    // The world begins and ends contacts in the order it finds pairs in, which follows its tree's numbering and a
+    // hash seeded per process. Calls go out in the order of the pair's shape ids instead, so a run repeats.
     void DispatchCollisions()
     {
         if (contacts.Count == 0 && endedContacts.Count == 0) return;
+        beganKeys.Sort();
+        endedContacts.Sort(byKey);
         for (int i = 0; i < beganKeys.Count; i++)
             if (contacts.TryGetValue(beganKeys[i], out var p)) DeliverCollision(p.A, p.B, CallCollisionEntered, beganKeys[i]);
         foreach (var kv in contacts)
             if (kv.Value.BeganStamp != stamp) stayScratch.Add(kv.Key);
+        stayScratch.Sort();
         for (int i = 0; i < stayScratch.Count; i++)
             if (contacts.TryGetValue(stayScratch[i], out var p)) DeliverCollision(p.A, p.B, CallCollisionStayed, stayScratch[i]);
         for (int i = 0; i < endedContacts.Count; i++)

@@ -16,6 +16,7 @@ public sealed partial class PhysicsSystem
             SyncHost(h);
             if (h.Component is not null) ApplyPending(h, dt);
         }
+        RefreshNearDynamic();
         stamp++;
         world.Step(dt, false);
         for (int i = 0; i < hosts.Count; i++)
@@ -26,6 +27,7 @@ public sealed partial class PhysicsSystem
     {
         if (disposed) return;
         for (int i = 0; i < hosts.Count; i++) SyncHost(hosts[i]);
+        while (lagging.Count > 0) Refresh(lagging[^1]);
     }
 
     void SyncHost(BodyHost h)
@@ -42,7 +44,7 @@ public sealed partial class PhysicsSystem
             // Each pose setter redoes the body's collision bounds and broadphase entry: the orientation goes in
             // directly, then the position setter does that work once for both.
             if (b.Orientation.ToQ() != r) b.Data.Orientation = r.ToJ();
-            b.Position = p.ToJ();
+            Place(h, p);
             if (h.IsDynamic) b.SetActivationState(true);
         }
         var cols = h.Colliders;
@@ -90,7 +92,7 @@ public sealed partial class PhysicsSystem
         if (rb.hasMoveTarget) b.Velocity = ((rb.moveTarget - b.Position.ToV()) / dt).ToJ();
     }
 
-    static void WriteBack(BodyHost h)
+    void WriteBack(BodyHost h)
     {
         var rb = h.Component!;
         var b = h.Body;
@@ -105,9 +107,116 @@ public sealed partial class PhysicsSystem
         {
             rb.hasMoveTarget = false;
             b.Velocity = JVector.Zero;
-            b.Position = rb.moveTarget.ToJ();
+            Place(h, rb.moveTarget);
             t.position = rb.moveTarget;
             h.Pos = t.position;
         }
+    }
+
+    // ---------------- kinematic bodies in the broadphase ----------------
+
+    // Kinematic bodies moved by code whose broadphase entry still holds an older pose. In this world a kinematic
+    // body's entry serves two things only: pairs with dynamic bodies (the world makes no other contacts, see
+    // ContactPossible) and raycasts. A crowd of runners moved every step far from any dynamic body would
+    // otherwise be re-inserted into the tree, and its pairs looked up again, one runner at a time every step.
+    readonly List<BodyHost> lagging = new();
+    readonly List<JBoundingBox> dynamicBoxes = new();
+    // Widening of a dynamic body's box when deciding whether a lagging body may touch it: well beyond the
+    // narrow phase's touching tolerance.
+    const float NearMargin = 0.25f;
+    // With more dynamic bodies than this, every lagging body is brought up to date (as the setter would).
+    const int MaxDynamicChecked = 64;
+
+    /// <summary>Every body placed through the position setter at once, as before kinematic bodies could lag (the check holds the two to each other).</summary>
+    internal bool PlaceEagerly;
+
+    /// <summary>
+    /// Puts a body at <paramref name="p"/> as its position setter would. An awake kinematic body without
+    /// velocity (a runner) keeps its old tree entry, taken out of the tree's own per-step update, until
+    /// something may need it (<see cref="RefreshNearDynamic"/>, raycasts). Its shapes' boxes (triggers, bounds)
+    /// are current at once; the rest the setter does is kept: saved contact points are dropped, it stays awake.
+    /// </summary>
+    void Place(BodyHost h, Vector3 p)
+    {
+        var b = h.Body;
+        if (PlaceEagerly || h.Component is not { IsDynamic: false } || !b.IsActive || b.EnableCcd) { b.Position = p.ToJ(); return; }
+        b.Data.Position = p.ToJ();
+        b.ClearContactCache();
+        var shapes = b.Shapes;
+        for (int i = 0; i < shapes.Count; i++) shapes[i].UpdateWorldBoundingBox();
+        b.SetActivationState(true);
+        if (h.LagIndex >= 0) return;
+        var tree = world.DynamicTree;
+        for (int i = 0; i < shapes.Count; i++) tree.DeactivateProxy(shapes[i]);
+        h.LagIndex = lagging.Count;
+        lagging.Add(h);
+    }
+
+    /// <summary>The body's tree entry brought to its pose, as the position setter does, and tracked again.</summary>
+    void Refresh(BodyHost h)
+    {
+        Unlag(h);
+        var tree = world.DynamicTree;
+        var shapes = h.Body.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            tree.Update(shapes[i]);
+            if (h.Body.IsActive) tree.ActivateProxy(shapes[i]);
+        }
+    }
+
+    void Unlag(BodyHost h)
+    {
+        var last = lagging[^1];
+        lagging[h.LagIndex] = last;
+        last.LagIndex = h.LagIndex;
+        lagging.RemoveAt(lagging.Count - 1);
+        h.LagIndex = -1;
+    }
+
+    /// <summary>
+    /// Before the world steps: every lagging body that may touch a dynamic body, or that moves by velocity in the
+    /// step, is brought up to date, so the narrow phase meets every pair it met when each move re-inserted at once.
+    /// </summary>
+    void RefreshNearDynamic()
+    {
+        if (lagging.Count == 0) return;
+        dynamicBoxes.Clear();
+        for (int i = 0; i < hosts.Count && dynamicBoxes.Count <= MaxDynamicChecked; i++)
+        {
+            var h = hosts[i];
+            if (!h.IsDynamic) continue;
+            var shapes = h.Body.Shapes;
+            for (int k = 0; k < shapes.Count; k++)
+            {
+                var box = shapes[k].WorldBoundingBox;
+                box.Min -= new JVector(NearMargin);
+                box.Max += new JVector(NearMargin);
+                dynamicBoxes.Add(box);
+            }
+        }
+        bool all = dynamicBoxes.Count > MaxDynamicChecked;
+        for (int i = lagging.Count - 1; i >= 0; i--)
+        {
+            if (i >= lagging.Count) continue;
+            var h = lagging[i];
+            if (all || h.Body.Velocity != JVector.Zero || h.Body.AngularVelocity != JVector.Zero || NearAny(h)) Refresh(h);
+        }
+    }
+
+    bool NearAny(BodyHost h)
+    {
+        var shapes = h.Body.Shapes;
+        for (int k = 0; k < shapes.Count; k++)
+        {
+            var box = shapes[k].WorldBoundingBox;
+            for (int d = 0; d < dynamicBoxes.Count; d++)
+            {
+                var o = dynamicBoxes[d];
+                if (box.Min.X <= o.Max.X && box.Max.X >= o.Min.X && box.Min.Y <= o.Max.Y && box.Max.Y >= o.Min.Y
+                    && box.Min.Z <= o.Max.Z && box.Max.Z >= o.Min.Z) return true;
+            }
+        }
+        return false;
     }
 }

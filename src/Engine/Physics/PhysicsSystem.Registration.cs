@@ -191,6 +191,7 @@ public sealed partial class PhysicsSystem
     void RemoveHost(BodyHost h)
     {
         if (h.Index < 0) return;
+        if (h.LagIndex >= 0) Unlag(h); // leaving the tree: an older entry comes out as well as a current one
         var last = hosts[^1];
         hosts[h.Index] = last;
         last.Index = h.Index;
@@ -235,6 +236,7 @@ public sealed partial class PhysicsSystem
         }
         else
         {
+            if (h.LagIndex >= 0) Refresh(h);
             rb.hasMoveTarget = rb.hasRotateTarget = false;
             b.MotionType = MotionType.Dynamic;
             b.SetMassInertia(rb.mass);

@@ -7,14 +7,16 @@ using Jitter2.Dynamics;
 namespace Engine;
 
 /// <summary>
-/// The physics of one engine loop: a Jitter2 world stepped single-threaded (runs repeat exactly), the bodies
+/// The physics of one engine loop: a Jitter2 world stepped single-threaded with its deterministic solve order
+/// (runs repeat exactly, in any process: the world's own pair order follows a hash seeded per process), the bodies
 /// of every enabled <see cref="Rigidbody"/> and collider, and our own trigger pass. Each fixed step:
 /// <list type="number">
 /// <item>transform changes made by code reach the bodies (static and kinematic bodies follow their transforms;
 /// a moved dynamic body is placed there), then continuous forces become velocity changes;</item>
 /// <item>the world integrates (trigger shapes make no contacts);</item>
 /// <item>dynamic bodies write their pose to their transforms;</item>
-/// <item>collision calls (entered / stayed / exited) for contacts involving a dynamic body;</item>
+/// <item>collision calls (entered / stayed / exited) for contacts involving a dynamic body, in the order of the
+/// pair's shape ids;</item>
 /// <item>(contacts and triggers both honour the layer collision matrix: colliders on layers set to ignore
 /// each other neither touch nor trigger);</item>
 /// <item>the trigger pass: a sort-and-sweep over every collider's box finds the candidates, each tested exactly;
@@ -43,6 +45,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         world.NarrowPhaseFilter = new ContactFilter(this);
         world.DynamicTree.Filter = ContactPossible;
         world.AllowDeactivation = true;
+        world.SolveMode = SolveMode.Deterministic;
         rayPre = RayPre;
         rayPost = static r => r.Lambda > 1e-5f;
         if (GameLoop.HasCurrent) ReadLayerSettings();
@@ -131,6 +134,8 @@ public sealed partial class PhysicsSystem : EngineSystem
         hosts.Clear();
         triggers.Clear();
         shaped.Clear();
+        foreach (var h in lagging) h.LagIndex = -1;
+        lagging.Clear();
         pairs.Clear();
         world.Dispose();
     }

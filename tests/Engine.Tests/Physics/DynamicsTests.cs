@@ -182,4 +182,35 @@ public class DynamicsTests
         Assert.Equal("Far", hit.collider.name);
         Assert.Equal(4.5f, hit.distance, 3);
     }
+
+    [Fact]
+    public void A_kinematic_body_moved_every_step_is_hit_where_it_is_and_leaves_nothing_behind_when_destroyed()
+    {
+        using var host = Play(scene =>
+        {
+            // Bodies either side give the broadphase tree inner boxes that a stale entry would be found by.
+            Box("Left", new Vector3(-20, 0, 0), Vector3.One);
+            Box("Right", new Vector3(20, 0, 0), Vector3.One);
+            var runner = Box("Runner", Vector3.Zero, Vector3.One);
+            Body(runner, kinematic: true);
+            runner.AddComponent<StepMover>().perSecond = new Vector3(0, 0, 8);
+        });
+        host.StepSeconds(1f);
+        var runner = SceneObject.Find("Runner")!;
+        float z = runner.transform.position.Z;
+        Assert.True(z > 7f, $"the runner should have moved ({z})");
+
+        Assert.True(Physics.Raycast(new Vector3(0, 10, z), -Vector3.UnitY, out var hit));
+        Assert.Equal("Runner", hit.collider.name);
+        Assert.Equal(9.5f, hit.distance, 3);
+        Assert.False(Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out _));
+
+        host.Step(3);
+        int bodies = PhysicsSystem.ForCurrentLoop().BodyCount;
+        z = runner.transform.position.Z;
+        EngineObject.Destroy(runner);
+        host.Step(3);
+        Assert.Equal(bodies - 1, PhysicsSystem.ForCurrentLoop().BodyCount);
+        Assert.False(Physics.Raycast(new Vector3(0, 10, z), -Vector3.UnitY, out _));
+    }
 }
