@@ -205,9 +205,9 @@ public static class DesktopHost
         int Loop()
         {
             var source = InputSource.Of(loop);
-            int targetFps = int.MinValue;
             bool minimised = false, focused = true;
             int frame = 0;
+            double lastStarted = 0;
             PresentedFrames = 0;
             loop.Host = this;
             try
@@ -215,9 +215,6 @@ public static class DesktopHost
                 while (!loop.QuitRequested)
                 {
                     if (Raylib.WindowShouldClose()) { loop.Quit(); break; }
-
-                    var fps = Engine.Time.targetFrameRate;
-                    if (fps != targetFps) { targetFps = fps; Raylib.SetTargetFPS(fps > 0 ? fps : 0); }
 
                     var w = Raylib.GetScreenWidth(); var h = Raylib.GetScreenHeight();
                     Screen.SetSize(w, h);
@@ -231,23 +228,28 @@ public static class DesktopHost
                     frame++;
                     replay?.Feed(source, frame);
 
-                    var dt = Raylib.GetFrameTime();
+                    double started = Now();
+                    var dt = (float)(started - lastStarted);
+                    lastStarted = started;
                     if (frame == 1 || dt <= 0f) dt = 1f / 60f;
                     drawing = false;
                     loop.Step(dt);
                     // A frame whose drawing failed is still shown (cleared), so every frame is shown once.
-                    if (!drawing) { Raylib.BeginDrawing(); Raylib.ClearBackground(scene.Background(loop)); }
+                    if (!drawing) { Present(); Raylib.BeginDrawing(); Raylib.ClearBackground(scene.Background(loop)); }
                     bool last = options.Frames is int n && frame >= n;
                     if (last && options.ScreenshotPath is { } shot) shotWritten = Capture(shot);
-                    Raylib.EndDrawing();
-                    PresentedFrames++;
+                    EndFrame(started, Engine.Time.targetFrameRate);
                     audio.Sync(loop);
 
                     if (loop.QuitRequested && frame > 1) break;
                     if (last) { loop.Quit(); break; }
                 }
             }
-            finally { loop.Host = null; }
+            finally
+            {
+                loop.Host = null;
+                Present();
+            }
             if (options.ScreenshotPath is { } asked && !shotWritten)
             {
                 if (options.Frames is int wanted && frame < wanted)
@@ -259,11 +261,48 @@ public static class DesktopHost
 
         bool shotWritten;
 
+        // A frame is handed to software GL when its drawing ends and shown when the next one begins to draw (or
+        // before the loop waits for its frame rate, or when the loop ends): its rasteriser threads draw it while
+        // the next frame's game update runs on this thread, instead of one waiting for the other. Input is read
+        // just before each update, as before.
+        bool presentPending;
+        readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
+
+        double Now() => clock.Elapsed.TotalSeconds;
+
+        void EndFrame(double started, int targetFps)
+        {
+            Rlgl.DrawRenderBatchActive();
+            GpuFlush.Hand();
+            presentPending = true;
+            if (targetFps > 0)
+            {
+                double wait = started + 1.0 / targetFps - Now();
+                if (wait > 0)
+                {
+                    // Time to spare: show the frame now, so the wait adds nothing to what the player sees.
+                    Present();
+                    wait = started + 1.0 / targetFps - Now();
+                    if (wait > 0) Raylib.WaitTime(wait);
+                }
+            }
+            Raylib.PollInputEvents();
+        }
+
+        void Present()
+        {
+            if (!presentPending) return;
+            presentPending = false;
+            Raylib.SwapScreenBuffer();
+            PresentedFrames++;
+        }
+
         public void DrawFrame(GameLoop frameLoop)
         {
             if (drawing) return;
             drawing = true;
             var background = scene.Background(frameLoop);
+            Present();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(background);
             scene.Draw(frameLoop);

@@ -41,6 +41,14 @@ internal static class GpuFlush
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { canFlush = false; }
     }
 
+    /// <summary>Hands the frame drawn so far to the rasteriser threads without waiting for them.</summary>
+    public static void Hand()
+    {
+        if (!canFlush) return;
+        try { FlushNative(); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { canFlush = false; }
+    }
+
     /// <summary>Drops the last fence of a view: showing the frame draws everything anyway.</summary>
     public static void EndView()
     {
