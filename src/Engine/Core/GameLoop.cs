@@ -16,7 +16,8 @@ namespace Engine;
 /// <item>each-frame calls, then routines due after the frame;</item>
 /// <item>late each-frame calls;</item>
 /// <item>render: visibility notices (also headless), then the <see cref="Host"/> draws the frame (it is shown
-/// only after the frame ends);</item>
+/// only after the frame ends; the window host shows it before waiting for the frame rate, or when the next
+/// frame begins to draw, so software GL draws it while the next update runs);</item>
 /// <item>routines waiting for the end of the frame, in the order they started waiting (they see the drawn frame:
 /// reading the screen or a render texture here gives this frame's pixels), then the frame's read-back
 /// requests are answered;</item>
