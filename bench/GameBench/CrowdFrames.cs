@@ -6,8 +6,8 @@ namespace GameBench;
 /// <c>GameBench --frames 150 500 1000</c>: for each crowd size, a fresh headless run of the course, warmed, then
 /// 300 frames timed one by one. Prints median and mean frame time as a share of the 33.3 ms budget (30 fps),
 /// the worst frame, and the bytes allocated a frame. Each run is a process of its own (the engine keeps one loop
-/// per process), started by this one. One process's figures swing by up to 2x from the next on this kind of
-/// machine, so each size runs in several (GAMEBENCH_RUNS, 3 unless set) and the median of their medians is
+/// per process), started by this one. One process's figures can be several times the next one's on a machine
+/// with shared cores, so each size runs in several (GAMEBENCH_RUNS, 3 unless set) and the median of their medians is
 /// printed after them.
 /// </summary>
 public static class CrowdFrames

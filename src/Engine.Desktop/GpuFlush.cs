@@ -25,20 +25,16 @@ internal static class GpuFlush
     public static void Flush()
     {
         if (!canFlush) return;
-        try
+        if (canFence)
         {
-            if (canFence)
+            try
             {
-                try
-                {
-                    if (pending != IntPtr.Zero) { ClientWaitSync(pending, SyncFlushCommandsBit, WaitNanoseconds); DeleteSync(pending); }
-                    pending = FenceSync(SyncGpuCommandsComplete, 0);
-                }
-                catch (EntryPointNotFoundException) { canFence = false; pending = IntPtr.Zero; }
+                if (pending != IntPtr.Zero) { ClientWaitSync(pending, SyncFlushCommandsBit, WaitNanoseconds); DeleteSync(pending); }
+                pending = FenceSync(SyncGpuCommandsComplete, 0);
             }
-            FlushNative();
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { canFence = false; pending = IntPtr.Zero; }
         }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { canFlush = false; }
+        Hand();
     }
 
     /// <summary>Hands the frame drawn so far to the rasteriser threads without waiting for them.</summary>

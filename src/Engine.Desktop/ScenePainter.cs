@@ -23,7 +23,6 @@ internal sealed partial class ScenePainter : IDisposable
     int locLightDir, locLightColor, locAmbient, locViewPos, locUnlit, locFlash, locFogOn, locFogColor, locFogRange;
     Raylib_cs.Texture2D white;
     Camera3D current;
-    int viewCount;
     Camera? currentCamera;
     readonly UiPainter labels;
     readonly List<Renderer> candidates = new();
@@ -149,13 +148,11 @@ internal sealed partial class ScenePainter : IDisposable
         SetCullPlanes(cam, width, height);
 
         drawList.Clear();
-        int view = ++viewCount;
-        rs.NotOutsideAsAWhole(cullPlanes, view, candidates);
+        // Whole models out of the view (most of a long crowd) are passed by without placing their parts.
+        rs.NotOutsideAsAWhole(cullPlanes, candidates);
         foreach (var r in candidates)
         {
             if (!r.isActiveAndEnabled || (cam.cullingMask & (1 << r.gameObject.layer)) == 0) continue;
-            // A whole model out of the view (most of a long crowd) is passed by without placing its parts.
-            if (r is MeshRenderer && rs.OutsideAsAWhole(r, cullPlanes, view)) continue;
             var entry = new DrawEntry { Renderer = r, Queue = r.sharedMaterial?.renderQueue ?? 2000, Order = r.sortingOrder };
             if (r is MeshRenderer mr)
             {

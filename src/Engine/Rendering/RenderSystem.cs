@@ -103,7 +103,6 @@ public sealed class RenderSystem : EngineSystem
     readonly List<RenderGroup> groups = new();
     long addCount;
     int hierarchySeen = -1, meshBoundsSeen = -1;
-    int lastViewKey = int.MinValue;
     // The enabled cameras of the pass in progress.
     readonly List<Camera> seeing = new();
 
@@ -221,46 +220,21 @@ public sealed class RenderSystem : EngineSystem
     }
 
     /// <summary>
-    /// For a host drawing with its own view planes (normals inward): true when the renderer's whole hierarchy lies
-    /// outside them, so none of its mesh renderers can be in view and the host may pass them by without placing
-    /// them. Answers are kept per hierarchy while <paramref name="viewKey"/> stays the same (one key per view drawn).
+    /// For a host drawing with its own view planes (normals inward): <see cref="Renderers"/> in their order, less
+    /// the renderers of every hierarchy whose root box lies wholly outside the planes (none of its renderers can be
+    /// in view, so the host may pass them by without placing them), found group by group, so a long crowd out of
+    /// view costs a test per chicken rather than a visit per part. Only hierarchies of mesh renderers alone can be
+    /// outside as a whole (any other renderer has no reach).
     /// </summary>
-    internal bool OutsideAsAWhole(Renderer r, ReadOnlySpan<Vector4> planes, int viewKey)
-    {
-        if (viewKey != lastViewKey)
-        {
-            lastViewKey = viewKey;
-            CatchUpGroups();
-        }
-        return r.group is { } g && Outside(g, planes, viewKey);
-    }
-
-    static bool Outside(RenderGroup g, ReadOnlySpan<Vector4> planes, int viewKey)
-    {
-        if (g.ViewKey != viewKey)
-        {
-            g.ViewKey = viewKey;
-            g.OutsideView = RootBox(g, out var box) && !Camera.BoxInPlanes(planes, box.center, box.extents);
-        }
-        return g.OutsideView;
-    }
-
-    /// <summary>
-    /// For a host drawing with its own view planes: <see cref="Renderers"/> in their order, less the renderers of
-    /// every hierarchy wholly outside the planes (those <see cref="OutsideAsAWhole"/> answers true for), found
-    /// group by group, so a long crowd out of view costs a test per chicken rather than a visit per part. Only
-    /// hierarchies of mesh renderers alone can be outside as a whole (any other renderer has no reach).
-    /// </summary>
-    internal void NotOutsideAsAWhole(ReadOnlySpan<Vector4> planes, int viewKey, List<Renderer> into)
+    internal void NotOutsideAsAWhole(ReadOnlySpan<Vector4> planes, List<Renderer> into)
     {
         into.Clear();
-        if (viewKey != lastViewKey)
-        {
-            lastViewKey = viewKey;
-            CatchUpGroups();
-        }
+        CatchUpGroups();
         for (int i = 0; i < groups.Count; i++)
-            if (!Outside(groups[i], planes, viewKey)) into.AddRange(groups[i].Members);
+        {
+            var g = groups[i];
+            if (!RootBox(g, out var box) || Camera.BoxInPlanes(planes, box.center, box.extents)) into.AddRange(g.Members);
+        }
         if (into.Count < renderers.Count) into.Sort(ByRegistration);
         else { into.Clear(); into.AddRange(renderers); }
     }
@@ -430,9 +404,6 @@ internal sealed class RenderGroup(Transform root)
     public readonly Transform Root = root;
     public readonly List<Renderer> Members = new();
     public int Slot;
-    /// <summary>The last view a host asked about, and the answer.</summary>
-    public int ViewKey = int.MinValue;
-    public bool OutsideView;
     /// <summary>False once every member is known unseen; a member seen (or joining seen) sets it.</summary>
     public bool MayHaveVisible;
 }

@@ -23,10 +23,9 @@ internal static class SaveDocument
     // Printable ASCII other than the quote and the backslash: written as they are. Texts of these and of
     // quotes and backslashes (numbers, dates, GUIDs, records of plain words) are written here; any other
     // text goes through the JSON writer, so its escaping is the writer's own.
-    static readonly SearchValues<char> Plain = SearchValues.Create(
-        string.Concat(Enumerable.Range(0x20, 0x7F - 0x20).Select(c => (char)c).Where(c => c is not ('"' or '\\'))));
-    static readonly SearchValues<char> PlainOrEscaped = SearchValues.Create(
-        string.Concat(Enumerable.Range(0x20, 0x7F - 0x20).Select(c => (char)c)));
+    static readonly string PrintableAscii = string.Concat(Enumerable.Range(0x20, 0x7F - 0x20).Select(c => (char)c));
+    static readonly SearchValues<char> Plain = SearchValues.Create(PrintableAscii.Replace("\"", "").Replace("\\", ""));
+    static readonly SearchValues<char> PlainOrEscaped = SearchValues.Create(PrintableAscii);
 
     // Saves run on the timer's worker threads and on the main thread; each reuses its own buffers and writer.
     [ThreadStatic] static byte[]? buffer;
