@@ -188,7 +188,7 @@ public class ScreenLayoutTests
     static Rect? Union(Rect? a, Rect? b) => a is null ? b : b is null ? a
         : Rect.MinMaxRect(MathF.Min(a.Value.xMin, b.Value.xMin), MathF.Min(a.Value.yMin, b.Value.yMin), MathF.Max(a.Value.xMax, b.Value.xMax), MathF.Max(a.Value.yMax, b.Value.yMax));
 
-    /// <summary>Where the leader and the hat on or before it appear on the screen.</summary>
+    /// <summary>Where the leader and the hat on or before it appear on the screen: the box of their meshes' vertices.</summary>
     static Rect ChickenOnScreen()
     {
         var camera = Camera.main!;
@@ -198,11 +198,9 @@ public class ScreenLayoutTests
             foreach (var r in owner.GetComponentsInChildren<MeshRenderer>())
             {
                 if (!r.isActiveAndEnabled || r.name == "Shadow") continue;
-                var b = r.bounds;
-                for (int c = 0; c < 8; c++)
+                foreach (var v in r.GetComponent<MeshFilter>()!.sharedMesh!.vertices)
                 {
-                    var corner = new Vector3((c & 1) == 0 ? b.min.X : b.max.X, (c & 2) == 0 ? b.min.Y : b.max.Y, (c & 4) == 0 ? b.min.Z : b.max.Z);
-                    var p = camera.WorldToScreenPoint(corner);
+                    var p = camera.WorldToScreenPoint(r.transform.TransformPoint(v));
                     box = Union(box, new Rect(p.X, p.Y, 0f, 0f));
                 }
             }

@@ -139,7 +139,7 @@ public class SkinLookTests
         Prefs.SetInt(chickens[1].name, 1);
         game.StartLevel();
         var leader = game.Crowd.leader!;
-        var feathers = leader.GetComponentsInChildren<MeshRenderer>().Single(r => r.gameObject.name == "Head");
+        var feathers = leader.GetComponentsInChildren<MeshRenderer>().Single(r => r.gameObject.name == "Feathers");
         Assert.Same(chickens[0].material, feathers.sharedMaterial);   // the last choice (none yet): the default
         game.Tap("NextChickenButton");
         Assert.Same(chickens[1].material, feathers.sharedMaterial);
@@ -147,6 +147,6 @@ public class SkinLookTests
         Assert.Same(game.Assets.Run.LockedChicken, feathers.sharedMaterial);
         game.Tap("PlayButton");
         Assert.Same(chickens[1].material, feathers.sharedMaterial);
-        Assert.NotSame(chickens[1].material, leader.GetComponentsInChildren<MeshRenderer>().Single(r => r.gameObject.name == "Beak").sharedMaterial);
+        Assert.NotSame(chickens[1].material, leader.GetComponentsInChildren<MeshRenderer>().Single(r => r.gameObject.name == "BeakAndLegs").sharedMaterial);
     }
 }

@@ -187,4 +187,52 @@ public static class MeshFactory
         b.Tri(a, c, d); b.Tri(a, d, e);
         return b.Build("Quad");
     }
+
+    /// <summary>
+    /// One mesh holding every part, each placed by its matrix (as a child's local matrix places it in its parent):
+    /// positions moved, normals turned by the matrix's inverse transpose and renormalised, texture coordinates
+    /// kept, vertex colours kept (white where a part has none), and a part whose matrix mirrors has its triangles
+    /// rewound so its faces still point out. Parts that draw alike can so go out as one renderer.
+    /// </summary>
+    public static Mesh Combine(string name, IEnumerable<(Mesh mesh, Matrix4x4 transform)> parts)
+    {
+        var list = parts.ToList();
+        int vertexCount = list.Sum(p => p.mesh.vertexCount), indexCount = list.Sum(p => p.mesh.triangles.Length);
+        if (vertexCount > 65535) throw new ArgumentException($"The parts hold {vertexCount} vertices; a mesh holds at most 65535.", nameof(parts));
+        bool anyColors = list.Any(p => p.mesh.colors.Length > 0);
+        var v = new Vector3[vertexCount];
+        var n = new Vector3[vertexCount];
+        var uv = new Vector2[vertexCount];
+        var colors = anyColors ? new Color[vertexCount] : [];
+        var t = new int[indexCount];
+        int at = 0, ti = 0;
+        foreach (var (mesh, m) in list)
+        {
+            var normalMatrix = Matrix4x4.Invert(m, out var inverse) ? Matrix4x4.Transpose(inverse) : m;
+            var src = mesh.vertices; var sn = mesh.normals; var suv = mesh.uv; var sc = mesh.colors;
+            for (int i = 0; i < src.Length; i++)
+            {
+                v[at + i] = Vector3.Transform(src[i], m);
+                var turned = i < sn.Length ? Vector3.TransformNormal(sn[i], normalMatrix) : Vector3.Zero;
+                n[at + i] = turned.LengthSquared() > 0f ? Vector3.Normalize(turned) : Vector3.UnitY;
+                if (i < suv.Length) uv[at + i] = suv[i];
+                if (anyColors) colors[at + i] = i < sc.Length ? sc[i] : Color.white;
+            }
+            bool mirrored = m.GetDeterminant() < 0f;
+            var tris = mesh.triangles;
+            for (int i = 0; i + 2 < tris.Length; i += 3)
+            {
+                t[ti++] = at + tris[i];
+                t[ti++] = at + (mirrored ? tris[i + 2] : tris[i + 1]);
+                t[ti++] = at + (mirrored ? tris[i + 1] : tris[i + 2]);
+            }
+            at += src.Length;
+        }
+        var combined = new Mesh(name) { vertices = v };
+        combined.normals = n;
+        combined.uv = uv;
+        combined.colors = colors;
+        combined.triangles = t;
+        return combined;
+    }
 }

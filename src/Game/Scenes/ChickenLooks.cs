@@ -4,48 +4,79 @@ using static Trelvo.Runtime.Palette;
 
 namespace Trelvo.Runtime;
 
-/// <summary>What a chicken looks like: a white body with a red comb, a yellow beak and yellow legs, facing +z.</summary>
+/// <summary>
+/// What a chicken looks like: a white body with a red comb, a yellow beak and yellow legs, facing +z. Apart from
+/// the wings, which the runner's animations flap, its parts never move apart, so those of one material are baked
+/// into one mesh (made once, shared by every chicken): a chicken is six renderers, not seventeen, which a crowd of
+/// hundreds feels in every frame and in its memory.
+/// </summary>
 public static class ChickenLooks
 {
     static readonly Quaternion PointForward = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
 
-    public static void Build(Transform model)
-    {
-        Upper(model);
-        Lower(model);
-    }
+    /// <summary>One shape of the chicken; a named one stays a part of its own (the animations move it by its name).</summary>
+    readonly record struct Shape(Mesh Mesh, Material Material, Vector3 Position, Vector3 Scale, Quaternion Rotation, string? Name = null);
+
+    public static void Build(Transform model) => Dress(model, "whole", [.. Upper(0f), .. Lower()]);
 
     /// <summary>One of the two halves of the cut death model, split at the waist.</summary>
     public static void BuildHalf(Transform half, bool upper)
     {
-        if (upper) Upper(half, offset: -0.6f);
-        else Lower(half);
+        if (upper) Dress(half, "upper", Upper(-0.6f));
+        else Dress(half, "lower", Lower());
     }
 
-    static void Upper(Transform t, float offset = 0f)
+    static Shape S(Mesh mesh, Material material, Vector3 position, Vector3 scale, Quaternion? rotation = null) =>
+        new(mesh, material, position, scale, rotation ?? Quaternion.Identity);
+
+    static Shape[] Upper(float offset)
     {
         var o = new Vector3(0f, offset, 0f);
-        Part(t, "Breast", Sphere, White, o + new Vector3(0f, 0.78f, 0.02f), new Vector3(0.82f, 0.55f, 0.95f));
-        Part(t, "Head", Sphere, White, o + new Vector3(0f, 1.12f, 0.28f), new Vector3(0.48f, 0.5f, 0.48f));
-        Part(t, "Comb1", SmallSphere, Red, o + new Vector3(0f, 1.4f, 0.2f), new Vector3(0.1f, 0.18f, 0.14f));
-        Part(t, "Comb2", SmallSphere, Red, o + new Vector3(0f, 1.42f, 0.3f), new Vector3(0.1f, 0.2f, 0.14f));
-        Part(t, "Comb3", SmallSphere, Red, o + new Vector3(0f, 1.38f, 0.4f), new Vector3(0.1f, 0.15f, 0.12f));
-        Part(t, "Wattle", SmallSphere, Red, o + new Vector3(0f, 0.96f, 0.5f), new Vector3(0.09f, 0.14f, 0.08f));
-        Part(t, "Beak", Cone, Yellow, o + new Vector3(0f, 1.1f, 0.56f), new Vector3(0.16f, 0.2f, 0.12f), PointForward);
-        Part(t, "EyeL", SmallSphere, Black, o + new Vector3(-0.15f, 1.18f, 0.45f), new Vector3(0.07f));
-        Part(t, "EyeR", SmallSphere, Black, o + new Vector3(0.15f, 1.18f, 0.45f), new Vector3(0.07f));
-        Part(t, "WingL", Sphere, White, o + new Vector3(-0.42f, 0.68f, -0.02f), new Vector3(0.16f, 0.42f, 0.62f));
-        Part(t, "WingR", Sphere, White, o + new Vector3(0.42f, 0.68f, -0.02f), new Vector3(0.16f, 0.42f, 0.62f));
+        return
+        [
+            S(Sphere, White, o + new Vector3(0f, 0.78f, 0.02f), new Vector3(0.82f, 0.55f, 0.95f)),     // breast
+            S(Sphere, White, o + new Vector3(0f, 1.12f, 0.28f), new Vector3(0.48f, 0.5f, 0.48f)),      // head
+            S(SmallSphere, Red, o + new Vector3(0f, 1.4f, 0.2f), new Vector3(0.1f, 0.18f, 0.14f)),     // comb
+            S(SmallSphere, Red, o + new Vector3(0f, 1.42f, 0.3f), new Vector3(0.1f, 0.2f, 0.14f)),
+            S(SmallSphere, Red, o + new Vector3(0f, 1.38f, 0.4f), new Vector3(0.1f, 0.15f, 0.12f)),
+            S(SmallSphere, Red, o + new Vector3(0f, 0.96f, 0.5f), new Vector3(0.09f, 0.14f, 0.08f)),   // wattle
+            S(Cone, Yellow, o + new Vector3(0f, 1.1f, 0.56f), new Vector3(0.16f, 0.2f, 0.12f), PointForward),  // beak
+            S(SmallSphere, Black, o + new Vector3(-0.15f, 1.18f, 0.45f), new Vector3(0.07f)),          // eyes
+            S(SmallSphere, Black, o + new Vector3(0.15f, 1.18f, 0.45f), new Vector3(0.07f)),
+            S(Sphere, White, o + new Vector3(-0.42f, 0.68f, -0.02f), new Vector3(0.16f, 0.42f, 0.62f)) with { Name = "WingL" },
+            S(Sphere, White, o + new Vector3(0.42f, 0.68f, -0.02f), new Vector3(0.16f, 0.42f, 0.62f)) with { Name = "WingR" },
+        ];
     }
 
-    static void Lower(Transform t)
+    static Shape[] Lower()
     {
-        Part(t, "Belly", Sphere, White, new Vector3(0f, 0.55f, 0f), new Vector3(0.86f, 0.5f, 1.0f));
-        Part(t, "Tail", Sphere, White, new Vector3(0f, 0.82f, -0.48f), new Vector3(0.3f, 0.46f, 0.26f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.5f));
+        var shapes = new List<Shape>
+        {
+            S(Sphere, White, new Vector3(0f, 0.55f, 0f), new Vector3(0.86f, 0.5f, 1.0f)),                // belly
+            S(Sphere, White, new Vector3(0f, 0.82f, -0.48f), new Vector3(0.3f, 0.46f, 0.26f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.5f)), // tail
+        };
         foreach (var side in new[] { -1f, 1f })
         {
-            Part(t, side < 0 ? "LegL" : "LegR", Cylinder, Yellow, new Vector3(0.15f * side, 0.17f, 0f), new Vector3(0.07f, 0.34f, 0.07f));
-            Part(t, side < 0 ? "FootL" : "FootR", Cube, Yellow, new Vector3(0.15f * side, 0.02f, 0.08f), new Vector3(0.16f, 0.04f, 0.24f));
+            shapes.Add(S(Cylinder, Yellow, new Vector3(0.15f * side, 0.17f, 0f), new Vector3(0.07f, 0.34f, 0.07f)));  // leg
+            shapes.Add(S(Cube, Yellow, new Vector3(0.15f * side, 0.02f, 0.08f), new Vector3(0.16f, 0.04f, 0.24f)));    // foot
+        }
+        return [.. shapes];
+    }
+
+    /// <summary>A child per named shape, then one per material drawing that material's other shapes baked into one shared mesh.</summary>
+    static void Dress(Transform parent, string cut, Shape[] shapes)
+    {
+        foreach (var s in shapes)
+            if (s.Name is { } name) Part(parent, name, s.Mesh, s.Material, s.Position, s.Scale, s.Rotation);
+        foreach (var group in shapes.Where(s => s.Name is null).GroupBy(s => s.Material))
+        {
+            var material = group.Key;
+            var mesh = Cached($"chicken-{cut}-{material.name}", () => MeshFactory.Combine($"Chicken {cut} {material.name}",
+                group.Select(s => (s.Mesh, Matrix4x4.CreateScale(s.Scale) * Matrix4x4.CreateFromQuaternion(s.Rotation) * Matrix4x4.CreateTranslation(s.Position)))));
+            Part(parent, PartName(material), mesh, material, Vector3.Zero);
         }
     }
+
+    static string PartName(Material material) =>
+        material == White ? "Feathers" : material == Red ? "Comb" : material == Yellow ? "BeakAndLegs" : material == Black ? "Eyes" : material.name;
 }
