@@ -69,6 +69,39 @@ public class MaterialMeshTests
     }
 
     [Fact]
+    public void Combined_parts_keep_their_place_and_face_outward_even_when_squashed_or_mirrored()
+    {
+        var sphere = MeshFactory.Sphere(0.5f, 12, 8);
+        var squashed = Matrix4x4.CreateScale(0.2f, 1f, 0.5f) * Matrix4x4.CreateFromAxisAngle(Vector3.UnitX, 0.7f) * Matrix4x4.CreateTranslation(2f, 0f, 0f);
+        var mirrored = Matrix4x4.CreateScale(-1f, 1f, 1f) * Matrix4x4.CreateTranslation(-2f, 1f, 0f);
+        var m = MeshFactory.Combine("Two", [(sphere, squashed), (sphere, mirrored)]);
+
+        int n = sphere.vertexCount;
+        Assert.Equal(2 * n, m.vertexCount);
+        Assert.Equal(2 * sphere.triangles.Length, m.triangles.Length);
+        for (int i = 0; i < n; i++)
+        {
+            CameraTests.AssertNear(Vector3.Transform(sphere.vertices[i], squashed), m.vertices[i], 1e-5f);
+            CameraTests.AssertNear(Vector3.Transform(sphere.vertices[i], mirrored), m.vertices[n + i], 1e-5f);
+        }
+        // Each part is still a closed convex solid: its faces point away from its own centre, and agree with its normals.
+        var centres = new[] { new Vector3(2f, 0f, 0f), new Vector3(-2f, 1f, 0f) };
+        for (int i = 0; i < m.triangles.Length; i += 3)
+        {
+            int a = m.triangles[i], b = m.triangles[i + 1], c = m.triangles[i + 2];
+            var face = Vector3.Cross(m.vertices[b] - m.vertices[a], m.vertices[c] - m.vertices[a]);
+            var centroid = (m.vertices[a] + m.vertices[b] + m.vertices[c]) / 3f;
+            Assert.True(Vector3.Dot(face, centroid - centres[a < n ? 0 : 1]) > -1e-6f, $"triangle {i / 3} faces inwards");
+            Assert.True(Vector3.Dot(face, m.normals[a] + m.normals[b] + m.normals[c]) > 0f, $"triangle {i / 3} disagrees with its normals");
+        }
+        Assert.All(m.normals, v => Assert.Equal(1f, v.Length(), 3));
+        Assert.Equal(-2.5f, m.bounds.min.X, 2);
+        Assert.Equal(2.1f, m.bounds.max.X, 2);
+        Assert.Equal(1.5f, m.bounds.max.Y, 2);
+        Assert.Throws<ArgumentException>(() => MeshFactory.Combine("Too big", Enumerable.Repeat((sphere, Matrix4x4.Identity), 65536 / n + 1)));
+    }
+
+    [Fact]
     public void Renderer_bounds_follow_the_transform()
     {
         using var host = new TestHost();
