@@ -206,7 +206,7 @@ public static class DesktopHost
         {
             var source = InputSource.Of(loop);
             bool minimised = false, focused = true;
-            int frame = 0;
+            int frame = 0, loadsSeen = 0, collectAt = -1;
             double lastStarted = 0;
             PresentedFrames = 0;
             loop.Host = this;
@@ -239,6 +239,11 @@ public static class DesktopHost
                     bool last = options.Frames is int n && frame >= n;
                     if (last && options.ScreenshotPath is { } shot) shotWritten = Capture(shot);
                     EndFrame(started, Engine.Time.targetFrameRate);
+                    // Building a scene leaves most of what it allocated behind as garbage, and a heap that has
+                    // grown keeps its pages. Once a new scene has run its first frame, that garbage is collected
+                    // and its memory handed back, at a moment that is already a load rather than in play.
+                    if (loop.Scenes.Loads != loadsSeen) { loadsSeen = loop.Scenes.Loads; collectAt = frame + 1; }
+                    else if (frame == collectAt) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
                     audio.Sync(loop);
 
                     if (loop.QuitRequested && frame > 1) break;

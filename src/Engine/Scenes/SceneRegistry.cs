@@ -133,8 +133,12 @@ public sealed class SceneRegistry
         }
     }
 
+    /// <summary>Scenes loaded so far, in any mode (the window host collects the garbage of each load).</summary>
+    internal int Loads { get; private set; }
+
     internal Scene LoadNow(SceneDefinition def, int index, LoadSceneMode mode)
     {
+        Loads++;
         if (mode == LoadSceneMode.Single)
         {
             foreach (var s in Loaded.ToArray()) Unload(s);
