@@ -147,6 +147,6 @@ public class SkinLookTests
         Assert.Same(game.Assets.Run.LockedChicken, feathers.sharedMaterial);
         game.Tap("PlayButton");
         Assert.Same(chickens[1].material, feathers.sharedMaterial);
-        Assert.NotSame(chickens[1].material, leader.GetComponentsInChildren<MeshRenderer>().Single(r => r.gameObject.name == "BeakAndLegs").sharedMaterial);
+        Assert.NotSame(chickens[1].material, leader.GetComponentsInChildren<MeshRenderer>().Single(r => r.gameObject.name == "Trim").sharedMaterial);
     }
 }

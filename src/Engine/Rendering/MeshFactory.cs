@@ -194,19 +194,29 @@ public static class MeshFactory
     /// kept, vertex colours kept (white where a part has none), and a part whose matrix mirrors has its triangles
     /// rewound so its faces still point out. Parts that draw alike can so go out as one renderer.
     /// </summary>
-    public static Mesh Combine(string name, IEnumerable<(Mesh mesh, Matrix4x4 transform)> parts)
+    public static Mesh Combine(string name, IEnumerable<(Mesh mesh, Matrix4x4 transform)> parts) =>
+        Combine(name, parts.Select(p => (p.mesh, p.transform, (Color?)null)));
+
+    /// <summary>
+    /// As <see cref="Combine(string, IEnumerable{ValueTuple{Mesh, Matrix4x4}})"/>, each part's vertex colours tinted
+    /// by its colour: parts of different flat colours drawn by one renderer whose material is white.
+    /// </summary>
+    public static Mesh Combine(string name, IEnumerable<(Mesh mesh, Matrix4x4 transform, Color color)> parts) =>
+        Combine(name, parts.Select(p => (p.mesh, p.transform, (Color?)p.color)));
+
+    static Mesh Combine(string name, IEnumerable<(Mesh mesh, Matrix4x4 transform, Color? tint)> parts)
     {
         var list = parts.ToList();
         int vertexCount = list.Sum(p => p.mesh.vertexCount), indexCount = list.Sum(p => p.mesh.triangles.Length);
         if (vertexCount > 65535) throw new ArgumentException($"The parts hold {vertexCount} vertices; a mesh holds at most 65535.", nameof(parts));
-        bool anyColors = list.Any(p => p.mesh.colors.Length > 0);
+        bool anyColors = list.Any(p => p.mesh.colors.Length > 0 || p.tint is not null);
         var v = new Vector3[vertexCount];
         var n = new Vector3[vertexCount];
         var uv = new Vector2[vertexCount];
         var colors = anyColors ? new Color[vertexCount] : [];
         var t = new int[indexCount];
         int at = 0, ti = 0;
-        foreach (var (mesh, m) in list)
+        foreach (var (mesh, m, tint) in list)
         {
             var normalMatrix = Matrix4x4.Invert(m, out var inverse) ? Matrix4x4.Transpose(inverse) : m;
             var src = mesh.vertices; var sn = mesh.normals; var suv = mesh.uv; var sc = mesh.colors;
@@ -216,7 +226,7 @@ public static class MeshFactory
                 var turned = i < sn.Length ? Vector3.TransformNormal(sn[i], normalMatrix) : Vector3.Zero;
                 n[at + i] = turned.LengthSquared() > 0f ? Vector3.Normalize(turned) : Vector3.UnitY;
                 if (i < suv.Length) uv[at + i] = suv[i];
-                if (anyColors) colors[at + i] = i < sc.Length ? sc[i] : Color.white;
+                if (anyColors) colors[at + i] = (i < sc.Length ? sc[i] : Color.white) * (tint ?? Color.white);
             }
             bool mirrored = m.GetDeterminant() < 0f;
             var tris = mesh.triangles;

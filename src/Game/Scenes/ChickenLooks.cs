@@ -6,9 +6,9 @@ namespace Trelvo.Runtime;
 
 /// <summary>
 /// What a chicken looks like: a white body with a red comb, a yellow beak and yellow legs, facing +z. Apart from
-/// the wings, which the runner's animations flap, its parts never move apart, so those of one material are baked
-/// into one mesh (made once, shared by every chicken): a chicken is six renderers, not seventeen, which a crowd of
-/// hundreds feels in every frame and in its memory.
+/// the wings, which the runner's animations flap, its parts never move apart, so they are baked into two meshes
+/// (made once, shared by every chicken): a chicken is four renderers, not seventeen, which a crowd of hundreds
+/// feels in every frame and in its memory.
 /// </summary>
 public static class ChickenLooks
 {
@@ -63,20 +63,27 @@ public static class ChickenLooks
         return [.. shapes];
     }
 
-    /// <summary>A child per named shape, then one per material drawing that material's other shapes baked into one shared mesh.</summary>
+    /// <summary>
+    /// A child per named shape; the other feathers baked into one shared mesh in the feathers' material (which the
+    /// skins repaint); comb, beak, eyes and legs into another, each in its own colour, under a white material.
+    /// </summary>
     static void Dress(Transform parent, string cut, Shape[] shapes)
     {
         foreach (var s in shapes)
             if (s.Name is { } name) Part(parent, name, s.Mesh, s.Material, s.Position, s.Scale, s.Rotation);
-        foreach (var group in shapes.Where(s => s.Name is null).GroupBy(s => s.Material))
-        {
-            var material = group.Key;
-            var mesh = Cached($"chicken-{cut}-{material.name}", () => MeshFactory.Combine($"Chicken {cut} {material.name}",
-                group.Select(s => (s.Mesh, Matrix4x4.CreateScale(s.Scale) * Matrix4x4.CreateFromQuaternion(s.Rotation) * Matrix4x4.CreateTranslation(s.Position)))));
-            Part(parent, PartName(material), mesh, material, Vector3.Zero);
-        }
+        var feathers = shapes.Where(s => s.Name is null && s.Material == White).ToArray();
+        var trim = shapes.Where(s => s.Name is null && s.Material != White).ToArray();
+        if (feathers.Length > 0)
+            Part(parent, "Feathers", Cached($"chicken-{cut}-feathers", () => MeshFactory.Combine($"Chicken {cut} feathers",
+                feathers.Select(s => (s.Mesh, Place(s))))), White, Vector3.Zero);
+        if (trim.Length > 0)
+            Part(parent, "Trim", Cached($"chicken-{cut}-trim", () => MeshFactory.Combine($"Chicken {cut} trim",
+                trim.Select(s => (s.Mesh, Place(s), s.Material.color)))), Trim, Vector3.Zero);
     }
 
-    static string PartName(Material material) =>
-        material == White ? "Feathers" : material == Red ? "Comb" : material == Yellow ? "BeakAndLegs" : material == Black ? "Eyes" : material.name;
+    static Matrix4x4 Place(Shape s) =>
+        Matrix4x4.CreateScale(s.Scale) * Matrix4x4.CreateFromQuaternion(s.Rotation) * Matrix4x4.CreateTranslation(s.Position);
+
+    /// <summary>The material of the parts whose colours are in their vertices.</summary>
+    static Material Trim => Lit("ChickenTrim", Color.white);
 }

@@ -98,6 +98,12 @@ public class MaterialMeshTests
         Assert.Equal(-2.5f, m.bounds.min.X, 2);
         Assert.Equal(2.1f, m.bounds.max.X, 2);
         Assert.Equal(1.5f, m.bounds.max.Y, 2);
+        Assert.Empty(m.colors);   // no part had colours, none were made up
+
+        // Tinted parts carry their colour in their vertices, so differently coloured parts share one white material.
+        var tinted = MeshFactory.Combine("Tinted", [(sphere, Matrix4x4.Identity, Color.red), (sphere, squashed, Color.white)]);
+        Assert.All(tinted.colors.Take(n), c => Assert.Equal(Color.red, c));
+        Assert.All(tinted.colors.Skip(n), c => Assert.Equal(Color.white, c));
         Assert.Throws<ArgumentException>(() => MeshFactory.Combine("Too big", Enumerable.Repeat((sphere, Matrix4x4.Identity), 65536 / n + 1)));
     }
 
