@@ -1,7 +1,5 @@
-using System.Diagnostics;
 using System.Text;
 using System.Text.Unicode;
-using Microsoft.Data.Sqlite;
 using SQLitePCL;
 
 namespace Engine;
@@ -44,11 +42,11 @@ public sealed class PrefsStore : IDisposable
     readonly HashSet<string> pending = new(StringComparer.Ordinal);
     bool pendingDeleteAll;
     bool disposed;
-    SqliteConnection? db;
+    SqliteDatabase? db;
     // The write of a value goes straight to SQLite with its text bound as UTF-8 from a reused buffer: binding a
     // .NET string costs about as much again as the write itself for a document of some kilobytes.
     sqlite3_stmt? upsert;
-    SqliteCommand? delete;
+    sqlite3_stmt? delete;
     byte[] textBuffer = new byte[1024];
     // The journal is copied into the database by a worker, never by the write that happens to fill it.
     WalCheckpointer? checkpointer;
@@ -103,16 +101,14 @@ public sealed class PrefsStore : IDisposable
             Prepare();
             return null;
         }
-        catch (SqliteException e) { return e.Message; }
+        catch (SqliteError e) { return e.Message; }
     }
 
     const string CreateTable = "CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY, kind INTEGER, value);";
 
     void Connect()
     {
-        var cs = new SqliteConnectionStringBuilder { DataSource = DatabasePath, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString();
-        db = new SqliteConnection(cs);
-        db.Open();
+        db = SqliteDatabase.Open(DatabasePath, create: true);
         Exec("PRAGMA journal_mode=WAL;");
         Exec("PRAGMA synchronous=NORMAL;");
         // The writer still checkpoints for itself when the journal reaches this many pages, as a bound for
@@ -121,54 +117,35 @@ public sealed class PrefsStore : IDisposable
         checkpointer = new WalCheckpointer(DatabasePath);
     }
 
-    bool HasTable()
-    {
-        using var c = db!.CreateCommand();
-        c.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'prefs';";
-        return (long)c.ExecuteScalar()! > 0;
-    }
+    bool HasTable() => db!.ScalarInt64("SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'prefs';") > 0;
 
     string QuickCheck()
     {
-        using var c = db!.CreateCommand();
-        c.CommandText = "PRAGMA quick_check(5);";
-        using var r = c.ExecuteReader();
         var lines = new List<string>();
         // The report spans lines of its own; the log message stays one line.
-        while (r.Read()) lines.Add(r.IsDBNull(0) ? "" : r.GetString(0).ReplaceLineEndings(" ").Trim());
+        db!.ForEachRow("PRAGMA quick_check(5);", r => lines.Add(SqliteDatabase.IsNull(r, 0) ? "" : SqliteDatabase.Text(r, 0).ReplaceLineEndings(" ").Trim()));
         return lines.Count == 1 ? lines[0] : string.Join("; ", lines);
     }
 
     // Rows are taken one by one, so a table damaged part way still gives the rows before the damage.
-    void ReadAll()
+    void ReadAll() => db!.ForEachRow("SELECT key, kind, value FROM prefs;", r =>
     {
-        using var read = db!.CreateCommand();
-        read.CommandText = "SELECT key, kind, value FROM prefs;";
-        using var r = read.ExecuteReader();
-        while (r.Read())
+        if (SqliteDatabase.IsNull(r, 0) || SqliteDatabase.IsNull(r, 1)) return;
+        var key = SqliteDatabase.Text(r, 0);
+        var kind = raw.sqlite3_column_int64(r, 1);
+        var isNull = SqliteDatabase.IsNull(r, 2);
+        switch (kind)
         {
-            if (r.IsDBNull(0) || r.IsDBNull(1)) continue;
-            var key = r.GetString(0);
-            var kind = r.GetInt64(1);
-            var isNull = r.IsDBNull(2);
-            switch (kind)
-            {
-                case (long)Kind.Int: cache[key] = new Entry(Kind.Int, isNull ? 0 : r.GetInt64(2), 0, null); break;
-                case (long)Kind.Float: cache[key] = new Entry(Kind.Float, 0, isNull ? 0 : r.GetDouble(2), null); break;
-                case (long)Kind.Text: cache[key] = new Entry(Kind.Text, 0, 0, isNull ? "" : r.GetString(2)); break;
-            }
+            case (long)Kind.Int: cache[key] = new Entry(Kind.Int, isNull ? 0 : raw.sqlite3_column_int64(r, 2), 0, null); break;
+            case (long)Kind.Float: cache[key] = new Entry(Kind.Float, 0, isNull ? 0 : raw.sqlite3_column_double(r, 2), null); break;
+            case (long)Kind.Text: cache[key] = new Entry(Kind.Text, 0, 0, isNull ? "" : SqliteDatabase.Text(r, 2)); break;
         }
-    }
+    });
 
     void Prepare()
     {
-        var rc = raw.sqlite3_prepare_v2(db!.Handle, "INSERT INTO prefs(key, kind, value) VALUES(?1, ?2, ?3) ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value;", out var statement);
-        SqliteException.ThrowExceptionForRC(rc, db.Handle);
-        upsert = statement;
-        delete = db.CreateCommand();
-        delete.CommandText = "DELETE FROM prefs WHERE key = $k;";
-        delete.Parameters.Add("$k", SqliteType.Text);
-        delete.Prepare();
+        upsert = db!.Prepare("INSERT INTO prefs(key, kind, value) VALUES(?1, ?2, ?3) ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value;");
+        delete = db.Prepare("DELETE FROM prefs WHERE key = ?1;");
     }
 
     void Close()
@@ -179,7 +156,7 @@ public sealed class PrefsStore : IDisposable
         delete?.Dispose();
         upsert = null;
         delete = null;
-        try { db?.Dispose(); } catch (SqliteException) { }
+        db?.Dispose();
         db = null;
     }
 
@@ -206,7 +183,7 @@ public sealed class PrefsStore : IDisposable
             pending.Clear();
             pendingDeleteAll = false;
         }
-        catch (SqliteException e)
+        catch (SqliteError e)
         {
             foreach (var key in cache.Keys) pending.Add(key);
             return $"The preference store {DatabasePath} could not be read ({damage}); it was moved to {aside}, and a new one could not be written ({e.Message}); {kept} values are kept in memory and Save tries again.";
@@ -214,14 +191,12 @@ public sealed class PrefsStore : IDisposable
         return $"The preference store {DatabasePath} could not be read ({damage}); it was moved to {aside} and a new one started with the {kept} values that could still be read.";
     }
 
-    static bool IsDamage(SqliteException e) => (e.SqliteErrorCode & 0xFF) is 11 or 26;   // SQLITE_CORRUPT, SQLITE_NOTADB
+    static bool IsDamage(SqliteError e) => (e.ResultCode & 0xFF) is raw.SQLITE_CORRUPT or raw.SQLITE_NOTADB;
 
     void Exec(string sql)
     {
         if (db is null) throw NotOpen();
-        using var c = db.CreateCommand();
-        c.CommandText = sql;
-        c.ExecuteNonQuery();
+        db.Exec(sql);
     }
 
     // ---------------- reads ----------------
@@ -340,7 +315,7 @@ public sealed class PrefsStore : IDisposable
             if (failure is null)
             {
                 try { Exec("PRAGMA wal_checkpoint(PASSIVE);"); }
-                catch (SqliteException ex) { failure = ex; }
+                catch (SqliteError ex) { failure = ex; }
             }
             message = Outcome(failure, null);
         }
@@ -348,19 +323,19 @@ public sealed class PrefsStore : IDisposable
     }
 
     // Under the lock.
-    SqliteException? WritePending()
+    SqliteError? WritePending()
     {
         try
         {
             if (pendingDeleteAll) { Exec("DELETE FROM prefs;"); pendingDeleteAll = false; }
         }
-        catch (SqliteException ex) { return ex; }
+        catch (SqliteError ex) { return ex; }
         foreach (var key in pending.ToArray())
             if ((cache.TryGetValue(key, out var e) ? TryWrite(key, e) : TryDelete(key)) is { } f) return f;
         return null;
     }
 
-    SqliteException? TryWrite(string key, Entry e)
+    SqliteError? TryWrite(string key, Entry e)
     {
         if (upsert is null) { pending.Add(key); return NotOpen(); }
         try
@@ -375,12 +350,12 @@ public sealed class PrefsStore : IDisposable
             if (e.Kind == Kind.Int) Bind(raw.sqlite3_bind_int64(upsert, 3, e.I));
             else if (e.Kind == Kind.Float) Bind(raw.sqlite3_bind_double(upsert, 3, e.F));
             else BindText(upsert, 3, e.U is null ? textBuffer.AsSpan(keyBytes, textBytes) : e.Bytes);
-            Step(upsert);
+            db!.Run(upsert);
             Written();
             pending.Remove(key);
             return null;
         }
-        catch (SqliteException ex) { pending.Add(key); return ex; }
+        catch (SqliteError ex) { pending.Add(key); return ex; }
         finally
         {
             // A very long value does not keep its buffer alive.
@@ -392,47 +367,20 @@ public sealed class PrefsStore : IDisposable
     void BindText(sqlite3_stmt statement, int index, ReadOnlySpan<byte> utf8) =>
         Bind(utf8.IsEmpty ? raw.sqlite3_bind_text(statement, index, "") : raw.sqlite3_bind_text(statement, index, utf8));
 
-    void Bind(int rc)
-    {
-        if (rc != raw.SQLITE_OK) SqliteException.ThrowExceptionForRC(rc, db!.Handle);
-    }
+    void Bind(int rc) => db!.Check(rc);
 
-    // How long a write waits for a database that another connection holds locked, retrying as a command of
-    // the connection's own would (its default timeout, 30 s).
-    static readonly TimeSpan BusyWait = TimeSpan.FromSeconds(30);
-
-    void Step(sqlite3_stmt statement)
-    {
-        var started = Stopwatch.GetTimestamp();
-        try
-        {
-            int rc;
-            while ((rc = raw.sqlite3_step(statement)) is raw.SQLITE_BUSY or raw.SQLITE_LOCKED or raw.SQLITE_LOCKED_SHAREDCACHE
-                && Stopwatch.GetElapsedTime(started) < BusyWait)
-            {
-                raw.sqlite3_reset(statement);
-                Thread.Sleep(150);
-            }
-            if (rc != raw.SQLITE_DONE) SqliteException.ThrowExceptionForRC(rc, db!.Handle);
-        }
-        finally
-        {
-            raw.sqlite3_reset(statement);
-        }
-    }
-
-    SqliteException? TryDelete(string key)
+    SqliteError? TryDelete(string key)
     {
         if (delete is null) { pending.Add(key); return NotOpen(); }
         try
         {
-            delete.Parameters[0].Value = key;
-            delete.ExecuteNonQuery();
+            Bind(raw.sqlite3_bind_text(delete, 1, key));
+            db!.Run(delete);
             Written();
             pending.Remove(key);
             return null;
         }
-        catch (SqliteException ex) { pending.Add(key); return ex; }
+        catch (SqliteError ex) { pending.Add(key); return ex; }
     }
 
     void Written()
@@ -442,13 +390,13 @@ public sealed class PrefsStore : IDisposable
         checkpointer?.Request();
     }
 
-    static SqliteException NotOpen() => new("the database is not open", 21);
+    static SqliteError NotOpen() => new("the database is not open", raw.SQLITE_MISUSE, raw.SQLITE_MISUSE);
 
     /// <summary>
     /// Under the lock: what a write's outcome needs logging, if anything. A damaged database is rebuilt from
     /// memory at once (one message); other failures are reported once until a write succeeds again.
     /// </summary>
-    string? Outcome(SqliteException? failure, string? key)
+    string? Outcome(SqliteError? failure, string? key)
     {
         if (failure is null) { failureReported = false; return null; }
         if (IsDamage(failure))
@@ -478,7 +426,7 @@ public sealed class PrefsStore : IDisposable
             if (failure is null && db is not null)
             {
                 try { Exec("PRAGMA wal_checkpoint(TRUNCATE);"); }
-                catch (SqliteException ex) { failure = ex; }
+                catch (SqliteError ex) { failure = ex; }
             }
             message = Outcome(failure, null);
             disposed = true;

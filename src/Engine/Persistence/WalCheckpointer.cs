@@ -1,4 +1,4 @@
-using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Engine;
 
@@ -14,7 +14,7 @@ sealed class WalCheckpointer : IDisposable
     readonly string databasePath;
     // Held for the whole of a checkpoint, so Dispose waits for one under way.
     readonly object gate = new();
-    SqliteConnection? connection;
+    SqliteDatabase? connection;
     bool disposed;
     int queued;
 
@@ -38,23 +38,22 @@ sealed class WalCheckpointer : IDisposable
                 if (connection is null)
                 {
                     if (!File.Exists(databasePath)) return;
-                    connection = new SqliteConnection(new SqliteConnectionStringBuilder
-                    {
-                        DataSource = databasePath, Mode = SqliteOpenMode.ReadWrite, Pooling = false,
-                    }.ToString());
-                    connection.Open();
+                    connection = SqliteDatabase.Open(databasePath, create: false);
                 }
-                using var c = connection.CreateCommand();
                 // PASSIVE never waits for the writer. The journal starts again from its beginning only once
                 // a checkpoint has copied all of it, so frames written meanwhile get another pass or two.
-                c.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";
+                using var checkpoint = connection.Prepare("PRAGMA wal_checkpoint(PASSIVE);");
                 for (int pass = 0; pass < 3; pass++)
                 {
-                    using var r = c.ExecuteReader();
-                    if (!r.Read() || r.GetInt64(0) != 0 || r.GetInt64(1) <= r.GetInt64(2)) break;
+                    var row = connection.First(checkpoint) == raw.SQLITE_ROW;
+                    // Columns: blocked (0 or 1), frames in the journal, frames copied.
+                    var done = !row || raw.sqlite3_column_int64(checkpoint, 0) != 0
+                        || raw.sqlite3_column_int64(checkpoint, 1) <= raw.sqlite3_column_int64(checkpoint, 2);
+                    raw.sqlite3_reset(checkpoint);
+                    if (done) break;
                 }
             }
-            catch (SqliteException)
+            catch (SqliteError)
             {
                 // The writer's own connection reports a database that has gone bad; the next request opens afresh.
                 CloseConnection();
@@ -64,7 +63,7 @@ sealed class WalCheckpointer : IDisposable
 
     void CloseConnection()
     {
-        try { connection?.Dispose(); } catch (SqliteException) { }
+        connection?.Dispose();
         connection = null;
     }
 

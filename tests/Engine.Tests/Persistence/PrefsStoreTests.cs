@@ -168,14 +168,17 @@ public sealed class PrefsStoreTests : IDisposable
             s.SetInt("a", 1);
             s.SetInt("b", 2);
             s.SetString("c", "three");
+            s.SetInt("", 4);
             s.DeleteKey("a");
             s.DeleteKey("never-there");
+            s.DeleteKey("");
             Assert.False(s.HasKey("a"));
             Assert.Equal(0, s.GetInt("a"));
         }
         using (var s = new PrefsStore(dir))
         {
             Assert.False(s.HasKey("a"));
+            Assert.False(s.HasKey(""));
             Assert.Equal(2, s.GetInt("b"));
             s.DeleteAll();
             Assert.Empty(s.Keys);
@@ -229,6 +232,30 @@ public sealed class PrefsStoreTests : IDisposable
             if (rows >= expected) break;
         }
         return rows;
+    }
+
+    // Another program holding the write lock for a moment makes a write wait for it, not fail.
+    [Fact]
+    public void A_write_waits_for_a_lock_another_connection_holds_briefly()
+    {
+        using var s = new PrefsStore(dir);
+        s.SetInt("before", 1);
+        var other = Raw(dir);
+        using (var cmd = other.CreateCommand()) { cmd.CommandText = "BEGIN IMMEDIATE;"; cmd.ExecuteNonQuery(); }
+        Log.Clear();
+        var release = Task.Run(() => { Thread.Sleep(600); other.Dispose(); });
+        var waited = Stopwatch.StartNew();
+
+        s.SetInt("during", 2);
+        s.DeleteKey("before");
+
+        Assert.True(waited.ElapsedMilliseconds >= 400, $"the write took {waited.ElapsedMilliseconds} ms: it cannot have waited for the lock");
+        release.Wait();
+        Assert.DoesNotContain(Log.Entries, e => e.Level >= LogLevel.Warning);
+        s.Dispose();
+        using var again = new PrefsStore(dir);
+        Assert.Equal(2, again.GetInt("during"));
+        Assert.False(again.HasKey("before"));
     }
 
     [Fact]
@@ -372,7 +399,8 @@ public sealed class PrefsStoreTests : IDisposable
         }
         var aside = Directory.GetFiles(dir, "prefs.db.unreadable-*").Single();
         Assert.Equal(junk, File.ReadAllBytes(aside));
-        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("could not be read"));
+        // SQLite's own words, in the form the store reports them.
+        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("could not be read (SQLite Error 26: 'file is not a database'.)"));
         using var again = new PrefsStore(dir);
         Assert.Equal(1, again.GetInt("fresh"));
     }
@@ -471,7 +499,7 @@ public sealed class PrefsStoreTests : IDisposable
         Log.Clear();
         for (int i = 0; i < 1000; i++) s.SetInt("key" + (i % 300), i);
 
-        Assert.Single(Log.Entries, e => e.Level >= LogLevel.Warning && e.Message.Contains("could not be read"));
+        Assert.Single(Log.Entries, e => e.Level >= LogLevel.Warning && e.Message.Contains("could not be read (SQLite Error 11: 'database disk image is malformed'.)"));
         Assert.DoesNotContain(Log.Entries, e => e.Message.Contains("could not write"));
         Assert.NotEmpty(Directory.GetFiles(dir, "prefs.db.unreadable-*"));
         s.Dispose();
