@@ -73,6 +73,7 @@ public static class DesktopHost
         }
         // Before the first scene's helper thread starts allocating, so the whole run keeps the same heap rule.
         NativeHeap.KeepFreedTop();
+        RasterThreads.LeaveOneToTheGame();
         var first = start();
         try
         {
