@@ -223,5 +223,15 @@ public class KinematicTests
         Assert.Equal(0f, vars.DisplacementProgress);
         vars.currentPosition = new Vector3(0, 0, 70);
         Assert.Equal(1f, vars.DisplacementProgress);
+
+        // A course whose target was never set (or sits at its start) is not a division by zero.
+        var none = DataAsset.Create<GameplayRuntimeVars>();
+        none.StartPosition = Vector3.Zero;
+        Assert.Equal(0f, none.Distance);
+        Assert.Equal(1f, none.DisplacementProgress);
+        none.currentPosition = new Vector3(0, 0, 30);
+        Assert.Equal(1f, none.DisplacementProgress);
+        none.currentPosition = new Vector3(0, 0, -5);
+        Assert.Equal(0f, none.DisplacementProgress);
     }
 }

@@ -56,8 +56,20 @@ public class GameplayRuntimeVars : DataAsset
         }
     }
 
-    /// <summary>0 at the start line, 1 once the crowd's anchor has reached or passed the target's z.</summary>
-    public float DisplacementProgress => 1f - MathF.Max(targetPosition.Z - currentPosition.Z, 0f) / distance;
+    /// <summary>
+    /// 0 at the start line, 1 once the crowd's anchor has reached or passed the target's z. A course with no
+    /// target ahead of its start (none set yet, or none at all) has no way to go: 1 once the anchor is at or past
+    /// the target, 0 before, rather than the 0/0 that would leave the bar unset and redo its layout every frame.
+    /// </summary>
+    public float DisplacementProgress
+    {
+        get
+        {
+            float left = MathF.Max(targetPosition.Z - currentPosition.Z, 0f);
+            if (distance <= 0f) return left > 0f ? 0f : 1f;
+            return 1f - left / distance;
+        }
+    }
 
     public void Reset()
     {
