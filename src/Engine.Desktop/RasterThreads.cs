@@ -5,9 +5,9 @@ namespace Engine.Desktop;
 /// <summary>
 /// Software GL starts one rasteriser thread per processor, and the game's own thread runs its next frame's update
 /// while they draw: one thread more than there are processors, so the update and a rasteriser take turns on one.
-/// With one rasteriser fewer, a 500-chicken frame measured about 0.3-0.5 ms (4-6%) shorter on 15 processors. A
-/// count the user set is kept, a machine with fewer than four processors keeps the default, and a hardware driver
-/// ignores the setting.
+/// With one rasteriser fewer, a 500-chicken frame measured about 0.3-0.5 ms (4-6%) shorter on 15 processors in most
+/// runs (the machine's own noise is larger than that from one run to the next). A count the user set is kept, a
+/// machine with fewer than four processors keeps the default, and a hardware driver ignores the setting.
 /// </summary>
 internal static class RasterThreads
 {
