@@ -73,7 +73,6 @@ public static class DesktopHost
         }
         // Before the first scene's helper thread starts allocating, so the whole run keeps the same heap rule.
         NativeHeap.KeepFreedTop();
-        RasterThreads.LeaveOneToTheGame();
         var first = start();
         try
         {
