@@ -264,15 +264,21 @@ public class Transform : EngineObject
     /// <summary>Finds a descendant by a path of child names ("a/b/c"); inactive children included.</summary>
     public Transform? Find(string path)
     {
+        // Walked segment by segment without splitting the string: animators look paths up in every frame in which
+        // their target is missing.
         var t = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
             Transform? next = null;
-            foreach (var c in t.children) if (c.name == part) { next = c; break; }
+            foreach (var c in t.children) if (part.SequenceEqual(c.name)) { next = c; break; }
             if (next is null) return null;
             t = next;
+            if (slash < 0) return t;
+            rest = rest[(slash + 1)..];
         }
-        return t;
     }
 
     public bool IsChildOf(Transform other)

@@ -52,6 +52,30 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void A_track_whose_target_is_missing_is_skipped_without_allocating_and_the_others_still_play()
+    {
+        var c = new AnimatorController("Bob");
+        c.AddState("Bob", new AnimationClip("Bob", 1f, loop: true)
+            .Tween(ClipProperty.LocalScale, Vector3.One, new Vector3(2f), "Body/Wing")
+            .Tween(ClipProperty.LocalPosition, Vector3.Zero, Vector3.UnitY));
+        var (host, a) = Play(c);
+        using var _ = host;
+        host.Step(30);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(30);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(a.transform.localPosition.Y > 0f);
+
+        // The target turns up later: the track finds it.
+        var body = new SceneObject("Body");
+        body.transform.SetParent(a.transform, false);
+        var wing = new SceneObject("Wing");
+        wing.transform.SetParent(body.transform, false);
+        host.Step(5);
+        Assert.True(wing.transform.localScale.X > 1f);
+    }
+
+    [Fact]
     public void A_trigger_moves_to_the_next_state_and_is_used_up()
     {
         var (host, a) = Play(HopController());
