@@ -196,9 +196,9 @@ public sealed partial class PhysicsSystem
             }
         }
         bool all = dynamicBoxes.Count > MaxDynamicChecked;
+        // Backwards: a refreshed body leaves its place to the list's last, which has been seen already.
         for (int i = lagging.Count - 1; i >= 0; i--)
         {
-            if (i >= lagging.Count) continue;
             var h = lagging[i];
             if (all || h.Body.Velocity != JVector.Zero || h.Body.AngularVelocity != JVector.Zero || NearAny(h)) Refresh(h);
         }
