@@ -268,8 +268,8 @@ public static class DesktopHost
 
         // A frame is handed to software GL when its drawing ends and shown when the next one begins to draw (or
         // before the loop waits for its frame rate, or when the loop ends): its rasteriser threads draw it while
-        // the next frame's game update runs on this thread, instead of one waiting for the other. Input is read
-        // just before each update, as before.
+        // the next frame's game update, and the painter's working out of what that frame draws, run on this
+        // thread, instead of one waiting for the other. Input is read just before each update, as before.
         bool presentPending;
         readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
 
@@ -307,6 +307,8 @@ public static class DesktopHost
             if (drawing) return;
             drawing = true;
             var background = scene.Background(frameLoop);
+            // Worked out while software GL may still be drawing the frame before; showing that frame waits for it.
+            scene.Prepare(frameLoop);
             Present();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(background);

@@ -10,6 +10,12 @@ internal sealed partial class ScenePainter
     readonly List<DrawEntry> drawList = new();
     readonly Dictionary<(Mesh, Material?), Batch> batchOf = new(BatchKeyComparer.Instance);
     readonly List<Batch> pending = new();
+    readonly List<View> views = new();
+    readonly List<Step> steps = new();
+    // The frame's instance matrices, each batch's in one stretch.
+    Matrix4x4[] matrices = new Matrix4x4[256];
+    int matrixCount;
+    bool prepared;
     readonly List<(Mesh, Material?)> stale = new();
     int frameNo;
     readonly Vector4[] cullPlanes = new Vector4[6];
@@ -31,6 +37,22 @@ internal sealed partial class ScenePainter
         public bool Equals((Mesh, Material?) a, (Mesh, Material?) b) => ReferenceEquals(a.Item1, b.Item1) && ReferenceEquals(a.Item2, b.Item2);
         public int GetHashCode((Mesh, Material?) k)
             => System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(k.Item1) * 31 + (k.Item2 is null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(k.Item2));
+    }
+
+    /// <summary>One camera's part of the frame: its steps are <see cref="Steps"/> from <see cref="FirstStep"/>.</summary>
+    struct View
+    {
+        public Camera Camera;
+        public int Width, Height, FirstStep, Steps, SkyAfter;
+    }
+
+    /// <summary>A batch of meshes (the matrices from <see cref="Start"/>), or another renderer drawn on its own.</summary>
+    struct Step
+    {
+        public Renderer? Other;
+        public Mesh Mesh;
+        public Material? Material;
+        public int Start, Count, Queue;
     }
 
     struct DrawEntry
@@ -68,17 +90,21 @@ internal sealed partial class ScenePainter
         return Camera.BoxInPlanes(cullPlanes, c, ext);
     }
 
-    void FlushBatches()
+    // The batches gathered so far (of one queue) become steps, in the order they were begun.
+    void EmitBatches(int queue)
     {
         foreach (var batch in pending)
         {
-            DrawBatch(batch);
+            if (matrixCount + batch.Count > matrices.Length) Array.Resize(ref matrices, Math.Max(matrices.Length * 2, matrixCount + batch.Count));
+            batch.Transforms.AsSpan(0, batch.Count).CopyTo(matrices.AsSpan(matrixCount));
+            steps.Add(new Step { Mesh = batch.Mesh, Material = batch.Material, Start = matrixCount, Count = batch.Count, Queue = queue });
+            matrixCount += batch.Count;
             batch.Count = 0;
         }
         pending.Clear();
     }
 
-    unsafe void DrawBatch(Batch batch)
+    unsafe void DrawBatch(in Step batch)
     {
         var gpu = MeshFor(batch.Mesh);
         if (gpu.VertexCount == 0) return;
@@ -92,8 +118,8 @@ internal sealed partial class ScenePainter
         if (flash != lastFlash) { Raylib.SetShaderValue(lit, locFlash, flash, ShaderUniformDataType.Float); lastFlash = flash; }
         if (FrameCapture.Current is not null) FrameCapture.Triangles += batch.Count * gpu.TriangleCount;
         if (FrameCapture.Recording)
-            FrameCapture.Current!.Draws.Add(new(batch.Mesh, C(color), m?.mainTexture as Engine.Texture, unlit, flash, batch.Transforms[..batch.Count]));
-        fixed (Matrix4x4* transforms = batch.Transforms)
+            FrameCapture.Current!.Draws.Add(new(batch.Mesh, C(color), m?.mainTexture as Engine.Texture, unlit, flash, matrices[batch.Start..(batch.Start + batch.Count)]));
+        fixed (Matrix4x4* transforms = &matrices[batch.Start])
             for (int start = 0; start < batch.Count;)
             {
                 int room = Math.Max(1, (GpuFlush.Triangles - unflushed) / Math.Max(1, gpu.TriangleCount));

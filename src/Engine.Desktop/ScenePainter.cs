@@ -71,17 +71,43 @@ internal sealed partial class ScenePainter : IDisposable
         return cam is null ? new RColor(40, 44, 52, 255) : C(cam.backgroundColor);
     }
 
+    /// <summary>
+    /// Works out what every camera draws this frame (what is in view, in what order, in which batches) without a
+    /// call to GL, so the window host can do it while software GL is still drawing the frame before. <see
+    /// cref="Draw"/> then sends it; a frame drawn without it works it out there.
+    /// </summary>
+    public void Prepare(GameLoop loop)
+    {
+        views.Clear();
+        steps.Clear();
+        matrixCount = 0;
+        prepared = true;
+        var rs = loop.GetSystem<RenderSystem>();
+        if (rs is null) return;
+        foreach (var cam in rs.SortedCameras())
+        {
+            if (!cam.isActiveAndEnabled) continue;
+            var rt = cam.targetTexture;
+            int width = rt?.width ?? Screen.width, height = rt?.height ?? Screen.height;
+            int first = steps.Count;
+            PlanView(rs, cam, width, height);
+            views.Add(new View { Camera = cam, Width = width, Height = height, FirstStep = first, Steps = steps.Count - first, SkyAfter = OpaqueLead(first) });
+        }
+    }
+
     /// <summary>Draws every camera's view; cameras with a render texture draw into it and their pixels are copied back.</summary>
     public void Draw(GameLoop loop)
     {
+        if (!prepared) Prepare(loop);
+        prepared = false;
         var rs = loop.GetSystem<RenderSystem>();
         currentCamera = null;
         frameMasks = null;
         if (rs is null) return;
         SetFrameUniforms(rs);
-        foreach (var cam in rs.SortedCameras())
+        foreach (var view in CollectionsMarshal.AsSpan(views))
         {
-            if (!cam.isActiveAndEnabled) continue;
+            var cam = view.Camera;
             if (cam.targetTexture is { } rt)
             {
                 // Drawn inside the window's frame: ending the frame here would show it, wait for the frame rate
@@ -89,15 +115,19 @@ internal sealed partial class ScenePainter : IDisposable
                 var target = TargetFor(rt);
                 Raylib.BeginTextureMode(target);
                 Raylib.ClearBackground(C(cam.backgroundColor));
-                DrawCamera(rs, cam, rt.width, rt.height);
+                DrawView(rs, view, -1, default, default);
                 Raylib.EndTextureMode();
                 CopyBack(target, rt);
                 continue;
             }
+            RColor top = C(RenderSettings.skyTopColor), horizon = C(RenderSettings.skyHorizonColor);
+            bool sky = cam.clearFlags == CameraClearFlags.Skybox;
+            // The first camera's opaque sky lies behind everything: it is drawn once the opaque meshes in front of
+            // it are, and only where none of them is. A later camera's sky covers what the cameras before drew.
+            bool skyBehind = sky && currentCamera is null && top.A == 255 && horizon.A == 255;
             if (cam.clearFlags == CameraClearFlags.SolidColor && currentCamera is not null) Raylib.ClearBackground(C(cam.backgroundColor));
-            else if (cam.clearFlags == CameraClearFlags.Skybox)
-                Raylib.DrawRectangleGradientV(0, 0, Screen.width, Screen.height, C(RenderSettings.skyTopColor), C(RenderSettings.skyHorizonColor));
-            DrawCamera(rs, cam, Screen.width, Screen.height);
+            else if (sky && !skyBehind) Raylib.DrawRectangleGradientV(0, 0, Screen.width, Screen.height, top, horizon);
+            DrawView(rs, view, skyBehind ? view.SkyAfter : -1, top, horizon);
             currentCamera = cam;
         }
     }
@@ -138,15 +168,11 @@ internal sealed partial class ScenePainter : IDisposable
         };
     }
 
-    void DrawCamera(RenderSystem rs, Camera cam, int width, int height)
+    // What is in the camera's view, as steps: batches of meshes sharing a mesh and a material, and anything else
+    // one renderer at a time, in the order they are drawn.
+    void PlanView(RenderSystem rs, Camera cam, int width, int height)
     {
-        current = ToRaylib(cam);
-        Raylib.SetShaderValue(lit, locViewPos, current.Position, ShaderUniformDataType.Vec3);
-        Rlgl.SetClipPlanes(cam.nearClipPlane, cam.farClipPlane);
-        if (FrameCapture.Recording) { FrameCapture.Current!.Camera = current; FrameCapture.Current.Near = cam.nearClipPlane; FrameCapture.Current.Far = cam.farClipPlane; }
-        Raylib.BeginMode3D(current);
         SetCullPlanes(cam, width, height);
-
         drawList.Clear();
         // Whole models out of the view (most of a long crowd) are passed by without placing their parts.
         rs.NotOutsideAsAWhole(cullPlanes, candidates);
@@ -171,27 +197,98 @@ internal sealed partial class ScenePainter : IDisposable
             a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue)
             : a.Order != b.Order ? a.Order.CompareTo(b.Order)
             : b.IsMesh.CompareTo(a.IsMesh));
-        lastUnlit = lastFlash = -1f;
-        unflushed = 0;
         int runQueue = int.MinValue, runOrder = int.MinValue;
         foreach (ref var e in CollectionsMarshal.AsSpan(drawList))
         {
             // Meshes of one queue and sorting order gather into batches; anything else, or the next queue or
-            // order, draws what was gathered first.
-            if (!e.IsMesh || e.Queue != runQueue || e.Order != runOrder) FlushBatches();
+            // order, takes what was gathered first.
+            if (!e.IsMesh || e.Queue != runQueue || e.Order != runOrder) EmitBatches(runQueue);
             runQueue = e.Queue; runOrder = e.Order;
-            switch (e.Renderer)
+            if (e.Renderer is MeshRenderer mr) Gather(mr, e.World);
+            else steps.Add(new Step { Other = e.Renderer, Queue = e.Queue });
+        }
+        EmitBatches(runQueue);
+        ForgetStaleBatches();
+    }
+
+    // How many of the steps from the first have every pixel they draw opaque: meshes of the opaque queues with
+    // an untextured material of full alpha and vertex colours of full alpha. A sky drawn after them only where
+    // they left the depth untouched looks exactly like one drawn before them.
+    int OpaqueLead(int first)
+    {
+        int n = first;
+        while (n < steps.Count && OpaqueMeshes(steps[n])) n++;
+        return n - first;
+    }
+
+    bool OpaqueMeshes(in Step step)
+    {
+        if (step.Other is not null || step.Queue >= AlphaTestQueue) return false;
+        if (step.Material is { } m && (m.mainTexture is not null || (m.HasProperty("_Color") && m.GetColor("_Color").a < 1f))) return false;
+        var known = opaqueColours.GetOrCreateValue(step.Mesh);
+        if (known.Version != step.Mesh.Version)
+        {
+            known.Opaque = true;
+            foreach (var c in step.Mesh.colors) if (c.a < 1f) { known.Opaque = false; break; }
+            known.Version = step.Mesh.Version;
+        }
+        return known.Opaque;
+    }
+
+    const int AlphaTestQueue = 2450;
+
+    // Whether a mesh's vertex colours are all opaque, as of its version; kept no longer than the mesh.
+    sealed class OpaqueColours { public int Version = -1; public bool Opaque; }
+    readonly System.Runtime.CompilerServices.ConditionalWeakTable<Mesh, OpaqueColours> opaqueColours = new();
+
+    // The sky's gradient as a screen-filling quad on the far plane, where only pixels nothing was drawn on pass
+    // the depth test. It replaces nothing, so it needs no blending.
+    void DrawSkyBehind(RColor top, RColor horizon)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var view = Rlgl.GetMatrixModelview();
+        var projection = Rlgl.GetMatrixProjection();
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.DisableColorBlend();
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(top.R, top.G, top.B, 255); Rlgl.Vertex3f(-1f, 1f, 1f);
+        Rlgl.Color4ub(horizon.R, horizon.G, horizon.B, 255); Rlgl.Vertex3f(-1f, -1f, 1f);
+        Rlgl.Vertex3f(1f, -1f, 1f);
+        Rlgl.Color4ub(top.R, top.G, top.B, 255); Rlgl.Vertex3f(1f, 1f, 1f);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        Rlgl.SetMatrixModelView(view);
+        Rlgl.SetMatrixProjection(projection);
+    }
+
+    /// <summary>Draws a view's steps; with <paramref name="skyAfter"/> at 0 or more, the sky behind them after that many.</summary>
+    void DrawView(RenderSystem rs, in View view, int skyAfter, RColor top, RColor horizon)
+    {
+        var cam = view.Camera;
+        current = ToRaylib(cam);
+        Raylib.SetShaderValue(lit, locViewPos, current.Position, ShaderUniformDataType.Vec3);
+        Rlgl.SetClipPlanes(cam.nearClipPlane, cam.farClipPlane);
+        if (FrameCapture.Recording) { FrameCapture.Current!.Camera = current; FrameCapture.Current.Near = cam.nearClipPlane; FrameCapture.Current.Far = cam.farClipPlane; }
+        Raylib.BeginMode3D(current);
+        lastUnlit = lastFlash = -1f;
+        unflushed = 0;
+        int done = 0;
+        foreach (ref var step in CollectionsMarshal.AsSpan(steps).Slice(view.FirstStep, view.Steps))
+        {
+            if (done++ == skyAfter) DrawSkyBehind(top, horizon);
+            switch (step.Other)
             {
-                case MeshRenderer mr: Gather(mr, e.World); break;
+                case null: DrawBatch(step); break;
                 case SpriteRenderer sr: DrawSprite(sr); break;
                 case LineRenderer lr: DrawLine(lr); break;
                 case TrailRenderer tr: DrawTrail(tr); break;
                 case ParticleSystem ps: DrawParticles(ps); break;
             }
         }
-        FlushBatches();
+        if (skyAfter >= view.Steps) DrawSkyBehind(top, horizon);
         GpuFlush.EndView();
-        ForgetStaleBatches();
         foreach (var line in DebugDraw.Current())
         {
             if (!line.DepthTest) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableDepthTest(); }
@@ -201,11 +298,11 @@ internal sealed partial class ScenePainter : IDisposable
         Raylib.EndMode3D();
 
         // World labels: projected, drawn flat.
-        labels.ScreenHeight = height;
+        labels.ScreenHeight = view.Height;
         foreach (var wt in rs.Texts)
         {
             if (!wt.isActiveAndEnabled || string.IsNullOrEmpty(wt.text)) continue;
-            DrawWorldText(cam, wt, width, height);
+            DrawWorldText(cam, wt, view.Width, view.Height);
         }
     }
 
