@@ -39,7 +39,10 @@ internal sealed partial class ScenePainter
             => System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(k.Item1) * 31 + (k.Item2 is null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(k.Item2));
     }
 
-    /// <summary>One camera's part of the frame: its steps are <see cref="Steps"/> from <see cref="FirstStep"/>.</summary>
+    /// <summary>
+    /// One camera's part of the frame: its steps are <see cref="Steps"/> from <see cref="FirstStep"/>; a screen camera
+    /// with a sky may draw it behind the first <see cref="SkyAfter"/> of them (-1 for any other camera).
+    /// </summary>
     struct View
     {
         public Camera Camera;
@@ -104,12 +107,15 @@ internal sealed partial class ScenePainter
         pending.Clear();
     }
 
+    /// <summary>The colour a material tints its meshes with: its "_Color", white without one.</summary>
+    static EColor ColorOf(Material? m) => m is not null && m.HasProperty("_Color") ? m.GetColor("_Color") : EColor.white;
+
     unsafe void DrawBatch(in Step batch)
     {
         var gpu = MeshFor(batch.Mesh);
         if (gpu.VertexCount == 0) return;
         var m = batch.Material;
-        var color = m is null ? EColor.white : m.HasProperty("_Color") ? m.GetColor("_Color") : EColor.white;
+        var color = ColorOf(m);
         material.Maps[(int)MaterialMapIndex.Albedo].Color = C(color);
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = m?.mainTexture is Engine.Texture t ? textures.For(t) : white;
         float unlit = m is not null && m.shaderName is "Unlit" or "Particles" or "Sprite" ? 1f : 0f;

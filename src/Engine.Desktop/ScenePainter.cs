@@ -91,7 +91,8 @@ internal sealed partial class ScenePainter : IDisposable
             int width = rt?.width ?? Screen.width, height = rt?.height ?? Screen.height;
             int first = steps.Count;
             PlanView(rs, cam, width, height);
-            views.Add(new View { Camera = cam, Width = width, Height = height, FirstStep = first, Steps = steps.Count - first, SkyAfter = OpaqueLead(first) });
+            int skyAfter = rt is null && cam.clearFlags == CameraClearFlags.Skybox ? OpaqueLead(first) : -1;
+            views.Add(new View { Camera = cam, Width = width, Height = height, FirstStep = first, Steps = steps.Count - first, SkyAfter = skyAfter });
         }
     }
 
@@ -115,19 +116,22 @@ internal sealed partial class ScenePainter : IDisposable
                 var target = TargetFor(rt);
                 Raylib.BeginTextureMode(target);
                 Raylib.ClearBackground(C(cam.backgroundColor));
-                DrawView(rs, view, -1, default, default);
+                DrawView(rs, view, -1);
                 Raylib.EndTextureMode();
                 CopyBack(target, rt);
                 continue;
             }
-            RColor top = C(RenderSettings.skyTopColor), horizon = C(RenderSettings.skyHorizonColor);
-            bool sky = cam.clearFlags == CameraClearFlags.Skybox;
-            // The first camera's opaque sky lies behind everything: it is drawn once the opaque meshes in front of
-            // it are, and only where none of them is. A later camera's sky covers what the cameras before drew.
-            bool skyBehind = sky && currentCamera is null && top.A == 255 && horizon.A == 255;
+            bool skyBehind = false;
             if (cam.clearFlags == CameraClearFlags.SolidColor && currentCamera is not null) Raylib.ClearBackground(C(cam.backgroundColor));
-            else if (sky && !skyBehind) Raylib.DrawRectangleGradientV(0, 0, Screen.width, Screen.height, top, horizon);
-            DrawView(rs, view, skyBehind ? view.SkyAfter : -1, top, horizon);
+            else if (cam.clearFlags == CameraClearFlags.Skybox)
+            {
+                RColor top = C(RenderSettings.skyTopColor), horizon = C(RenderSettings.skyHorizonColor);
+                // The first camera's opaque sky lies behind everything: it is drawn once the opaque meshes in front
+                // of it are, and only where none of them is. A later camera's sky covers what the cameras before drew.
+                skyBehind = currentCamera is null && top.A == 255 && horizon.A == 255;
+                if (!skyBehind) Raylib.DrawRectangleGradientV(0, 0, Screen.width, Screen.height, top, horizon);
+            }
+            DrawView(rs, view, skyBehind ? view.SkyAfter : -1);
             currentCamera = cam;
         }
     }
@@ -224,7 +228,7 @@ internal sealed partial class ScenePainter : IDisposable
     bool OpaqueMeshes(in Step step)
     {
         if (step.Other is not null || step.Queue >= AlphaTestQueue) return false;
-        if (step.Material is { } m && (m.mainTexture is not null || (m.HasProperty("_Color") && m.GetColor("_Color").a < 1f))) return false;
+        if (step.Material is { } m && (m.mainTexture is not null || ColorOf(m).a < 1f)) return false;
         var known = opaqueColours.GetOrCreateValue(step.Mesh);
         if (known.Version != step.Mesh.Version)
         {
@@ -243,8 +247,9 @@ internal sealed partial class ScenePainter : IDisposable
 
     // The sky's gradient as a screen-filling quad on the far plane, where only pixels nothing was drawn on pass
     // the depth test. It replaces nothing, so it needs no blending.
-    void DrawSkyBehind(RColor top, RColor horizon)
+    void DrawSkyBehind()
     {
+        RColor top = C(RenderSettings.skyTopColor), horizon = C(RenderSettings.skyHorizonColor);
         Rlgl.DrawRenderBatchActive();
         var view = Rlgl.GetMatrixModelview();
         var projection = Rlgl.GetMatrixProjection();
@@ -264,7 +269,7 @@ internal sealed partial class ScenePainter : IDisposable
     }
 
     /// <summary>Draws a view's steps; with <paramref name="skyAfter"/> at 0 or more, the sky behind them after that many.</summary>
-    void DrawView(RenderSystem rs, in View view, int skyAfter, RColor top, RColor horizon)
+    void DrawView(RenderSystem rs, in View view, int skyAfter)
     {
         var cam = view.Camera;
         current = ToRaylib(cam);
@@ -277,7 +282,7 @@ internal sealed partial class ScenePainter : IDisposable
         int done = 0;
         foreach (ref var step in CollectionsMarshal.AsSpan(steps).Slice(view.FirstStep, view.Steps))
         {
-            if (done++ == skyAfter) DrawSkyBehind(top, horizon);
+            if (done++ == skyAfter) DrawSkyBehind();
             switch (step.Other)
             {
                 case null: DrawBatch(step); break;
@@ -287,7 +292,7 @@ internal sealed partial class ScenePainter : IDisposable
                 case ParticleSystem ps: DrawParticles(ps); break;
             }
         }
-        if (skyAfter >= view.Steps) DrawSkyBehind(top, horizon);
+        if (skyAfter >= view.Steps) DrawSkyBehind();
         GpuFlush.EndView();
         foreach (var line in DebugDraw.Current())
         {

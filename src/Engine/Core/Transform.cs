@@ -118,7 +118,7 @@ public class Transform : EngineObject
         {
             // A destroyed object's transform is cut off from its parent's notices: it always works its matrix out.
             if (worldValid && !IsDestroyed) return worldMatrix;
-            var m = Matrix4x4.CreateScale(localScl) * Matrix4x4.CreateFromQuaternion(localRot) * Matrix4x4.CreateTranslation(localPos);
+            var m = Maths.TRS(localPos, localRot, localScl);
             worldMatrix = parentTransform is null ? m : m * parentTransform.localToWorldMatrix;
             worldValid = true;
             return worldMatrix;

@@ -81,8 +81,7 @@ public static class ChickenLooks
                 trim.Select(s => (s.Mesh, Place(s), s.Material.color)))), Trim, Vector3.Zero);
     }
 
-    static Matrix4x4 Place(Shape s) =>
-        Matrix4x4.CreateScale(s.Scale) * Matrix4x4.CreateFromQuaternion(s.Rotation) * Matrix4x4.CreateTranslation(s.Position);
+    static Matrix4x4 Place(Shape s) => Maths.TRS(s.Position, s.Rotation, s.Scale);
 
     /// <summary>The material of the parts whose colours are in their vertices.</summary>
     static Material Trim => Lit("ChickenTrim", Color.white);
