@@ -31,8 +31,8 @@ const int Rounds = 3;
 var sizes = args.Length > 0 ? args.Select(int.Parse).ToArray() : [150, 500];
 foreach (var n in sizes)
 {
-    var hosts = new List<(double mean, double p99, double peak, int draws, int instances, double peakBeforeStart)>();
-    var bares = new List<(double mean, double p99, double peak, int draws, int instances, double peakBeforeStart)>();
+    var hosts = new List<(double mean, double p99, double peak, int draws, int instances, double peakBeforeStart, double p99Update)>();
+    var bares = new List<(double mean, double p99, double peak, int draws, int instances, double peakBeforeStart, double p99Update)>();
     for (int round = 0; round < Rounds; round++)
     {
         var file = Path.Combine(Path.GetTempPath(), $"flock-windowbench-{Environment.ProcessId}-{n}.frame");
@@ -48,7 +48,8 @@ foreach (var n in sizes)
     double bm = Median(bares.Select(h => h.mean)), bp = Median(bares.Select(h => h.p99)), bk = Median(bares.Select(h => h.peak));
     double bk0 = Median(bares.Select(h => h.peakBeforeStart));
     Console.WriteLine($"{n} chickens, {Frames} frames after {Warm}, 540x960, uncapped, medians of {Rounds} rounds, {Build()}; the peer draws {bares[0].draws} instanced draws of {bares[0].instances} instances");
-    Console.WriteLine($"  host : mean {hm:F2} ms, p99 {hp:F2} ms, peak working set {hk:F0} MB");
+    double hu = Median(hosts.Select(h => h.p99Update));
+    Console.WriteLine($"  host : mean {hm:F2} ms, p99 {hp:F2} ms, peak working set {hk:F0} MB (p99 {hu:F2} ms between the game's frame calls)");
     Console.WriteLine($"  bare : mean {bm:F2} ms, p99 {bp:F2} ms, peak working set {bk:F0} MB ({bk0:F0} MB before it drew the run's start frame)");
     Console.WriteLine($"  host/bare: mean {hm / bm:F2}x, p99 {hp / bp:F2}x, peak memory {hk / bk:F2}x ({hk / bk0:F2}x against the peer's peak before the start frame)");
 }
@@ -61,7 +62,7 @@ static string Build()
     return (pe.PEHeaders.CorHeader!.Flags & System.Reflection.PortableExecutable.CorFlags.ILLibrary) != 0 ? "ReadyToRun build" : "JIT build";
 }
 
-static (double mean, double p99, double peak, int draws, int instances, double peakBeforeStart)? Child(params string[] a)
+static (double mean, double p99, double peak, int draws, int instances, double peakBeforeStart, double p99Update)? Child(params string[] a)
 {
     var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
     if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet") psi.ArgumentList.Add(typeof(BarePeer).Assembly.Location);
@@ -74,7 +75,8 @@ static (double mean, double p99, double peak, int draws, int instances, double p
     var f = line.Split(' ');
     return (double.Parse(f[1], CultureInfo.InvariantCulture), double.Parse(f[2], CultureInfo.InvariantCulture),
         double.Parse(f[3], CultureInfo.InvariantCulture), int.Parse(f[4], CultureInfo.InvariantCulture), int.Parse(f[5], CultureInfo.InvariantCulture),
-        double.Parse(f.Length > 6 ? f[6] : f[3], CultureInfo.InvariantCulture));
+        double.Parse(f.Length > 6 ? f[6] : f[3], CultureInfo.InvariantCulture),
+        double.Parse(f.Length > 7 ? f[7] : f[2], CultureInfo.InvariantCulture));
 }
 
 static class FrameStats
@@ -101,14 +103,24 @@ static class FrameStats
     /// <summary>The peak working set taken before the memory report, whose own reading would add to it.</summary>
     public static long? PeakSoFar;
 
-    /// <summary>One "RESULT mean p99 peakMB draws instances peakBeforeStartMB" line from frame stamps after the warm-up.</summary>
-    public static void Print(IReadOnlyList<long> stamps, int warm, int draws, int instances, long? peakBeforeStart = null)
+    /// <summary>
+    /// One "RESULT mean p99 peakMB draws instances peakBeforeStartMB p99Update" line from the stamps of frames
+    /// shown after the warm-up; p99Update is the p99 between <paramref name="updates"/> (the game's frame calls)
+    /// where they differ from the frames shown.
+    /// </summary>
+    public static void Print(IReadOnlyList<long> stamps, int warm, int draws, int instances, long? peakBeforeStart = null, IReadOnlyList<long>? updates = null)
     {
-        var times = stamps.Skip(warm).Zip(stamps.Skip(warm + 1), (a, b) => (b - a) * 1000.0 / Stopwatch.Frequency).OrderBy(t => t).ToArray();
-        double p99 = times[Math.Min(times.Length - 1, (int)(0.99 * times.Length))];
+        var (mean, p99) = Times(stamps, warm);
+        var p99Update = updates is null ? p99 : Times(updates, warm).p99;
         double peak = (PeakSoFar ?? Process.GetCurrentProcess().PeakWorkingSet64) / (1024.0 * 1024.0);
         double before = (peakBeforeStart ?? (long)(peak * 1024 * 1024)) / (1024.0 * 1024.0);
-        Console.WriteLine(FormattableString.Invariant($"RESULT {times.Average():F3} {p99:F3} {peak:F1} {draws} {instances} {before:F1}"));
+        Console.WriteLine(FormattableString.Invariant($"RESULT {mean:F3} {p99:F3} {peak:F1} {draws} {instances} {before:F1} {p99Update:F3}"));
+    }
+
+    static (double mean, double p99) Times(IReadOnlyList<long> stamps, int warm)
+    {
+        var times = stamps.Skip(warm).Zip(stamps.Skip(warm + 1), (a, b) => (b - a) * 1000.0 / Stopwatch.Frequency).OrderBy(t => t).ToArray();
+        return (times.Average(), times[Math.Min(times.Length - 1, (int)(0.99 * times.Length))]);
     }
 }
 
@@ -133,11 +145,18 @@ static class WindowGame
             driver.lastFrame = warm + frames;
             driver.capture = capture;
             SceneManager.LoadScene(Trelvo.Runtime.GameScenes.Game);
+            // The frames as the player sees them: stamped as each is shown (the window draws on a thread of its own,
+            // a frame behind the game's update, whose own stamps move within the frame with its physics steps).
+            var shown = new List<long>();
+            DesktopHost.FrameShown = () => shown.Add(Stopwatch.GetTimestamp());
             DesktopHost.Run(loop, new DesktopOptions { Frames = warm + frames + 1 });
+            DesktopHost.FrameShown = null;
             if (!capture.Done) { Console.Error.WriteLine("no frame was captured"); return 1; }
             FrameFile.Write(file, capture);
             if (driver.start.Done) FrameFile.Write(file + ".start", driver.start);
-            FrameStats.Print(stamps, warm, capture.Draws.Count, capture.Draws.Sum(d => d.Transforms.Length));
+            // The last frames are left out: the last one reads the memory maps before it is drawn, which delays the
+            // frame shown before it.
+            FrameStats.Print(shown.Take(stamps.Count - 2).ToList(), warm, capture.Draws.Count, capture.Draws.Sum(d => d.Transforms.Length), updates: stamps);
         }
         try { Directory.Delete(dataPath, true); } catch (IOException) { }
         return 0;

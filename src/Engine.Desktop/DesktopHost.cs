@@ -21,8 +21,9 @@ public sealed class DesktopOptions
 
 /// <summary>
 /// The native window: each frame it reads the window's input into the engine and runs one engine frame with the
-/// real frame time. It is the loop's <see cref="IFrameHost"/>, so the frame is drawn in the loop's render step (3D
-/// scene, then world-space labels, then the UI canvases) and read-backs of the end of the frame see it; after the
+/// real frame time. It is the loop's <see cref="IFrameHost"/>, so the frame is worked out in the loop's render step (3D
+/// scene, then world-space labels, then the UI canvases) and drawn on a GL thread of its own while the game goes
+/// on, and read-backs of the end of the frame wait for it and see it; after the
 /// frame it writes the capture, shows the frame once (which waits for the frame rate and polls input), and
 /// mirrors the engine's sounds. It is also the loop's clipboard (the system's). Minimising and restoring the window pause and resume the app,
 /// focus changes reach it as focus, and closing the window quits it (components hear it before the window goes).
@@ -145,6 +146,9 @@ public static class DesktopHost
     /// <summary>Frames shown by the last run: one per engine frame, whatever its cameras draw into.</summary>
     internal static int PresentedFrames { get; private set; }
 
+    /// <summary>Called on the GL thread as each frame is shown (the window benchmark stamps frames with it).</summary>
+    internal static Action? FrameShown { get; set; }
+
     sealed class Window : IFrameHost, IClipboardHost
     {
         readonly FirstScene first; readonly DesktopOptions options; readonly InputReplay? replay;
@@ -156,6 +160,9 @@ public static class DesktopHost
             ui = new UiPainter(textures);
             scene = new ScenePainter(textures, ui);
             worldToScreen = scene.WorldToScreen;
+            drawPosted = DrawPosted;
+            showFrame = Present;
+            clearFrame = ClearFrame;
         }
 
         readonly RaylibInput input = new();
@@ -165,12 +172,17 @@ public static class DesktopHost
         readonly ScenePainter scene;
         // Made once: a method group passed each frame would be a new delegate each frame.
         readonly Func<Vector3, Vector2?> worldToScreen;
+        readonly Action drawPosted, showFrame, clearFrame;
         bool drawing;
+        // Every GL call is made on this thread once the window is open; see DrawFrame.
+        GlThread gl = null!;
 
         public int Run()
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            // The window's events are read on this thread while the GL thread draws into it.
+            X11.InitThreads();
             Raylib.InitWindow(options.Width, options.Height, options.Title);
             if (!Raylib.IsWindowReady())
             {
@@ -178,13 +190,14 @@ public static class DesktopHost
                 Console.Error.WriteLine("The game window could not be opened.");
                 return 4;
             }
+            gl = GlThread.Take();
+            viewportWidth = options.Width; viewportHeight = options.Height;
             try
             {
                 Raylib.SetWindowMinSize(180, 320);
                 // Escape is the phone's back key here, never "close the window".
                 Raylib.SetExitKey(KeyboardKey.Null);
-                ui.Init();
-                scene.Init();
+                gl.Run(() => { ui.Init(); scene.Init(); });
                 if (first.Take(out var failed) is not { } made) return failed;
                 loop = made;
                 // In a window, links really open (headless runs and tests only record them).
@@ -194,11 +207,18 @@ public static class DesktopHost
             }
             finally
             {
-                scene.Dispose();
-                ui.Dispose();
-                textures.Dispose();
-                audio.Dispose();
-                Raylib.CloseWindow();
+                try
+                {
+                    // What the last frame threw was reported, or is on its way out already.
+                    try { gl.Wait(); } catch (Exception) { }
+                    gl.Run(() => { scene.Dispose(); ui.Dispose(); textures.Dispose(); });
+                }
+                finally
+                {
+                    gl.Dispose();
+                    audio.Dispose();
+                    Raylib.CloseWindow();
+                }
             }
         }
 
@@ -235,9 +255,9 @@ public static class DesktopHost
                     drawing = false;
                     loop.Step(dt);
                     // A frame whose drawing failed is still shown (cleared), so every frame is shown once.
-                    if (!drawing) { Present(); Raylib.BeginDrawing(); Raylib.ClearBackground(scene.Background(loop)); }
+                    if (!drawing) { clearColor = scene.Background(loop); clearWidth = w; clearHeight = h; Settle(); gl.Post(clearFrame); }
                     bool last = options.Frames is int n && frame >= n;
-                    if (last && options.ScreenshotPath is { } shot) shotWritten = Capture(shot);
+                    if (last && options.ScreenshotPath is { } shot) { Settle(); gl.Run(() => shotWritten = Capture(shot)); }
                     EndFrame(started, Engine.Time.targetFrameRate);
                     // Building a scene leaves most of what it allocated behind as garbage, and a heap that has
                     // grown keeps its pages. Once a new scene has run its first frame, that garbage is collected
@@ -253,7 +273,8 @@ public static class DesktopHost
             finally
             {
                 loop.Host = null;
-                Present();
+                Settle();
+                gl.Run(showFrame);
             }
             if (options.ScreenshotPath is { } asked && !shotWritten)
             {
@@ -266,27 +287,41 @@ public static class DesktopHost
 
         bool shotWritten;
 
-        // A frame is handed to software GL when its drawing ends and shown when the next one begins to draw (or
-        // before the loop waits for its frame rate, or when the loop ends): its rasteriser threads draw it while
-        // the next frame's game update, and the painter's working out of what that frame draws, run on this
-        // thread, instead of one waiting for the other. Input is read just before each update, as before.
+        // Drawing runs on the GL thread, a frame behind the game: once the game has worked out what a frame draws
+        // (DrawFrame), the GL thread shows the frame before (which waits for software GL's rasteriser threads to
+        // finish it), draws the new one and hands it to them, while this thread reads input and runs the next
+        // frame's update. The next frame's drawing is handed over once that is done. A frame that uploads what the
+        // GPU does not hold yet, or reads pixels back into the game, is waited for; so are read-backs of the
+        // screen and the screenshot. The GL thread's own state:
         bool presentPending;
+        int viewportWidth, viewportHeight;
+        // What it is handed to draw next (set before each hand-over):
+        ScenePainter.FramePlan? posted;
+        Raylib_cs.Color clearColor;
+        int clearWidth, clearHeight;
+
+        // Waits for the frame being drawn; what its drawing threw is reported as the loop reports a frame that
+        // failed to draw, not by whatever GL work comes next.
+        void Settle()
+        {
+            try { gl.Wait(); }
+            catch (Exception e) { Log.Exception(e, "Drawing the frame"); }
+        }
+
         readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
 
         double Now() => clock.Elapsed.TotalSeconds;
 
         void EndFrame(double started, int targetFps)
         {
-            Rlgl.DrawRenderBatchActive();
-            GpuFlush.Hand();
-            presentPending = true;
             if (targetFps > 0)
             {
                 double wait = started + 1.0 / targetFps - Now();
                 if (wait > 0)
                 {
                     // Time to spare: show the frame now, so the wait adds nothing to what the player sees.
-                    Present();
+                    Settle();
+                    gl.Run(showFrame);
                     wait = started + 1.0 / targetFps - Now();
                     if (wait > 0) Raylib.WaitTime(wait);
                 }
@@ -300,25 +335,77 @@ public static class DesktopHost
             presentPending = false;
             Raylib.SwapScreenBuffer();
             PresentedFrames++;
+            FrameShown?.Invoke();
+        }
+
+        // Shows the frame before and begins the next, its viewport following the window's size: the window's
+        // resize notice sets it up on the thread that reads the events, where no GL context is current.
+        void BeginFrame(int width, int height)
+        {
+            Present();
+            Raylib.BeginDrawing();
+            if (width == viewportWidth && height == viewportHeight) return;
+            viewportWidth = width; viewportHeight = height;
+            Rlgl.Viewport(0, 0, width, height);
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.LoadIdentity();
+            Rlgl.Ortho(0, width, height, 0, 0, 1);
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.LoadIdentity();
+        }
+
+        // Hands what the frame drew to software GL's rasteriser threads; it is shown when the next one begins.
+        void HandFrame()
+        {
+            Rlgl.DrawRenderBatchActive();
+            GpuFlush.Hand();
+            presentPending = true;
+        }
+
+        void DrawPosted()
+        {
+            var plan = posted!;
+            BeginFrame(plan.Width, plan.Height);
+            // A frame whose drawing fails is still shown as far as it got, so every frame is shown once.
+            try
+            {
+                Raylib.ClearBackground(plan.Background);
+                scene.Draw(plan);
+                ui.Play(plan.Ops, plan.UiStart, plan.UiCount, default);
+                scene.DrawDebugOverlay();
+            }
+            finally { HandFrame(); }
+        }
+
+        void ClearFrame()
+        {
+            BeginFrame(clearWidth, clearHeight);
+            Raylib.ClearBackground(clearColor);
+            HandFrame();
         }
 
         public void DrawFrame(GameLoop frameLoop)
         {
             if (drawing) return;
+            var plan = scene.Prepare(frameLoop);
+            plan.UiStart = plan.Ops.Count;
+            ui.Record(frameLoop, worldToScreen, plan.Ops, Raylib.GetScreenHeight());
+            plan.UiCount = plan.Ops.Count - plan.UiStart;
+            if (plan.Ops.Uploads) plan.Sync = true;
+            FrameCapture.Current?.Finish(plan.Background);
+            posted = plan;
+            gl.Post(drawPosted);
             drawing = true;
-            var background = scene.Background(frameLoop);
-            // Worked out while software GL may still be drawing the frame before; showing that frame waits for it.
-            scene.Prepare(frameLoop);
-            Present();
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(background);
-            scene.Draw(frameLoop);
-            FrameCapture.Current?.Finish(background);
-            ui.Draw(frameLoop, worldToScreen);
-            scene.DrawDebugOverlay();
+            if (plan.Sync) gl.Wait();
         }
 
-        public byte[] ReadScreen(int width, int height) => ScenePainter.ReadScreen(width, height);
+        public byte[] ReadScreen(int width, int height)
+        {
+            byte[] pixels = [];
+            Settle();
+            gl.Run(() => pixels = ScenePainter.ReadScreen(width, height));
+            return pixels;
+        }
 
         public string GetClipboardText() => Raylib.GetClipboardText_() ?? "";
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using EColor = Engine.Color;
+using RColor = Raylib_cs.Color;
 
 namespace Engine.Desktop;
 
@@ -10,12 +11,6 @@ internal sealed partial class ScenePainter
     readonly List<DrawEntry> drawList = new();
     readonly Dictionary<(Mesh, Material?), Batch> batchOf = new(BatchKeyComparer.Instance);
     readonly List<Batch> pending = new();
-    readonly List<View> views = new();
-    readonly List<Step> steps = new();
-    // The frame's instance matrices, each batch's in one stretch.
-    Matrix4x4[] matrices = new Matrix4x4[256];
-    int matrixCount;
-    bool prepared;
     readonly List<(Mesh, Material?)> stale = new();
     int frameNo;
     readonly Vector4[] cullPlanes = new Vector4[6];
@@ -40,22 +35,79 @@ internal sealed partial class ScenePainter
     }
 
     /// <summary>
-    /// One camera's part of the frame: its steps are <see cref="Steps"/> from <see cref="FirstStep"/>; a screen camera
-    /// with a sky may draw it behind the first <see cref="SkyAfter"/> of them (-1 for any other camera).
+    /// A frame as the GL thread draws it, written down on the game's thread: per camera a view, each view a run
+    /// of steps, and what the frame draws with (lighting, fog, sky, background). Nothing in it is read from the
+    /// scene again while it is drawn, except the pixels of what <see cref="Sync"/> says must be uploaded or
+    /// read back.
     /// </summary>
-    struct View
+    internal sealed class FramePlan
     {
-        public Camera Camera;
-        public int Width, Height, FirstStep, Steps, SkyAfter;
+        public readonly List<View> Views = new();
+        public readonly List<Step> Steps = new();
+        // The frame's instance matrices, each batch's in one stretch.
+        public Matrix4x4[] Matrices = new Matrix4x4[256];
+        public int MatrixCount;
+        /// <summary>The frame's other drawing: renderers drawn on their own, debug lines, labels, then the UI.</summary>
+        public readonly DrawOps Ops;
+        public bool HasScene;
+        /// <summary>
+        /// True when drawing it uploads a mesh or texture the GPU does not hold as it is now, or reads pixels
+        /// back into the game: the game waits until it is drawn.
+        /// </summary>
+        public bool Sync;
+        public int Width, Height, UiStart, UiCount;
+        public RColor Background, SkyTop, SkyHorizon;
+        public Vector3 LightDir, LightColor, Ambient, FogColor;
+        public int FogOn;
+        public Vector2 FogRange;
+
+        public FramePlan(TextureCache textures) => Ops = new DrawOps(textures);
+
+        public void Clear()
+        {
+            // Clearing drops the references, so a plan keeps nothing of the scene alive.
+            Views.Clear();
+            Steps.Clear();
+            Ops.Clear();
+            MatrixCount = 0;
+            HasScene = Sync = false;
+            UiStart = UiCount = 0;
+        }
     }
 
-    /// <summary>A batch of meshes (the matrices from <see cref="Start"/>), or another renderer drawn on its own.</summary>
-    struct Step
+    internal enum ViewClear : byte { None, Solid, Sky }
+
+    /// <summary>
+    /// One camera's part of the frame: its steps are <see cref="Steps"/> from <see cref="FirstStep"/>; a screen camera
+    /// with a sky may draw it behind the first <see cref="SkyAfter"/> of them (-1 otherwise). Its debug lines and
+    /// labels are recorded calls.
+    /// </summary>
+    internal struct View
     {
-        public Renderer? Other;
-        public Mesh Mesh;
+        public Camera3D Camera;
+        public float Near, Far;
+        /// <summary>The render texture drawn into, or null for the screen.</summary>
+        public RenderTexture? Target;
+        public ViewClear Clear;
+        public RColor ClearColor;
+        public int Width, Height, FirstStep, Steps, SkyAfter, DebugStart, DebugCount, LabelStart, LabelCount;
+    }
+
+    /// <summary>
+    /// A batch of meshes (the matrices from <see cref="Start"/>) with what its material draws them with, or, when
+    /// <see cref="Mesh"/> is null, a renderer drawn on its own as recorded calls.
+    /// </summary>
+    internal struct Step
+    {
+        public Mesh? Mesh;
+        public int MeshVersion;
+        /// <summary>The material (for the sky's opacity rule on the game's thread; not read while drawing).</summary>
         public Material? Material;
-        public int Start, Count, Queue;
+        public int Start, Count, Queue, OpsStart, OpsCount;
+        public RColor Color;
+        public Engine.Texture? Texture;
+        public int TextureVersion;
+        public float Unlit, Flash;
     }
 
     struct DrawEntry
@@ -93,15 +145,34 @@ internal sealed partial class ScenePainter
         return Camera.BoxInPlanes(cullPlanes, c, ext);
     }
 
-    // The batches gathered so far (of one queue) become steps, in the order they were begun.
-    void EmitBatches(int queue)
+    // The batches gathered so far (of one queue) become steps, in the order they were begun, each with what its
+    // material draws it with as it is now.
+    void EmitBatches(FramePlan plan, int queue)
     {
         foreach (var batch in pending)
         {
-            if (matrixCount + batch.Count > matrices.Length) Array.Resize(ref matrices, Math.Max(matrices.Length * 2, matrixCount + batch.Count));
-            batch.Transforms.AsSpan(0, batch.Count).CopyTo(matrices.AsSpan(matrixCount));
-            steps.Add(new Step { Mesh = batch.Mesh, Material = batch.Material, Start = matrixCount, Count = batch.Count, Queue = queue });
-            matrixCount += batch.Count;
+            if (plan.MatrixCount + batch.Count > plan.Matrices.Length) Array.Resize(ref plan.Matrices, Math.Max(plan.Matrices.Length * 2, plan.MatrixCount + batch.Count));
+            batch.Transforms.AsSpan(0, batch.Count).CopyTo(plan.Matrices.AsSpan(plan.MatrixCount));
+            var m = batch.Material;
+            var mesh = batch.Mesh;
+            var step = new Step
+            {
+                Mesh = mesh, MeshVersion = mesh.Version, Material = m, Start = plan.MatrixCount, Count = batch.Count, Queue = queue,
+                Color = C(ColorOf(m)),
+                Texture = m?.mainTexture as Engine.Texture,
+                Unlit = m is not null && m.shaderName is "Unlit" or "Particles" or "Sprite" ? 1f : 0f,
+                Flash = m is not null && m.HasProperty("Hit_Opacity") ? 1f - m.GetFloat("Hit_Opacity") : 0f,
+            };
+            if (step.Texture is { } t) { step.TextureVersion = t.Version; if (!textures.Holds(t)) plan.Sync = true; }
+            if (!HoldsMesh(mesh)) plan.Sync = true;
+            if (Uploadable(mesh))
+            {
+                if (FrameCapture.Current is not null) FrameCapture.Triangles += batch.Count * (mesh.triangles.Length / 3);
+                if (FrameCapture.Recording)
+                    FrameCapture.Current!.Draws.Add(new(mesh, step.Color, step.Texture, step.Unlit, step.Flash, plan.Matrices[step.Start..(step.Start + step.Count)]));
+            }
+            plan.Steps.Add(step);
+            plan.MatrixCount += batch.Count;
             batch.Count = 0;
         }
         pending.Clear();
@@ -110,22 +181,15 @@ internal sealed partial class ScenePainter
     /// <summary>The colour a material tints its meshes with: its "_Color", white without one.</summary>
     static EColor ColorOf(Material? m) => m is not null && m.HasProperty("_Color") ? m.GetColor("_Color") : EColor.white;
 
-    unsafe void DrawBatch(in Step batch)
+    unsafe void DrawBatch(FramePlan plan, in Step batch)
     {
-        var gpu = MeshFor(batch.Mesh);
+        var gpu = MeshFor(batch.Mesh!, batch.MeshVersion);
         if (gpu.VertexCount == 0) return;
-        var m = batch.Material;
-        var color = ColorOf(m);
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = C(color);
-        material.Maps[(int)MaterialMapIndex.Albedo].Texture = m?.mainTexture is Engine.Texture t ? textures.For(t) : white;
-        float unlit = m is not null && m.shaderName is "Unlit" or "Particles" or "Sprite" ? 1f : 0f;
-        float flash = m is not null && m.HasProperty("Hit_Opacity") ? 1f - m.GetFloat("Hit_Opacity") : 0f;
-        if (unlit != lastUnlit) { Raylib.SetShaderValue(lit, locUnlit, unlit, ShaderUniformDataType.Float); lastUnlit = unlit; }
-        if (flash != lastFlash) { Raylib.SetShaderValue(lit, locFlash, flash, ShaderUniformDataType.Float); lastFlash = flash; }
-        if (FrameCapture.Current is not null) FrameCapture.Triangles += batch.Count * gpu.TriangleCount;
-        if (FrameCapture.Recording)
-            FrameCapture.Current!.Draws.Add(new(batch.Mesh, C(color), m?.mainTexture as Engine.Texture, unlit, flash, matrices[batch.Start..(batch.Start + batch.Count)]));
-        fixed (Matrix4x4* transforms = &matrices[batch.Start])
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = batch.Color;
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = batch.Texture is { } t ? textures.For(t, batch.TextureVersion) : white;
+        if (batch.Unlit != lastUnlit) { Raylib.SetShaderValue(lit, locUnlit, batch.Unlit, ShaderUniformDataType.Float); lastUnlit = batch.Unlit; }
+        if (batch.Flash != lastFlash) { Raylib.SetShaderValue(lit, locFlash, batch.Flash, ShaderUniformDataType.Float); lastFlash = batch.Flash; }
+        fixed (Matrix4x4* transforms = &plan.Matrices[batch.Start])
             for (int start = 0; start < batch.Count;)
             {
                 int room = Math.Max(1, (GpuFlush.Triangles - unflushed) / Math.Max(1, gpu.TriangleCount));

@@ -10,19 +10,27 @@ internal sealed partial class ScenePainter
 {
     readonly Dictionary<Mesh, (RMesh mesh, int version)> meshes = new();
 
-    RMesh MeshFor(Mesh mesh)
+    // The GPU copy as of the version the frame was planned with (on the GL thread); an older one is replaced,
+    // which happens only while the game waits for the frame.
+    RMesh MeshFor(Mesh mesh, int version)
     {
-        if (meshes.TryGetValue(mesh, out var have) && have.version == mesh.Version) return have.mesh;
+        if (meshes.TryGetValue(mesh, out var have) && have.version == version) return have.mesh;
         if (have.mesh.VertexCount > 0) Raylib.UnloadMesh(have.mesh);
         var gpu = Upload(mesh);
         meshes[mesh] = (gpu, mesh.Version);
         return gpu;
     }
 
+    /// <summary>True when the GPU holds the mesh as it is now (asked on the game's thread while planning).</summary>
+    bool HoldsMesh(Mesh mesh) => meshes.TryGetValue(mesh, out var have) && have.version == mesh.Version;
+
+    /// <summary>Whether the mesh can be drawn at all: some triangles, and no more vertices than 16-bit indices reach.</summary>
+    static bool Uploadable(Mesh mesh) => mesh.vertexCount > 0 && mesh.vertexCount <= ushort.MaxValue && mesh.triangles.Length >= 3;
+
     internal static unsafe RMesh Upload(Mesh mesh)
     {
         var v = mesh.vertices; var n = mesh.normals; var uv = mesh.uv; var col = mesh.colors; var tri = mesh.triangles;
-        if (v.Length == 0 || v.Length > ushort.MaxValue || tri.Length < 3) return default;
+        if (!Uploadable(mesh)) return default;
         var gpu = new RMesh { VertexCount = v.Length, TriangleCount = tri.Length / 3 };
         gpu.Vertices = (float*)Raylib.MemAlloc((uint)(v.Length * 3 * sizeof(float)));
         gpu.Normals = (float*)Raylib.MemAlloc((uint)(v.Length * 3 * sizeof(float)));

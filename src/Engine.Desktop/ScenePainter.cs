@@ -27,7 +27,14 @@ internal sealed partial class ScenePainter : IDisposable
     readonly UiPainter labels;
     readonly List<Renderer> candidates = new();
 
-    public ScenePainter(TextureCache textures, UiPainter labels) { this.textures = textures; this.labels = labels; }
+    readonly FramePlan[] plans;
+    int nextPlan;
+
+    public ScenePainter(TextureCache textures, UiPainter labels)
+    {
+        this.textures = textures; this.labels = labels;
+        plans = [new FramePlan(textures), new FramePlan(textures)];
+    }
 
     public void Init()
     {
@@ -72,90 +79,116 @@ internal sealed partial class ScenePainter : IDisposable
     }
 
     /// <summary>
-    /// Works out what every camera draws this frame (what is in view, in what order, in which batches) without a
-    /// call to GL, so the window host can do it while software GL is still drawing the frame before. <see
-    /// cref="Draw"/> then sends it; a frame drawn without it works it out there.
+    /// Works out what every camera draws this frame (what is in view, in what order, in which batches) and writes
+    /// it down with everything drawing needs, without a call to GL: the GL thread draws the plan (<see
+    /// cref="Draw"/>) while the game goes on to its next frame. Two plans take turns, so the one being drawn is
+    /// never the one being written.
     /// </summary>
-    public void Prepare(GameLoop loop)
+    public FramePlan Prepare(GameLoop loop)
     {
-        views.Clear();
-        steps.Clear();
-        matrixCount = 0;
-        prepared = true;
+        var plan = plans[nextPlan];
+        nextPlan ^= 1;
+        plan.Clear();
+        plan.Background = Background(loop);
+        plan.Width = Screen.width; plan.Height = Screen.height;
+        currentCamera = null;
+        frameMasks = null;
+        labels.Ops = plan.Ops;
         var rs = loop.GetSystem<RenderSystem>();
-        if (rs is null) return;
+        if (rs is null) return plan;
+        plan.HasScene = true;
+        RecordFrameUniforms(plan, rs);
+        plan.SkyTop = C(RenderSettings.skyTopColor); plan.SkyHorizon = C(RenderSettings.skyHorizonColor);
         foreach (var cam in rs.SortedCameras())
         {
             if (!cam.isActiveAndEnabled) continue;
             var rt = cam.targetTexture;
             int width = rt?.width ?? Screen.width, height = rt?.height ?? Screen.height;
-            int first = steps.Count;
-            PlanView(rs, cam, width, height);
-            int skyAfter = rt is null && cam.clearFlags == CameraClearFlags.Skybox ? OpaqueLead(first) : -1;
-            views.Add(new View { Camera = cam, Width = width, Height = height, FirstStep = first, Steps = steps.Count - first, SkyAfter = skyAfter });
+            var view = new View { Camera = ToRaylib(cam), Near = cam.nearClipPlane, Far = cam.farClipPlane, Target = rt, Width = width, Height = height, SkyAfter = -1 };
+            current = view.Camera;
+            if (FrameCapture.Recording) { FrameCapture.Current!.Camera = current; FrameCapture.Current.Near = cam.nearClipPlane; FrameCapture.Current.Far = cam.farClipPlane; }
+            view.FirstStep = plan.Steps.Count;
+            PlanView(plan, rs, cam, width, height);
+            view.Steps = plan.Steps.Count - view.FirstStep;
+            RecordDebugLines(plan, ref view);
+            RecordWorldTexts(plan, rs, cam, ref view);
+            if (rt is not null)
+            {
+                // Drawn into its texture and read back into the game's pixels, which must wait for it.
+                view.Clear = ViewClear.Solid; view.ClearColor = C(cam.backgroundColor);
+                plan.Sync = true;
+            }
+            else
+            {
+                if (cam.clearFlags == CameraClearFlags.SolidColor && currentCamera is not null) { view.Clear = ViewClear.Solid; view.ClearColor = C(cam.backgroundColor); }
+                else if (cam.clearFlags == CameraClearFlags.Skybox)
+                {
+                    // The first camera's opaque sky lies behind everything: it is drawn once the opaque meshes in
+                    // front of it are, and only where none of them is. A later camera's sky covers what the
+                    // cameras before drew.
+                    if (currentCamera is null && plan.SkyTop.A == 255 && plan.SkyHorizon.A == 255) view.SkyAfter = OpaqueLead(plan, view.FirstStep);
+                    else view.Clear = ViewClear.Sky;
+                }
+                currentCamera = cam;
+            }
+            plan.Views.Add(view);
         }
+        if (plan.Ops.Uploads) plan.Sync = true;
+        return plan;
     }
 
-    /// <summary>Draws every camera's view; cameras with a render texture draw into it and their pixels are copied back.</summary>
-    public void Draw(GameLoop loop)
+    /// <summary>Draws a plan's views on the GL thread; cameras with a render texture draw into it and their pixels are copied back.</summary>
+    public void Draw(FramePlan plan)
     {
-        if (!prepared) Prepare(loop);
-        prepared = false;
-        var rs = loop.GetSystem<RenderSystem>();
-        currentCamera = null;
-        frameMasks = null;
-        if (rs is null) return;
-        SetFrameUniforms(rs);
-        foreach (var view in CollectionsMarshal.AsSpan(views))
+        if (!plan.HasScene) return;
+        SetFrameUniforms(plan);
+        foreach (ref readonly var view in CollectionsMarshal.AsSpan(plan.Views))
         {
-            var cam = view.Camera;
-            if (cam.targetTexture is { } rt)
+            current = view.Camera;
+            if (view.Target is { } rt)
             {
                 // Drawn inside the window's frame: ending the frame here would show it, wait for the frame rate
                 // and poll input a second time.
                 var target = TargetFor(rt);
                 Raylib.BeginTextureMode(target);
-                Raylib.ClearBackground(C(cam.backgroundColor));
-                DrawView(rs, view, -1);
+                Raylib.ClearBackground(view.ClearColor);
+                DrawView(plan, view);
                 Raylib.EndTextureMode();
                 CopyBack(target, rt);
                 continue;
             }
-            bool skyBehind = false;
-            if (cam.clearFlags == CameraClearFlags.SolidColor && currentCamera is not null) Raylib.ClearBackground(C(cam.backgroundColor));
-            else if (cam.clearFlags == CameraClearFlags.Skybox)
-            {
-                RColor top = C(RenderSettings.skyTopColor), horizon = C(RenderSettings.skyHorizonColor);
-                // The first camera's opaque sky lies behind everything: it is drawn once the opaque meshes in front
-                // of it are, and only where none of them is. A later camera's sky covers what the cameras before drew.
-                skyBehind = currentCamera is null && top.A == 255 && horizon.A == 255;
-                if (!skyBehind) Raylib.DrawRectangleGradientV(0, 0, Screen.width, Screen.height, top, horizon);
-            }
-            DrawView(rs, view, skyBehind ? view.SkyAfter : -1);
-            currentCamera = cam;
+            if (view.Clear == ViewClear.Solid) Raylib.ClearBackground(view.ClearColor);
+            else if (view.Clear == ViewClear.Sky) Raylib.DrawRectangleGradientV(0, 0, plan.Width, plan.Height, plan.SkyTop, plan.SkyHorizon);
+            DrawView(plan, view);
         }
     }
 
-    void SetFrameUniforms(RenderSystem rs)
+    void RecordFrameUniforms(FramePlan plan, RenderSystem rs)
     {
         var sun = rs.Sun;
         var dir = sun is not null ? Z(sun.transform.forward) : Vector3.Normalize(new Vector3(-0.4f, -1f, 0.5f));
         var lc = sun is not null ? sun.color * sun.intensity : EColor.white;
         var amb = RenderSettings.ambientLight;
-        Raylib.SetShaderValue(lit, locLightDir, dir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, locLightColor, new Vector3(lc.r, lc.g, lc.b), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, locAmbient, new Vector3(amb.r, amb.g, amb.b), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, locFogOn, RenderSettings.fog ? 1 : 0, ShaderUniformDataType.Int);
         var fc = RenderSettings.fogColor;
-        Raylib.SetShaderValue(lit, locFogColor, new Vector3(fc.r, fc.g, fc.b), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, locFogRange, new Vector2(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance), ShaderUniformDataType.Vec2);
+        plan.LightDir = dir; plan.LightColor = new Vector3(lc.r, lc.g, lc.b); plan.Ambient = new Vector3(amb.r, amb.g, amb.b);
+        plan.FogOn = RenderSettings.fog ? 1 : 0; plan.FogColor = new Vector3(fc.r, fc.g, fc.b);
+        plan.FogRange = new Vector2(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance);
         if (FrameCapture.Recording)
         {
             var fc2 = FrameCapture.Current!;
-            fc2.LightDir = dir; fc2.LightColor = new Vector3(lc.r, lc.g, lc.b); fc2.Ambient = new Vector3(amb.r, amb.g, amb.b);
-            fc2.FogOn = RenderSettings.fog ? 1 : 0; fc2.FogColor = new Vector3(fc.r, fc.g, fc.b);
-            fc2.FogRange = new Vector2(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance);
+            fc2.LightDir = plan.LightDir; fc2.LightColor = plan.LightColor; fc2.Ambient = plan.Ambient;
+            fc2.FogOn = plan.FogOn; fc2.FogColor = plan.FogColor; fc2.FogRange = plan.FogRange;
         }
+    }
+
+    void SetFrameUniforms(FramePlan plan)
+    {
+        Raylib.SetShaderValue(lit, locLightDir, plan.LightDir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, locLightColor, plan.LightColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, locAmbient, plan.Ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, locFogOn, plan.FogOn, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(lit, locFogColor, plan.FogColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, locFogRange, plan.FogRange, ShaderUniformDataType.Vec2);
     }
 
     static Camera3D ToRaylib(Camera cam)
@@ -174,7 +207,7 @@ internal sealed partial class ScenePainter : IDisposable
 
     // What is in the camera's view, as steps: batches of meshes sharing a mesh and a material, and anything else
     // one renderer at a time, in the order they are drawn.
-    void PlanView(RenderSystem rs, Camera cam, int width, int height)
+    void PlanView(FramePlan plan, RenderSystem rs, Camera cam, int width, int height)
     {
         SetCullPlanes(cam, width, height);
         drawList.Clear();
@@ -206,28 +239,36 @@ internal sealed partial class ScenePainter : IDisposable
         {
             // Meshes of one queue and sorting order gather into batches; anything else, or the next queue or
             // order, takes what was gathered first.
-            if (!e.IsMesh || e.Queue != runQueue || e.Order != runOrder) EmitBatches(runQueue);
+            if (!e.IsMesh || e.Queue != runQueue || e.Order != runOrder) EmitBatches(plan, runQueue);
             runQueue = e.Queue; runOrder = e.Order;
-            if (e.Renderer is MeshRenderer mr) Gather(mr, e.World);
-            else steps.Add(new Step { Other = e.Renderer, Queue = e.Queue });
+            if (e.Renderer is MeshRenderer mr) { Gather(mr, e.World); continue; }
+            int start = plan.Ops.Count;
+            switch (e.Renderer)
+            {
+                case SpriteRenderer sr: DrawSprite(plan.Ops, sr); break;
+                case LineRenderer lr: Ribbon(plan.Ops, lr, null); break;
+                case TrailRenderer tr: Ribbon(plan.Ops, null, tr); break;
+                case ParticleSystem ps: DrawParticles(plan.Ops, ps); break;
+            }
+            plan.Steps.Add(new Step { OpsStart = start, OpsCount = plan.Ops.Count - start, Queue = e.Queue });
         }
-        EmitBatches(runQueue);
+        EmitBatches(plan, runQueue);
         ForgetStaleBatches();
     }
 
     // How many of the steps from the first have every pixel they draw opaque: meshes of the opaque queues with
     // an untextured material of full alpha and vertex colours of full alpha. A sky drawn after them only where
     // they left the depth untouched looks exactly like one drawn before them.
-    int OpaqueLead(int first)
+    int OpaqueLead(FramePlan plan, int first)
     {
         int n = first;
-        while (n < steps.Count && OpaqueMeshes(steps[n])) n++;
+        while (n < plan.Steps.Count && OpaqueMeshes(plan.Steps[n])) n++;
         return n - first;
     }
 
     bool OpaqueMeshes(in Step step)
     {
-        if (step.Other is not null || step.Queue >= AlphaTestQueue) return false;
+        if (step.Mesh is null || step.Queue >= AlphaTestQueue) return false;
         if (step.Material is { } m && (m.mainTexture is not null || ColorOf(m).a < 1f)) return false;
         var known = opaqueColours.GetOrCreateValue(step.Mesh);
         if (known.Version != step.Mesh.Version)
@@ -247,9 +288,9 @@ internal sealed partial class ScenePainter : IDisposable
 
     // The sky's gradient as a screen-filling quad on the far plane, where only pixels nothing was drawn on pass
     // the depth test. It replaces nothing, so it needs no blending.
-    void DrawSkyBehind()
+    static void DrawSkyBehind(FramePlan plan)
     {
-        RColor top = C(RenderSettings.skyTopColor), horizon = C(RenderSettings.skyHorizonColor);
+        RColor top = plan.SkyTop, horizon = plan.SkyHorizon;
         Rlgl.DrawRenderBatchActive();
         var view = Rlgl.GetMatrixModelview();
         var projection = Rlgl.GetMatrixProjection();
@@ -268,94 +309,96 @@ internal sealed partial class ScenePainter : IDisposable
         Rlgl.SetMatrixProjection(projection);
     }
 
-    /// <summary>Draws a view's steps; with <paramref name="skyAfter"/> at 0 or more, the sky behind them after that many.</summary>
-    void DrawView(RenderSystem rs, in View view, int skyAfter)
+    /// <summary>Draws a view's steps, with the sky behind them after the first <see cref="View.SkyAfter"/> when that is 0 or more.</summary>
+    void DrawView(FramePlan plan, in View view)
     {
-        var cam = view.Camera;
-        current = ToRaylib(cam);
-        Raylib.SetShaderValue(lit, locViewPos, current.Position, ShaderUniformDataType.Vec3);
-        Rlgl.SetClipPlanes(cam.nearClipPlane, cam.farClipPlane);
-        if (FrameCapture.Recording) { FrameCapture.Current!.Camera = current; FrameCapture.Current.Near = cam.nearClipPlane; FrameCapture.Current.Far = cam.farClipPlane; }
-        Raylib.BeginMode3D(current);
+        Raylib.SetShaderValue(lit, locViewPos, view.Camera.Position, ShaderUniformDataType.Vec3);
+        Rlgl.SetClipPlanes(view.Near, view.Far);
+        Raylib.BeginMode3D(view.Camera);
         lastUnlit = lastFlash = -1f;
         unflushed = 0;
-        int done = 0;
-        foreach (ref var step in CollectionsMarshal.AsSpan(steps).Slice(view.FirstStep, view.Steps))
+        int done = 0, skyAfter = view.SkyAfter;
+        foreach (ref readonly var step in CollectionsMarshal.AsSpan(plan.Steps).Slice(view.FirstStep, view.Steps))
         {
-            if (done++ == skyAfter) DrawSkyBehind();
-            switch (step.Other)
-            {
-                case null: DrawBatch(step); break;
-                case SpriteRenderer sr: DrawSprite(sr); break;
-                case LineRenderer lr: DrawLine(lr); break;
-                case TrailRenderer tr: DrawTrail(tr); break;
-                case ParticleSystem ps: DrawParticles(ps); break;
-            }
+            if (done++ == skyAfter) DrawSkyBehind(plan);
+            if (step.Mesh is not null) DrawBatch(plan, step);
+            else labels.Play(plan.Ops, step.OpsStart, step.OpsCount, view.Camera);
         }
-        if (skyAfter >= view.Steps) DrawSkyBehind();
+        if (skyAfter >= view.Steps) DrawSkyBehind(plan);
         GpuFlush.EndView();
+        labels.Play(plan.Ops, view.DebugStart, view.DebugCount, view.Camera);
+        Raylib.EndMode3D();
+        // World labels: projected, drawn flat.
+        labels.Play(plan.Ops, view.LabelStart, view.LabelCount, view.Camera);
+    }
+
+    void RecordDebugLines(FramePlan plan, ref View view)
+    {
+        var ops = plan.Ops;
+        view.DebugStart = ops.Count;
         foreach (var line in DebugDraw.Current())
         {
-            if (!line.DepthTest) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableDepthTest(); }
-            Raylib.DrawLine3D(Z(line.Start), Z(line.End), C(line.Color));
-            if (!line.DepthTest) { Rlgl.DrawRenderBatchActive(); Rlgl.EnableDepthTest(); }
+            if (!line.DepthTest) { ops.Flush(); ops.Depth(false); }
+            ops.Line3D(Z(line.Start), Z(line.End), C(line.Color));
+            if (!line.DepthTest) { ops.Flush(); ops.Depth(true); }
         }
-        Raylib.EndMode3D();
+        view.DebugCount = ops.Count - view.DebugStart;
+    }
 
-        // World labels: projected, drawn flat.
+    void RecordWorldTexts(FramePlan plan, RenderSystem rs, Camera cam, ref View view)
+    {
+        view.LabelStart = plan.Ops.Count;
         labels.ScreenHeight = view.Height;
         foreach (var wt in rs.Texts)
         {
             if (!wt.isActiveAndEnabled || string.IsNullOrEmpty(wt.text)) continue;
             DrawWorldText(cam, wt, view.Width, view.Height);
         }
+        view.LabelCount = plan.Ops.Count - view.LabelStart;
     }
 
-    void DrawSprite(SpriteRenderer sr)
+    void DrawSprite(DrawOps ops, SpriteRenderer sr)
     {
         var s = sr.sprite;
         if (s is null) return;
-        var tex = textures.For(s.texture);
+        var tex = s.texture;
         var m = sr.transform.localToWorldMatrix;
-        var (cr, cg, cb, ca) = sr.color.ToBytes();
-        Rlgl.DisableBackfaceCulling();
+        var color = C(sr.color);
+        ops.Cull(false);
         // Textured triangles go in as quads whose last corner repeats (rlgl's triangle mode draws untextured).
-        Rlgl.SetTexture(tex.Id);
-        Rlgl.Begin((int)DrawMode.Quads);
-        Rlgl.Color4ub(cr, cg, cb, ca);
-        if (sr.maskInteraction == SpriteMaskInteraction.VisibleInsideMask) DrawMaskedSprite(sr, s, tex, m);
+        ops.Texture(tex);
+        ops.Begin(DrawMode.Quads);
+        if (sr.maskInteraction == SpriteMaskInteraction.VisibleInsideMask) DrawMaskedSprite(ops, sr, s, tex, m, color);
         else
         {
             var tris = s.triangles;
             for (int i = 0; i + 2 < tris.Length; i += 3)
             {
-                SpriteVertex(sr, s, tex, m, s.vertices[tris[i]]);
-                SpriteVertex(sr, s, tex, m, s.vertices[tris[i + 1]]);
-                SpriteVertex(sr, s, tex, m, s.vertices[tris[i + 2]]);
-                SpriteVertex(sr, s, tex, m, s.vertices[tris[i + 2]]);
+                SpriteVertex(ops, sr, s, tex, m, s.vertices[tris[i]], color);
+                SpriteVertex(ops, sr, s, tex, m, s.vertices[tris[i + 1]], color);
+                SpriteVertex(ops, sr, s, tex, m, s.vertices[tris[i + 2]], color);
+                SpriteVertex(ops, sr, s, tex, m, s.vertices[tris[i + 2]], color);
             }
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        Rlgl.EnableBackfaceCulling();
+        ops.End();
+        ops.Texture(null);
+        ops.Cull(true);
     }
 
     // One vertex given in the sprite's pixel space (origin at its rect's bottom-left).
-    static void SpriteVertex(SpriteRenderer sr, Sprite s, Texture2D tex, Matrix4x4 m, Vector2 pixel)
+    static void SpriteVertex(DrawOps ops, SpriteRenderer sr, Sprite s, Engine.Texture tex, Matrix4x4 m, Vector2 pixel, RColor color)
     {
         var r = s.rect;
-        float u = (r.x + pixel.X) / tex.Width, v = 1f - (r.y + pixel.Y) / tex.Height;
-        if (sr.flipX) u = (r.x + r.xMax) / tex.Width - u;
-        if (sr.flipY) v = 2f - (r.y + r.yMax) / tex.Height - v;
+        float u = (r.x + pixel.X) / tex.width, v = 1f - (r.y + pixel.Y) / tex.height;
+        if (sr.flipX) u = (r.x + r.xMax) / tex.width - u;
+        if (sr.flipY) v = 2f - (r.y + r.yMax) / tex.height - v;
         var local = (pixel - s.pivot * r.size) / s.pixelsPerUnit;
-        var p = Z(Vector3.Transform(new Vector3(local, 0), m));
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        ops.Vertex(Z(Vector3.Transform(new Vector3(local, 0), m)), new Vector2(u, v), color);
     }
 
     // A masked sprite shows only inside the masks' shapes: each mask triangle is taken into the sprite's pixel
     // space, cut to the sprite's rectangle, and drawn with the sprite's picture on it.
-    void DrawMaskedSprite(SpriteRenderer sr, Sprite s, Texture2D tex, Matrix4x4 m)
+    void DrawMaskedSprite(DrawOps ops, SpriteRenderer sr, Sprite s, Engine.Texture tex, Matrix4x4 m, RColor color)
     {
         if (!Matrix4x4.Invert(m, out var toLocal)) return;
         var r = s.rect;
@@ -376,10 +419,10 @@ internal sealed partial class ScenePainter : IDisposable
                 ClipToRect(polygon, r.width, r.height);
                 for (int k = 1; k + 1 < polygon.Count; k++)
                 {
-                    SpriteVertex(sr, s, tex, m, polygon[0]);
-                    SpriteVertex(sr, s, tex, m, polygon[k]);
-                    SpriteVertex(sr, s, tex, m, polygon[k + 1]);
-                    SpriteVertex(sr, s, tex, m, polygon[k + 1]);
+                    SpriteVertex(ops, sr, s, tex, m, polygon[0], color);
+                    SpriteVertex(ops, sr, s, tex, m, polygon[k], color);
+                    SpriteVertex(ops, sr, s, tex, m, polygon[k + 1], color);
+                    SpriteVertex(ops, sr, s, tex, m, polygon[k + 1], color);
                 }
             }
         }
@@ -417,7 +460,7 @@ internal sealed partial class ScenePainter : IDisposable
 
     // A ribbon facing the camera between consecutive points, its width and colour blended along it: a line's from
     // its start to its end, a trail's from its tail (end) to its head (start). No delegates, so nothing per frame.
-    void Ribbon(LineRenderer? line, TrailRenderer? trail)
+    void Ribbon(DrawOps ops, LineRenderer? line, TrailRenderer? trail)
     {
         int count = line?.positionCount ?? trail!.positionCount;
         if (count < 2) return;
@@ -425,7 +468,7 @@ internal sealed partial class ScenePainter : IDisposable
         float w0 = line?.startWidth ?? trail!.endWidth, w1 = line?.endWidth ?? trail!.startWidth;
         EColor c0 = line?.startColor ?? trail!.endColor, c1 = line?.endColor ?? trail!.startColor;
         var eye = current.Position;
-        Rlgl.DisableBackfaceCulling();
+        ops.Cull(false);
         int segments = loop ? count : count - 1;
         for (int i = 0; i < segments; i++)
         {
@@ -442,24 +485,18 @@ internal sealed partial class ScenePainter : IDisposable
             var a1 = a + side * wa * 0.5f; var a2 = a - side * wa * 0.5f;
             var b1 = b + side * wb * 0.5f; var b2 = b - side * wb * 0.5f;
             var ca = C(EColor.LerpUnclamped(c0, c1, ta)); var cb = C(EColor.LerpUnclamped(c0, c1, tb));
-            Rlgl.Begin((int)DrawMode.Triangles);
-            V(a1, ca); V(a2, ca); V(b1, cb);
-            V(b1, cb); V(a2, ca); V(b2, cb);
-            Rlgl.End();
+            ops.Begin(DrawMode.Triangles);
+            ops.Vertex(a1, default, ca); ops.Vertex(a2, default, ca); ops.Vertex(b1, default, cb);
+            ops.Vertex(b1, default, cb); ops.Vertex(a2, default, ca); ops.Vertex(b2, default, cb);
+            ops.End();
         }
         // Immediate vertices wait in rlgl's batch: draw them while culling is still off, or the ribbons facing
         // away from their winding are culled when the batch is drawn later.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
-
-        static void V(Vector3 p, RColor c) { Rlgl.Color4ub(c.R, c.G, c.B, c.A); Rlgl.Vertex3f(p.X, p.Y, p.Z); }
+        ops.Flush();
+        ops.Cull(true);
     }
 
-    void DrawLine(LineRenderer lr) => Ribbon(lr, null);
-
-    void DrawTrail(TrailRenderer tr) => Ribbon(null, tr);
-
-    void DrawParticles(ParticleSystem ps)
+    void DrawParticles(DrawOps ops, ParticleSystem ps)
     {
         var local = ps.simulationSpace == ParticleSystemSimulationSpace.Local;
         var m = ps.transform.localToWorldMatrix;
@@ -467,7 +504,7 @@ internal sealed partial class ScenePainter : IDisposable
         {
             var pos = local ? Vector3.Transform(p.position, m) : p.position;
             var c = EColor.LerpUnclamped(p.startColor, ps.endColor, p.Life01);
-            Raylib.DrawBillboard(current, white, Z(pos), p.size, C(c));
+            ops.Billboard(Z(pos), p.size, C(c));
         }
     }
 

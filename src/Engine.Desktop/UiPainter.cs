@@ -8,7 +8,9 @@ namespace Engine.Desktop;
 /// <summary>
 /// Draws the engine's UI draw list: rectangles and sprites, filled bars, labels glyph by glyph with the
 /// bundled fonts, lines, masks as scissor rectangles, and images whose material names a host shader
-/// (the screen transition: covered where its pattern is below the "_Threshold" property).
+/// (the screen transition: covered where its pattern is below the "_Threshold" property). The list is written
+/// down as drawing calls on the game's thread (<see cref="Record"/>); <see cref="Play"/> makes them on the GL
+/// thread, and so does every other painter's recording (it holds the fonts, the UI shaders and the white texture).
 /// </summary>
 internal sealed class UiPainter : IDisposable
 {
@@ -18,6 +20,7 @@ internal sealed class UiPainter : IDisposable
     readonly Stack<Rect> clips = new();
     readonly Dictionary<string, RShader> shaders = new();
     Raylib_cs.Texture2D white;
+    DrawOps ops = null!;
 
     public UiPainter(TextureCache textures) => this.textures = textures;
     int screenH;
@@ -47,6 +50,9 @@ internal sealed class UiPainter : IDisposable
     /// <summary>Height of what is drawn into now (labels are placed from the bottom).</summary>
     public int ScreenHeight { set => screenH = value; }
 
+    /// <summary>Where labels drawn through <see cref="DrawText"/> are written down.</summary>
+    public DrawOps Ops { set => ops = value; }
+
     public void Init()
     {
         var img = Raylib.GenImageColor(2, 2, RColor.White);
@@ -54,9 +60,11 @@ internal sealed class UiPainter : IDisposable
         Raylib.UnloadImage(img);
     }
 
-    public void Draw(GameLoop loop, Func<Vector3, Vector2?>? worldToScreen)
+    /// <summary>Writes the UI's drawing into <paramref name="into"/>, for a screen <paramref name="height"/> pixels tall.</summary>
+    public void Record(GameLoop loop, Func<Vector3, Vector2?>? worldToScreen, DrawOps into, int height)
     {
-        screenH = Raylib.GetScreenHeight();
+        ops = into;
+        screenH = height;
         list.Build(loop);
         clips.Clear();
         foreach (var cmd in list.Commands)
@@ -78,15 +86,67 @@ internal sealed class UiPainter : IDisposable
                 case UiDrawKind.Line: DrawLine(cmd); break;
             }
         }
-        if (clips.Count > 0) { clips.Clear(); Raylib.EndScissorMode(); }
+        if (clips.Count > 0) { clips.Clear(); ops.NoScissor(); }
+    }
+
+    /// <summary>
+    /// Makes recorded calls (on the GL thread); billboards face <paramref name="camera"/>. Textures are drawn as
+    /// they were when recorded, and glyph atlases take in the characters laid out since.
+    /// </summary>
+    public void Play(DrawOps recorded, int start, int count, in Camera3D camera)
+    {
+        bool skipping = false;
+        foreach (ref readonly var op in recorded.Slice(start, count))
+        {
+            // What a shader that would not compile was to draw is left out.
+            if (skipping) { skipping = op.Kind != OpKind.NoShader; continue; }
+            switch (op.Kind)
+            {
+                case OpKind.Begin: Rlgl.Begin(op.N); break;
+                case OpKind.End: Rlgl.End(); break;
+                case OpKind.Vertex:
+                    Rlgl.Color4ub(op.Color.R, op.Color.G, op.Color.B, op.Color.A);
+                    Rlgl.TexCoord2f(op.B.X, op.B.Y);
+                    Rlgl.Vertex3f(op.A.X, op.A.Y, op.A.Z);
+                    break;
+                case OpKind.Texture: Rlgl.SetTexture(op.Ref is Engine.Texture t ? textures.For(t, op.N).Id : 0); break;
+                case OpKind.Flush: Rlgl.DrawRenderBatchActive(); break;
+                case OpKind.Cull: if (op.N != 0) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling(); break;
+                case OpKind.Depth: if (op.N != 0) Rlgl.EnableDepthTest(); else Rlgl.DisableDepthTest(); break;
+                case OpKind.Billboard: Raylib.DrawBillboard(camera, white, new Vector3(op.A.X, op.A.Y, op.A.Z), op.A.W, op.Color); break;
+                case OpKind.Line3D: Raylib.DrawLine3D(new Vector3(op.A.X, op.A.Y, op.A.Z), new Vector3(op.B.X, op.B.Y, op.B.Z), op.Color); break;
+                case OpKind.Image:
+                    var tex = op.Ref is Engine.Texture it ? textures.For(it, op.N) : white;
+                    Raylib.DrawTexturePro(tex, new Rectangle(op.A.X, op.A.Y, op.A.Z, op.A.W), new Rectangle(op.B.X, op.B.Y, op.B.Z, op.B.W), Vector2.Zero, 0, op.Color);
+                    break;
+                case OpKind.Rect: Raylib.DrawRectangleRec(new Rectangle(op.B.X, op.B.Y, op.B.Z, op.B.W), op.Color); break;
+                case OpKind.Sector: Raylib.DrawCircleSector(new Vector2(op.A.X, op.A.Y), op.A.Z, op.A.W, op.B.X, op.N, op.Color); break;
+                case OpKind.Line: Raylib.DrawLineEx(new Vector2(op.A.X, op.A.Y), new Vector2(op.A.Z, op.A.W), op.B.X, op.Color); break;
+                case OpKind.Glyph:
+                    if (fonts.For((FontFace)op.Ref!) is { } f) Raylib.DrawTextCodepoint(f, op.N, new Vector2(op.A.X, op.A.Y), op.A.Z, op.Color);
+                    break;
+                case OpKind.Scissor: Raylib.BeginScissorMode((int)op.A.X, (int)op.A.Y, (int)op.A.Z, (int)op.A.W); break;
+                case OpKind.NoScissor: Raylib.EndScissorMode(); break;
+                case OpKind.Shader:
+                    if (ShaderFor((string)op.Ref!) is { } shader)
+                    {
+                        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "threshold"), op.A.X, ShaderUniformDataType.Float);
+                        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "usePattern"), op.N, ShaderUniformDataType.Int);
+                        Raylib.BeginShaderMode(shader);
+                    }
+                    else skipping = true;
+                    break;
+                case OpKind.NoShader: Raylib.EndShaderMode(); break;
+            }
+        }
     }
 
     void ApplyClip()
     {
-        Raylib.EndScissorMode();
+        ops.NoScissor();
         if (clips.Count == 0) return;
         var r = clips.Peek();
-        Raylib.BeginScissorMode((int)MathF.Floor(r.xMin), (int)MathF.Floor(screenH - r.yMax), (int)MathF.Ceiling(r.width), (int)MathF.Ceiling(r.height));
+        ops.Scissor((int)MathF.Floor(r.xMin), (int)MathF.Floor(screenH - r.yMax), (int)MathF.Ceiling(r.width), (int)MathF.Ceiling(r.height));
     }
 
     static RColor C(Engine.Color c)
@@ -101,16 +161,13 @@ internal sealed class UiPainter : IDisposable
     {
         if (cmd.Color.a <= 0f && cmd.Material is null) return;
         var dst = Flip(cmd.Rect);
-        if (cmd.Material is { } mat && ShaderFor(mat.shaderName) is { } shader)
+        if (cmd.Material is { } mat && ShaderSources.ContainsKey(mat.shaderName))
         {
             var pattern = mat.Textures.Values.OfType<Engine.Texture>().FirstOrDefault();
-            var tex = pattern is not null ? textures.For(pattern) : white;
             float threshold = mat.HasProperty("_Threshold") ? mat.GetFloat("_Threshold") : mat.Floats.Values.FirstOrDefault();
-            Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "threshold"), threshold, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "usePattern"), pattern is not null ? 1 : 0, ShaderUniformDataType.Int);
-            Raylib.BeginShaderMode(shader);
-            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), dst, Vector2.Zero, 0, C(cmd.Color));
-            Raylib.EndShaderMode();
+            ops.Shader(mat.shaderName, threshold, pattern is not null);
+            ops.Image(pattern, pattern is not null ? new Rectangle(0, 0, pattern.width, pattern.height) : new Rectangle(0, 0, 2, 2), dst, C(cmd.Color));
+            ops.NoShader();
             return;
         }
         var img = cmd.Image!;
@@ -121,20 +178,20 @@ internal sealed class UiPainter : IDisposable
             var centre = new Vector2(full.X + full.Width / 2, full.Y + full.Height / 2);
             var radius = MathF.Sqrt(full.Width * full.Width + full.Height * full.Height) / 2;
             var sweep = 360f * img.fillAmount * (img.fillMethod == FillMethod.Radial360 ? 1 : img.fillMethod == FillMethod.Radial180 ? 0.5f : 0.25f);
-            Raylib.BeginScissorMode((int)full.X, (int)full.Y, (int)full.Width, (int)full.Height);
+            ops.Scissor((int)full.X, (int)full.Y, (int)full.Width, (int)full.Height);
             // Clockwise from the top, in the screen's y-down angles.
             float start = -90f, end = img.fillClockwise ? -90f + sweep : -90f - sweep;
-            Raylib.DrawCircleSector(centre, radius, MathF.Min(start, end), MathF.Max(start, end), 48, C(cmd.Color));
-            Raylib.EndScissorMode();
+            ops.Sector(centre, radius, MathF.Min(start, end), MathF.Max(start, end), 48, C(cmd.Color));
+            ops.NoScissor();
             ApplyClip();
             return;
         }
         if (cmd.Sprite is { } sprite)
         {
-            var tex = textures.For(sprite.texture);
+            var tex = sprite.texture;
             // Sprite rects count rows from the bottom; the GPU copy from the top.
             var sr = sprite.rect;
-            var src = new Rectangle(sr.x, tex.Height - sr.yMax, sr.width, sr.height);
+            var src = new Rectangle(sr.x, tex.height - sr.yMax, sr.width, sr.height);
             if (img.type == ImageType.Filled && cmd.Rect != img.rectTransform.WorldRect())
             {
                 var full = img.rectTransform.WorldRect();
@@ -150,9 +207,9 @@ internal sealed class UiPainter : IDisposable
                 dst = new Rectangle(dst.X + (dst.Width - w) / 2, dst.Y + (dst.Height - h) / 2, w, h);
             }
             if (img.type == ImageType.Sliced && sprite.border != Vector4.Zero) DrawSliced(tex, src, dst, sprite.border, cmd.Scale, C(cmd.Color));
-            else Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0, C(cmd.Color));
+            else ops.Image(tex, src, dst, C(cmd.Color));
         }
-        else Raylib.DrawRectangleRec(dst, C(cmd.Color));
+        else ops.Rect(dst, C(cmd.Color));
     }
 
     /// <summary>
@@ -160,7 +217,7 @@ internal sealed class UiPainter : IDisposable
     /// smaller than two borders), edges stretched along one axis, the middle along both. Borders are left, bottom,
     /// right, top in the sprite's pixels; the source rectangle counts rows from the top.
     /// </summary>
-    static void DrawSliced(Raylib_cs.Texture2D tex, Rectangle src, Rectangle dst, Vector4 border, float scale, RColor color)
+    void DrawSliced(Engine.Texture tex, Rectangle src, Rectangle dst, Vector4 border, float scale, RColor color)
     {
         float l = border.X * scale, b = border.Y * scale, r = border.Z * scale, t = border.W * scale;
         float fit = MathF.Min(1f, MathF.Min(dst.Width / MathF.Max(1e-6f, l + r), dst.Height / MathF.Max(1e-6f, t + b)));
@@ -178,7 +235,7 @@ internal sealed class UiPainter : IDisposable
                 var d = new Rectangle(dx[i], dy[j], dx[i + 1] - dx[i], dy[j + 1] - dy[j]);
                 if (d.Width <= 0 || d.Height <= 0 || sx[i + 1] <= sx[i] || sy[j + 1] <= sy[j]) continue;
                 var s = new Rectangle(sx[i], sy[j], sx[i + 1] - sx[i], sy[j + 1] - sy[j]);
-                Raylib.DrawTexturePro(tex, s, d, Vector2.Zero, 0, color);
+                ops.Image(tex, s, d, color);
             }
     }
 
@@ -216,14 +273,13 @@ internal sealed class UiPainter : IDisposable
     {
         foreach (var g in layout.Glyphs)
         {
-            var font = fonts.For(g.Face);
-            if (font is not { } f) continue;
+            if (g.Face.Path is null) continue;
             float em = g.EmSize * scale;
             float x = left + g.X * scale + offsetEm.X * em;
             float baselineDown = screenH - (top - g.Baseline * scale) + offsetEm.Y * em;
             float topDown = baselineDown - g.Face.AscentEm * em;
             var c = tint ?? g.Color; c.a *= alpha * (tint is null ? 1f : g.Color.a);
-            Raylib.DrawTextCodepoint(f, g.Codepoint, new Vector2(x, topDown), em * g.Face.HeightEm, C(c));
+            ops.Glyph(g.Face, g.Codepoint, new Vector2(x, topDown), em * g.Face.HeightEm, C(c));
         }
     }
 
@@ -231,8 +287,8 @@ internal sealed class UiPainter : IDisposable
     {
         var pts = cmd.Points!;
         var col = C(cmd.Color);
-        for (int i = 0; i + 1 < pts.Length; i++) Raylib.DrawLineEx(new Vector2(pts[i].X, screenH - pts[i].Y), new Vector2(pts[i + 1].X, screenH - pts[i + 1].Y), cmd.Thickness, col);
-        if (cmd.Loop && pts.Length > 2) Raylib.DrawLineEx(new Vector2(pts[^1].X, screenH - pts[^1].Y), new Vector2(pts[0].X, screenH - pts[0].Y), cmd.Thickness, col);
+        for (int i = 0; i + 1 < pts.Length; i++) ops.Line(new Vector2(pts[i].X, screenH - pts[i].Y), new Vector2(pts[i + 1].X, screenH - pts[i + 1].Y), cmd.Thickness, col);
+        if (cmd.Loop && pts.Length > 2) ops.Line(new Vector2(pts[^1].X, screenH - pts[^1].Y), new Vector2(pts[0].X, screenH - pts[0].Y), cmd.Thickness, col);
     }
 
     // World-space canvases (3D labels): projected through the camera, drawn flat at the projected size.
@@ -251,7 +307,7 @@ internal sealed class UiPainter : IDisposable
                 break;
             case UiDrawKind.Image when cmd.Color.a > 0:
                 var r = Rect.MinMaxRect(MathF.Min(tl.X, bl.X), MathF.Min(bl.Y, tl.Y), MathF.Max(tr.X, tl.X), MathF.Max(tl.Y, bl.Y));
-                Raylib.DrawRectangleRec(Flip(r), C(cmd.Color));
+                ops.Rect(Flip(r), C(cmd.Color));
                 break;
         }
     }
