@@ -9,7 +9,8 @@ namespace Desktop.Tests;
 
 /// <summary>
 /// The window draws a frame on its GL thread while the game goes on: what the game changes once a frame was handed
-/// over (a material's colour, a mesh's vertices, a texture's pixels) is not in that frame, and is in the next.
+/// over (a material's colour, a mesh's vertices, a texture's pixels) is not in that frame, and is in the next. The
+/// window's resize notice arrives on the game's thread, where no GL context is current; the drawing follows it.
 /// </summary>
 public class DrawThreadWindowTests
 {
@@ -42,6 +43,26 @@ public class DrawThreadWindowTests
             yield return null;
             yield return WaitEndOfFrame.Instance;
             After = ReadScreen();
+        }
+    }
+
+    /// <summary>Resizes the window at frame 4, then reads the screen at the end of frame 14.</summary>
+    sealed class Resizer : Component
+    {
+        public Texture? Shot;
+        int frame;
+
+        protected override void OnFrame()
+        {
+            if (++frame == 4) Raylib_cs.Raylib.SetWindowSize(360, 640);
+            if (frame == 14) StartRoutine(Read());
+        }
+
+        IEnumerator Read()
+        {
+            yield return WaitEndOfFrame.Instance;
+            Shot = new Texture(Engine.Screen.width, Engine.Screen.height);
+            Shot.ReadPixels(new Rect(0, 0, Shot.width, Shot.height), 0, 0);
         }
     }
 
@@ -104,6 +125,49 @@ public class DrawThreadWindowTests
             Assert.Equal((0, 0, 255), At(after, cam!, 1.5f, -2.8f));
             Assert.Equal((255, 0, 0), At(before, cam!, -1.5f, -2.5f));
             Assert.Equal((255, 255, 0), At(after, cam!, -1.5f, -2.5f));
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    [WindowFact]
+    public void A_resized_window_is_drawn_whole_at_its_new_size()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "flock-resize-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            Resizer? resizer = null;
+            Camera? cam = null;
+            void Build(Scene scene)
+            {
+                cam = new SceneObject("Main").AddComponent<Camera>();
+                cam.gameObject.tag = Camera.MainCameraTag;
+                cam.orthographic = true;
+                cam.orthographicSize = 5f;
+                cam.backgroundColor = Color.black;
+                cam.transform.position = new Vector3(0f, 0f, -10f);
+                Square("Middle", 0f, 0f, new Material("Unlit") { color = new Color(1f, 0f, 0f) });
+                var canvas = Ui.Canvas("Canvas").transform;
+                // A green bar along the top edge of the screen (the reference is 1080x1920, centred).
+                Ui.Image(canvas, "Bar", new Color(0f, 1f, 0f), new Vector2(0, 930), new Vector2(2000, 60));
+                resizer = new SceneObject("Resizer").AddComponent<Resizer>();
+            }
+
+            using var loop = new GameLoop(new GameLoopOptions { Seed = 1, DataPath = dir });
+            loop.Scenes.SetBuildList(new[] { new SceneDefinition("Resize", Build) });
+            SceneManager.LoadScene("Resize");
+            Assert.Equal(0, DesktopHost.Run(loop, new DesktopOptions { Frames = 20 }));
+
+            var shot = resizer!.Shot!;
+            Assert.Equal((360, 640), (shot.width, shot.height));
+            Assert.Equal((255, 0, 0), At(shot, cam!, 0f, 0f));
+            Assert.Equal((0, 0, 0), At(shot, cam!, 0f, -4f));
+            // The UI spans the new width, at the top of the new height.
+            int i = (5 * shot.width + shot.width - 5) * 4;
+            Assert.Equal((0, 255, 0), (shot.pixels[i], shot.pixels[i + 1], shot.pixels[i + 2]));
         }
         finally
         {
