@@ -160,7 +160,6 @@ public static class DesktopHost
             ui = new UiPainter(textures);
             scene = new ScenePainter(textures, ui);
             worldToScreen = scene.WorldToScreen;
-            drawPosted = DrawPosted;
             showFrame = Present;
             clearFrame = ClearFrame;
         }
@@ -172,7 +171,7 @@ public static class DesktopHost
         readonly ScenePainter scene;
         // Made once: a method group passed each frame would be a new delegate each frame.
         readonly Func<Vector3, Vector2?> worldToScreen;
-        readonly Action drawPosted, showFrame, clearFrame;
+        readonly Action showFrame, clearFrame;
         bool drawing;
         // Every GL call is made on this thread once the window is open; see DrawFrame.
         GlThread gl = null!;
@@ -287,16 +286,16 @@ public static class DesktopHost
 
         bool shotWritten;
 
-        // Drawing runs on the GL thread, a frame behind the game: once the game has worked out what a frame draws
+        // Drawing runs on the GL thread, behind the game: once the game has worked out what a frame draws
         // (DrawFrame), the GL thread shows the frame before (which waits for software GL's rasteriser threads to
         // finish it), draws the new one and hands it to them, while this thread reads input and runs the next
-        // frame's update. The next frame's drawing is handed over once that is done. A frame that uploads what the
-        // GPU does not hold yet, or reads pixels back into the game, is waited for; so are read-backs of the
-        // screen and the screenshot. The GL thread's own state:
+        // frame's update. That frame's drawing is queued behind, so the GL thread goes straight on to it; the one
+        // after waits until the first is drawn, as the two plans take turns. A frame that uploads what the GPU does
+        // not hold yet, or reads pixels back into the game, is waited for; so are read-backs of the screen and the
+        // screenshot. The GL thread's own state:
         bool presentPending;
         int viewportWidth, viewportHeight;
-        // What it is handed to draw next (set before each hand-over):
-        ScenePainter.FramePlan? posted;
+        // What a cleared frame is drawn with (set while nothing else is queued):
         Raylib_cs.Color clearColor;
         int clearWidth, clearHeight;
 
@@ -362,9 +361,8 @@ public static class DesktopHost
             presentPending = true;
         }
 
-        void DrawPosted()
+        void DrawPlan(ScenePainter.FramePlan plan)
         {
-            var plan = posted!;
             BeginFrame(plan.Width, plan.Height);
             // A frame whose drawing fails is still shown as far as it got, so every frame is shown once.
             try
@@ -387,16 +385,18 @@ public static class DesktopHost
         public void DrawFrame(GameLoop frameLoop)
         {
             if (drawing) return;
+            // The plan about to be written was drawn two frames ago; that drawing must be done.
+            gl.WaitFor(scene.NextPlan.Ticket);
             var plan = scene.Prepare(frameLoop);
             plan.UiStart = plan.Ops.Count;
             ui.Record(frameLoop, worldToScreen, plan.Ops, Raylib.GetScreenHeight());
             plan.UiCount = plan.Ops.Count - plan.UiStart;
             if (plan.Ops.Uploads) plan.Sync = true;
             FrameCapture.Current?.Finish(plan.Background);
-            posted = plan;
-            gl.Post(drawPosted);
+            plan.Job ??= () => DrawPlan(plan);
+            plan.Ticket = gl.Post(plan.Job);
             drawing = true;
-            if (plan.Sync) gl.Wait();
+            if (plan.Sync) gl.WaitFor(plan.Ticket);
         }
 
         public byte[] ReadScreen(int width, int height)

@@ -7,10 +7,12 @@ namespace Engine.Desktop;
 /// The thread that makes every GL call once the window is open. The window's GL context moves to it from the
 /// thread that opened the window, and back when it is stopped, so the window closes where it opened.
 /// <para>
-/// Work is handed over one piece at a time: <see cref="Post"/> waits until the piece before is done, then
-/// returns while the new one runs, so a frame is drawn while the game works out the next; <see cref="Run"/> waits
-/// for its piece too. A piece that throws hands its exception to the next <see cref="Post"/>, <see cref="Run"/> or
-/// <see cref="Wait"/> on the game's thread.
+/// Work is handed over in order and runs in that order. <see cref="Post"/> returns at once while the piece waits
+/// its turn (with at most <see cref="Depth"/> pieces waiting or running), and gives a ticket that <see
+/// cref="WaitFor"/> takes; so a frame can be drawn while the game works out the next, and the one after that is
+/// already queued when the first is done. <see cref="Run"/> waits for its piece. A piece that throws hands its
+/// exception to the next <see cref="Post"/>, <see cref="Run"/>, <see cref="Wait"/> or <see cref="WaitFor"/> on
+/// the game's thread.
 /// </para>
 /// Where the context cannot be moved (no GLX context current), nothing moves and every piece runs on the
 /// calling thread as it is handed over.
@@ -21,8 +23,11 @@ internal sealed class GlThread : IDisposable
     readonly Thread? thread;
     readonly IntPtr display, context;
     readonly nuint drawable;
-    Action? job;
-    bool busy, stopping;
+    /// <summary>Pieces waiting or running at most.</summary>
+    public const int Depth = 2;
+    readonly Action?[] queue = new Action?[Depth];
+    long posted, done;
+    bool stopping;
     ExceptionDispatchInfo? failure;
 
     GlThread(IntPtr display, nuint drawable, IntPtr context)
@@ -60,33 +65,41 @@ internal sealed class GlThread : IDisposable
     /// <summary>True when GL runs on a thread of its own.</summary>
     public bool Threaded => thread is not null;
 
-    /// <summary>Hands a piece over once the one before is done, and returns while it runs.</summary>
-    public void Post(Action work)
+    /// <summary>Queues a piece (once there is room) and returns its ticket while it waits or runs.</summary>
+    public long Post(Action work)
     {
-        if (thread is null) { work(); return; }
-        Wait();
+        if (thread is null) { work(); return ++posted; }
+        ExceptionDispatchInfo? thrown;
         lock (gate)
         {
-            job = work;
-            Monitor.PulseAll(gate);
+            while (posted - done >= Depth && failure is null) Monitor.Wait(gate);
+            thrown = failure;
+            failure = null;
+            if (thrown is null)
+            {
+                queue[posted % Depth] = work;
+                posted++;
+                Monitor.PulseAll(gate);
+            }
         }
+        thrown?.Throw();
+        return posted;
     }
 
-    /// <summary>Hands a piece over and waits until it is done.</summary>
-    public void Run(Action work)
-    {
-        Post(work);
-        Wait();
-    }
+    /// <summary>Queues a piece and waits until it is done.</summary>
+    public void Run(Action work) => WaitFor(Post(work));
 
-    /// <summary>Waits until what was handed over is done; rethrows what it threw.</summary>
-    public void Wait()
+    /// <summary>Waits until everything queued is done; rethrows what it threw.</summary>
+    public void Wait() => WaitFor(long.MaxValue);
+
+    /// <summary>Waits until the piece with this ticket (and all before it) is done; rethrows what was thrown.</summary>
+    public void WaitFor(long ticket)
     {
         if (thread is null) return;
         ExceptionDispatchInfo? thrown;
         lock (gate)
         {
-            while (job is not null || busy) Monitor.Wait(gate);
+            while (done < Math.Min(ticket, posted)) Monitor.Wait(gate);
             thrown = failure;
             failure = null;
         }
@@ -100,18 +113,17 @@ internal sealed class GlThread : IDisposable
             Action work;
             lock (gate)
             {
-                while (job is null && !stopping) Monitor.Wait(gate);
-                if (job is null) break;
-                work = job;
-                job = null;
-                busy = true;
+                while (posted == done && !stopping) Monitor.Wait(gate);
+                if (posted == done) break;
+                work = queue[done % Depth]!;
+                queue[done % Depth] = null;
             }
             ExceptionDispatchInfo? thrown = null;
             try { work(); }
             catch (Exception e) { thrown = ExceptionDispatchInfo.Capture(e); }
             lock (gate)
             {
-                busy = false;
+                done++;
                 failure ??= thrown;
                 Monitor.PulseAll(gate);
             }

@@ -61,6 +61,10 @@ internal sealed partial class ScenePainter
         public int FogOn;
         public Vector2 FogRange;
 
+        /// <summary>The GL thread's ticket for drawing it last, and the piece of work that draws it (the window host's).</summary>
+        public long Ticket;
+        public Action? Job;
+
         public FramePlan(TextureCache textures) => Ops = new DrawOps(textures);
 
         public void Clear()

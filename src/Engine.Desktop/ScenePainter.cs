@@ -30,6 +30,9 @@ internal sealed partial class ScenePainter : IDisposable
     readonly FramePlan[] plans;
     int nextPlan;
 
+    /// <summary>The plan the next <see cref="Prepare"/> writes: its drawing must be done by then.</summary>
+    public FramePlan NextPlan => plans[nextPlan];
+
     public ScenePainter(TextureCache textures, UiPainter labels)
     {
         this.textures = textures; this.labels = labels;
@@ -86,7 +89,7 @@ internal sealed partial class ScenePainter : IDisposable
     /// </summary>
     public FramePlan Prepare(GameLoop loop)
     {
-        var plan = plans[nextPlan];
+        var plan = NextPlan;
         nextPlan ^= 1;
         plan.Clear();
         plan.Background = Background(loop);
