@@ -43,7 +43,7 @@ internal sealed class GlThread : IDisposable
             ok = MakeCurrent(display, drawable, context) != 0;
             taken.Set();
             if (ok) Loop();
-        }, 16 * 1024 * 1024) { Name = "GL", IsBackground = true };
+        }, 8 * 1024 * 1024) { Name = "GL", IsBackground = true };
         thread.Start();
         taken.Wait();
         if (!ok)
