@@ -23,13 +23,6 @@ public class DrawThreadWindowTests
 
         protected override void OnFirstFrame() => StartRoutine(Run());
 
-        static Texture ReadScreen()
-        {
-            var t = new Texture(Engine.Screen.width, Engine.Screen.height);
-            t.ReadPixels(new Rect(0, 0, t.width, t.height), 0, 0);
-            return t;
-        }
-
         IEnumerator Run()
         {
             yield return null;
@@ -39,10 +32,10 @@ public class DrawThreadWindowTests
             Tint.color = new Color(0f, 1f, 0f);
             Moved.vertices = Moved.vertices.Select(v => v + new Vector3(0f, -2.5f, 0f)).ToArray();
             Picture.SetPixels(Enumerable.Repeat(new byte[] { 255, 255, 0, 255 }, 4).SelectMany(b => b).ToArray());
-            Before = ReadScreen();
+            Before = WindowShot.ReadScreen();
             yield return null;
             yield return WaitEndOfFrame.Instance;
-            After = ReadScreen();
+            After = WindowShot.ReadScreen();
         }
     }
 
@@ -61,8 +54,38 @@ public class DrawThreadWindowTests
         IEnumerator Read()
         {
             yield return WaitEndOfFrame.Instance;
-            Shot = new Texture(Engine.Screen.width, Engine.Screen.height);
-            Shot.ReadPixels(new Rect(0, 0, Shot.width, Shot.height), 0, 0);
+            Shot = WindowShot.ReadScreen();
+        }
+    }
+
+    /// <summary>An orthographic main camera ten units tall, looking at the origin over black.</summary>
+    static Camera Eye()
+    {
+        var cam = new SceneObject("Main").AddComponent<Camera>();
+        cam.gameObject.tag = Camera.MainCameraTag;
+        cam.orthographic = true;
+        cam.orthographicSize = 5f;
+        cam.backgroundColor = Color.black;
+        cam.transform.position = new Vector3(0f, 0f, -10f);
+        return cam;
+    }
+
+    /// <summary>Runs a scene built in code in the window for some frames, then checks it while the loop is alive (cameras still place world points on the screen).</summary>
+    static void Play(string name, Action<Scene> build, int frames, Action check)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "flock-drawthread-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            using var loop = new GameLoop(new GameLoopOptions { Seed = 1, DataPath = dir });
+            loop.Scenes.SetBuildList(new[] { new SceneDefinition(name, build) });
+            SceneManager.LoadScene(name);
+            Assert.Equal(0, DesktopHost.Run(loop, new DesktopOptions { Frames = frames }));
+            check();
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }
 
@@ -84,36 +107,22 @@ public class DrawThreadWindowTests
     [WindowFact]
     public void What_the_game_changes_after_a_frame_is_handed_over_shows_in_the_next_frame_only()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "flock-drawthread-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        try
+        Changer? changer = null;
+        Camera? cam = null;
+        Play("Changes", _ =>
         {
-            Changer? changer = null;
-            Camera? cam = null;
-            void Build(Scene scene)
-            {
-                cam = new SceneObject("Main").AddComponent<Camera>();
-                cam.gameObject.tag = Camera.MainCameraTag;
-                cam.orthographic = true;
-                cam.orthographicSize = 5f;
-                cam.backgroundColor = Color.black;
-                cam.transform.position = new Vector3(0f, 0f, -10f);
-                var tint = new Material("Unlit") { color = new Color(1f, 0f, 0f) };
-                Square("Tint", -1.5f, 2.5f, tint);
-                var moved = Square("Moved", 1.5f, 2.5f, new Material("Unlit") { color = new Color(0f, 0f, 1f) });
-                var picture = new Texture(2, 2, Enumerable.Repeat(new byte[] { 255, 0, 0, 255 }, 4).SelectMany(b => b).ToArray());
-                Square("Pictured", -1.5f, -2.5f, new Material("Unlit") { color = Color.white, mainTexture = picture });
-                changer = new SceneObject("Changer").AddComponent<Changer>();
-                changer.Tint = tint;
-                changer.Moved = moved.GetComponent<MeshFilter>()!.mesh!;
-                changer.Picture = picture;
-            }
-
-            using var loop = new GameLoop(new GameLoopOptions { Seed = 1, DataPath = dir });
-            loop.Scenes.SetBuildList(new[] { new SceneDefinition("Changes", Build) });
-            SceneManager.LoadScene("Changes");
-            Assert.Equal(0, DesktopHost.Run(loop, new DesktopOptions { Frames = 12 }));
-
+            cam = Eye();
+            var tint = new Material("Unlit") { color = new Color(1f, 0f, 0f) };
+            Square("Tint", -1.5f, 2.5f, tint);
+            var moved = Square("Moved", 1.5f, 2.5f, new Material("Unlit") { color = new Color(0f, 0f, 1f) });
+            var picture = new Texture(2, 2, Enumerable.Repeat(new byte[] { 255, 0, 0, 255 }, 4).SelectMany(b => b).ToArray());
+            Square("Pictured", -1.5f, -2.5f, new Material("Unlit") { color = Color.white, mainTexture = picture });
+            changer = new SceneObject("Changer").AddComponent<Changer>();
+            changer.Tint = tint;
+            changer.Moved = moved.GetComponent<MeshFilter>()!.mesh!;
+            changer.Picture = picture;
+        }, 12, () =>
+        {
             var before = changer!.Before!;
             var after = changer.After!;
             Assert.Equal((255, 0, 0), At(before, cam!, -1.5f, 2.5f));
@@ -125,42 +134,24 @@ public class DrawThreadWindowTests
             Assert.Equal((0, 0, 255), At(after, cam!, 1.5f, -2.8f));
             Assert.Equal((255, 0, 0), At(before, cam!, -1.5f, -2.5f));
             Assert.Equal((255, 255, 0), At(after, cam!, -1.5f, -2.5f));
-        }
-        finally
-        {
-            try { Directory.Delete(dir, true); } catch (IOException) { }
-        }
+        });
     }
 
     [WindowFact]
     public void A_resized_window_is_drawn_whole_at_its_new_size()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "flock-resize-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        try
+        Resizer? resizer = null;
+        Camera? cam = null;
+        Play("Resize", _ =>
         {
-            Resizer? resizer = null;
-            Camera? cam = null;
-            void Build(Scene scene)
-            {
-                cam = new SceneObject("Main").AddComponent<Camera>();
-                cam.gameObject.tag = Camera.MainCameraTag;
-                cam.orthographic = true;
-                cam.orthographicSize = 5f;
-                cam.backgroundColor = Color.black;
-                cam.transform.position = new Vector3(0f, 0f, -10f);
-                Square("Middle", 0f, 0f, new Material("Unlit") { color = new Color(1f, 0f, 0f) });
-                var canvas = Ui.Canvas("Canvas").transform;
-                // A green bar along the top edge of the screen (the reference is 1080x1920, centred).
-                Ui.Image(canvas, "Bar", new Color(0f, 1f, 0f), new Vector2(0, 930), new Vector2(2000, 60));
-                resizer = new SceneObject("Resizer").AddComponent<Resizer>();
-            }
-
-            using var loop = new GameLoop(new GameLoopOptions { Seed = 1, DataPath = dir });
-            loop.Scenes.SetBuildList(new[] { new SceneDefinition("Resize", Build) });
-            SceneManager.LoadScene("Resize");
-            Assert.Equal(0, DesktopHost.Run(loop, new DesktopOptions { Frames = 20 }));
-
+            cam = Eye();
+            Square("Middle", 0f, 0f, new Material("Unlit") { color = new Color(1f, 0f, 0f) });
+            var canvas = Ui.Canvas("Canvas").transform;
+            // A green bar along the top edge of the screen (the reference is 1080x1920, centred).
+            Ui.Image(canvas, "Bar", new Color(0f, 1f, 0f), new Vector2(0, 930), new Vector2(2000, 60));
+            resizer = new SceneObject("Resizer").AddComponent<Resizer>();
+        }, 20, () =>
+        {
             var shot = resizer!.Shot!;
             Assert.Equal((360, 640), (shot.width, shot.height));
             Assert.Equal((255, 0, 0), At(shot, cam!, 0f, 0f));
@@ -168,10 +159,6 @@ public class DrawThreadWindowTests
             // The UI spans the new width, at the top of the new height.
             int i = (5 * shot.width + shot.width - 5) * 4;
             Assert.Equal((0, 255, 0), (shot.pixels[i], shot.pixels[i + 1], shot.pixels[i + 2]));
-        }
-        finally
-        {
-            try { Directory.Delete(dir, true); } catch (IOException) { }
-        }
+        });
     }
 }

@@ -36,13 +36,6 @@ public class ReadBackWindowTests
 
         protected override void OnFirstFrame() => StartRoutine(Run());
 
-        static Texture ReadScreen()
-        {
-            var t = new Texture(Engine.Screen.width, Engine.Screen.height);
-            t.ReadPixels(new Rect(0, 0, t.width, t.height), 0, 0);
-            return t;
-        }
-
         IEnumerator Run()
         {
             // The window's clipboard is the system's.
@@ -52,7 +45,7 @@ public class ReadBackWindowTests
             yield return null;
             yield return null;
             yield return WaitEndOfFrame.Instance;
-            Screen1 = ReadScreen();
+            Screen1 = WindowShot.ReadScreen();
             RenderTexture.active = Target;
             Target1 = new Texture(Target.width, Target.height);
             Target1.ReadPixels(new Rect(0, 0, Target.width, Target.height), 0, 0);
@@ -60,13 +53,13 @@ public class ReadBackWindowTests
 
             Panel.SetActive(false);
             yield return WaitEndOfFrame.Instance;
-            WithoutPanel = ReadScreen();
+            WithoutPanel = WindowShot.ReadScreen();
             Panel.SetActive(true);
             PanelActiveAfterRead = Panel.activeSelf;
 
             yield return null;
             yield return WaitEndOfFrame.Instance;
-            PanelBack = ReadScreen();
+            PanelBack = WindowShot.ReadScreen();
         }
     }
 

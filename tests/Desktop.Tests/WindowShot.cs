@@ -32,6 +32,14 @@ static class WindowShot
         }
     }
 
+    /// <summary>The window's pixels as drawn so far (read in a routine waiting for the end of the frame).</summary>
+    public static Texture ReadScreen()
+    {
+        var t = new Texture(Engine.Screen.width, Engine.Screen.height);
+        t.ReadPixels(new Rect(0, 0, t.width, t.height), 0, 0);
+        return t;
+    }
+
     /// <summary>The colour on the screenshot where the camera shows a world point.</summary>
     public static (int r, int g, int b) At(ImageResult img, Camera cam, Vector3 world)
     {
