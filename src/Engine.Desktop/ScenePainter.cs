@@ -14,6 +14,11 @@ namespace Engine.Desktop;
 /// sprites, lines, trails and particles unlit, then world labels and debug lines; and answers read-backs at the
 /// end of the frame. The engine's axes are +Z forward (left-handed); the GPU's are right-handed, so every
 /// position, direction and mesh is mirrored in Z on the way (and triangle winding reversed).
+/// <para>
+/// It works on two threads. <see cref="Prepare"/> and what it calls run on the game's thread, read the scene and
+/// write a plan; <see cref="Draw"/> and what it calls run on the GL thread and read only the plan (and, in frames
+/// the game waits for, the meshes and pixels they upload or read back).
+/// </para>
 /// </summary>
 internal sealed partial class ScenePainter : IDisposable
 {
@@ -22,6 +27,7 @@ internal sealed partial class ScenePainter : IDisposable
     RMaterial material;
     int locLightDir, locLightColor, locAmbient, locViewPos, locUnlit, locFlash, locFogOn, locFogColor, locFogRange;
     Raylib_cs.Texture2D white;
+    // The camera of the view being planned (the game's thread only: ribbons face it).
     Camera3D current;
     Camera? currentCamera;
     readonly UiPainter labels;
@@ -147,7 +153,6 @@ internal sealed partial class ScenePainter : IDisposable
         SetFrameUniforms(plan);
         foreach (ref readonly var view in CollectionsMarshal.AsSpan(plan.Views))
         {
-            current = view.Camera;
             if (view.Target is { } rt)
             {
                 // Drawn inside the window's frame: ending the frame here would show it, wait for the frame rate
