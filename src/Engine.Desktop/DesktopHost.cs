@@ -189,7 +189,8 @@ public static class DesktopHost
                 Console.Error.WriteLine("The game window could not be opened.");
                 return 4;
             }
-            gl = GlThread.Take();
+            // A frame whose drawing fails is reported as the loop reports one, and the run goes on.
+            gl = GlThread.Take(e => Log.Exception(e, "Drawing the frame"));
             viewportWidth = options.Width; viewportHeight = options.Height;
             try
             {
@@ -206,12 +207,7 @@ public static class DesktopHost
             }
             finally
             {
-                try
-                {
-                    // What the last frame threw was reported, or is on its way out already.
-                    try { gl.Wait(); } catch (Exception) { }
-                    gl.Run(() => { scene.Dispose(); ui.Dispose(); textures.Dispose(); });
-                }
+                try { gl.Run(() => { scene.Dispose(); ui.Dispose(); textures.Dispose(); }); }
                 finally
                 {
                     gl.Dispose();
@@ -254,9 +250,9 @@ public static class DesktopHost
                     drawing = false;
                     loop.Step(dt);
                     // A frame whose drawing failed is still shown (cleared), so every frame is shown once.
-                    if (!drawing) { clearColor = scene.Background(loop); clearWidth = w; clearHeight = h; Settle(); gl.Post(clearFrame); }
+                    if (!drawing) { gl.Wait(); clearColor = scene.Background(loop); clearWidth = w; clearHeight = h; gl.Post(clearFrame); }
                     bool last = options.Frames is int n && frame >= n;
-                    if (last && options.ScreenshotPath is { } shot) { Settle(); gl.Run(() => shotWritten = Capture(shot)); }
+                    if (last && options.ScreenshotPath is { } shot) gl.Run(() => shotWritten = Capture(shot));
                     EndFrame(started, Engine.Time.targetFrameRate);
                     // Building a scene leaves most of what it allocated behind as garbage, and a heap that has
                     // grown keeps its pages. Once a new scene has run its first frame, that garbage is collected
@@ -272,7 +268,6 @@ public static class DesktopHost
             finally
             {
                 loop.Host = null;
-                Settle();
                 gl.Run(showFrame);
             }
             if (options.ScreenshotPath is { } asked && !shotWritten)
@@ -299,14 +294,6 @@ public static class DesktopHost
         Raylib_cs.Color clearColor;
         int clearWidth, clearHeight;
 
-        // Waits for the frame being drawn; what its drawing threw is reported as the loop reports a frame that
-        // failed to draw, not by whatever GL work comes next.
-        void Settle()
-        {
-            try { gl.Wait(); }
-            catch (Exception e) { Log.Exception(e, "Drawing the frame"); }
-        }
-
         readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
 
         double Now() => clock.Elapsed.TotalSeconds;
@@ -319,7 +306,6 @@ public static class DesktopHost
                 if (wait > 0)
                 {
                     // Time to spare: show the frame now, so the wait adds nothing to what the player sees.
-                    Settle();
                     gl.Run(showFrame);
                     wait = started + 1.0 / targetFps - Now();
                     if (wait > 0) Raylib.WaitTime(wait);
@@ -389,9 +375,8 @@ public static class DesktopHost
             gl.WaitFor(scene.NextPlan.Ticket);
             var plan = scene.Prepare(frameLoop);
             plan.UiStart = plan.Ops.Count;
-            ui.Record(frameLoop, worldToScreen, plan.Ops, Raylib.GetScreenHeight());
+            ui.Record(frameLoop, worldToScreen, plan.Ops, plan.Height);
             plan.UiCount = plan.Ops.Count - plan.UiStart;
-            if (plan.Ops.Uploads) plan.Sync = true;
             FrameCapture.Current?.Finish(plan.Background);
             plan.Job ??= () => DrawPlan(plan);
             plan.Ticket = gl.Post(plan.Job);
@@ -402,7 +387,6 @@ public static class DesktopHost
         public byte[] ReadScreen(int width, int height)
         {
             byte[] pixels = [];
-            Settle();
             gl.Run(() => pixels = ScenePainter.ReadScreen(width, height));
             return pixels;
         }

@@ -64,7 +64,8 @@ internal sealed class DrawOps
         return ref op;
     }
 
-    int VersionOf(Engine.Texture t)
+    /// <summary>The texture's version now, for a call recorded with it; notes an upload when the GPU holds another.</summary>
+    public int VersionOf(Engine.Texture t)
     {
         if (!textures.Holds(t)) Uploads = true;
         return t.Version;

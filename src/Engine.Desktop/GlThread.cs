@@ -10,9 +10,9 @@ namespace Engine.Desktop;
 /// Work is handed over in order and runs in that order. <see cref="Post"/> returns at once while the piece waits
 /// its turn (with at most <see cref="Depth"/> pieces waiting or running), and gives a ticket that <see
 /// cref="WaitFor"/> takes; so a frame can be drawn while the game works out the next, and the one after that is
-/// already queued when the first is done. <see cref="Run"/> waits for its piece. A piece that throws hands its
-/// exception to the next <see cref="Post"/>, <see cref="Run"/>, <see cref="Wait"/> or <see cref="WaitFor"/> on
-/// the game's thread.
+/// already queued when the first is done. <see cref="Run"/> waits for its piece and throws what it threw, as a call
+/// made on the spot would. What a posted piece throws is handed, on the game's thread, to the handler given to
+/// <see cref="Take"/> at the next hand-over or wait.
 /// </para>
 /// Where the context cannot be moved (no GLX context current), nothing moves and every piece runs on the
 /// calling thread as it is handed over.
@@ -23,16 +23,18 @@ internal sealed class GlThread : IDisposable
     readonly Thread? thread;
     readonly IntPtr display, context;
     readonly nuint drawable;
+    readonly Action<Exception> failed;
     /// <summary>Pieces waiting or running at most.</summary>
     public const int Depth = 2;
     readonly Action?[] queue = new Action?[Depth];
     long posted, done;
     bool stopping;
-    ExceptionDispatchInfo? failure;
+    // What pieces threw, with their tickets, until the game's thread takes them.
+    readonly List<(long Ticket, Exception Error)> failures = new();
 
-    GlThread(IntPtr display, nuint drawable, IntPtr context)
+    GlThread(IntPtr display, nuint drawable, IntPtr context, Action<Exception> failed)
     {
-        this.display = display; this.drawable = drawable; this.context = context;
+        this.display = display; this.drawable = drawable; this.context = context; this.failed = failed;
         if (context == IntPtr.Zero) return;
         // Let go here first: a context is current on one thread at a time.
         if (MakeCurrent(display, 0, IntPtr.Zero) == 0) { this.context = IntPtr.Zero; return; }
@@ -55,55 +57,84 @@ internal sealed class GlThread : IDisposable
         }
     }
 
-    /// <summary>Moves the calling thread's GL context to a GL thread (or keeps it here when it cannot move).</summary>
-    public static GlThread Take()
+    /// <summary>
+    /// Moves the calling thread's GL context to a GL thread (or keeps it here when it cannot move); what posted
+    /// work throws goes to <paramref name="failed"/>.
+    /// </summary>
+    public static GlThread Take(Action<Exception> failed)
     {
-        try { return new GlThread(GetCurrentDisplay(), GetCurrentDrawable(), GetCurrentContext()); }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return new GlThread(IntPtr.Zero, 0, IntPtr.Zero); }
+        try { return new GlThread(GetCurrentDisplay(), GetCurrentDrawable(), GetCurrentContext(), failed); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return new GlThread(IntPtr.Zero, 0, IntPtr.Zero, failed); }
     }
-
-    /// <summary>True when GL runs on a thread of its own.</summary>
-    public bool Threaded => thread is not null;
 
     /// <summary>Queues a piece (once there is room) and returns its ticket while it waits or runs.</summary>
     public long Post(Action work)
     {
-        if (thread is null) { work(); return ++posted; }
-        ExceptionDispatchInfo? thrown;
+        if (thread is null)
+        {
+            try { work(); }
+            catch (Exception e) { failed(e); }
+            return ++posted;
+        }
         lock (gate)
         {
-            while (posted - done >= Depth && failure is null) Monitor.Wait(gate);
-            thrown = failure;
-            failure = null;
-            if (thrown is null)
-            {
-                queue[posted % Depth] = work;
-                posted++;
-                Monitor.PulseAll(gate);
-            }
+            while (posted - done >= Depth) Monitor.Wait(gate);
+            queue[posted % Depth] = work;
+            posted++;
+            Monitor.PulseAll(gate);
         }
-        thrown?.Throw();
-        return posted;
+        long ticket = posted;
+        Report(ticket - 1, 0);
+        return ticket;
     }
 
-    /// <summary>Queues a piece and waits until it is done.</summary>
-    public void Run(Action work) => WaitFor(Post(work));
+    /// <summary>Queues a piece and waits until it is done; throws what it threw.</summary>
+    public void Run(Action work)
+    {
+        if (thread is null) { work(); return; }
+        long ticket = Post(work);
+        Await(ticket);
+        if (Report(ticket, ticket) is { } own) ExceptionDispatchInfo.Throw(own);
+    }
 
-    /// <summary>Waits until everything queued is done; rethrows what it threw.</summary>
+    /// <summary>Waits until everything queued is done.</summary>
     public void Wait() => WaitFor(long.MaxValue);
 
-    /// <summary>Waits until the piece with this ticket (and all before it) is done; rethrows what was thrown.</summary>
+    /// <summary>Waits until the piece with this ticket (and all before it) is done.</summary>
     public void WaitFor(long ticket)
     {
         if (thread is null) return;
-        ExceptionDispatchInfo? thrown;
+        Await(ticket);
+        Report(ticket, 0);
+    }
+
+    void Await(long ticket)
+    {
+        lock (gate)
+            while (done < Math.Min(ticket, posted)) Monitor.Wait(gate);
+    }
+
+    // Hands what the pieces up to a ticket threw to the handler, except what the piece with ticket `own` threw,
+    // which it returns.
+    Exception? Report(long upTo, long own)
+    {
+        List<(long Ticket, Exception Error)>? thrown = null;
         lock (gate)
         {
-            while (done < Math.Min(ticket, posted)) Monitor.Wait(gate);
-            thrown = failure;
-            failure = null;
+            // No lambdas here: this runs at every hand-over, and nothing may be allocated when nothing failed.
+            for (int i = 0; i < failures.Count;)
+            {
+                if (failures[i].Ticket > upTo) { i++; continue; }
+                (thrown ??= new()).Add(failures[i]);
+                failures.RemoveAt(i);
+            }
         }
-        thrown?.Throw();
+        if (thrown is null) return null;
+        Exception? mine = null;
+        foreach (var (ticket, error) in thrown)
+            if (ticket == own) mine = error;
+            else failed(error);
+        return mine;
     }
 
     void Loop()
@@ -118,13 +149,13 @@ internal sealed class GlThread : IDisposable
                 work = queue[done % Depth]!;
                 queue[done % Depth] = null;
             }
-            ExceptionDispatchInfo? thrown = null;
+            Exception? thrown = null;
             try { work(); }
-            catch (Exception e) { thrown = ExceptionDispatchInfo.Capture(e); }
+            catch (Exception e) { thrown = e; }
             lock (gate)
             {
                 done++;
-                failure ??= thrown;
+                if (thrown is not null) failures.Add((done, thrown));
                 Monitor.PulseAll(gate);
             }
         }
@@ -135,13 +166,10 @@ internal sealed class GlThread : IDisposable
     public void Dispose()
     {
         if (thread is null) return;
-        try { Wait(); }
-        finally
-        {
-            lock (gate) { stopping = true; Monitor.PulseAll(gate); }
-            thread.Join();
-            MakeCurrent(display, drawable, context);
-        }
+        Wait();
+        lock (gate) { stopping = true; Monitor.PulseAll(gate); }
+        thread.Join();
+        MakeCurrent(display, drawable, context);
     }
 
     [DllImport("libGL.so.1", EntryPoint = "glXGetCurrentDisplay")]

@@ -54,7 +54,11 @@ internal sealed partial class ScenePainter
         /// True when drawing it uploads a mesh or texture the GPU does not hold as it is now, or reads pixels
         /// back into the game: the game waits until it is drawn.
         /// </summary>
-        public bool Sync;
+        public bool Sync => waits || Ops.Uploads;
+        bool waits;
+
+        /// <summary>Notes that drawing the plan reads the game's own objects (a mesh upload, a read-back).</summary>
+        public void MustWait() => waits = true;
         public int Width, Height, UiStart, UiCount;
         public RColor Background, SkyTop, SkyHorizon;
         public Vector3 LightDir, LightColor, Ambient, FogColor;
@@ -74,7 +78,7 @@ internal sealed partial class ScenePainter
             Steps.Clear();
             Ops.Clear();
             MatrixCount = 0;
-            HasScene = Sync = false;
+            HasScene = waits = false;
             UiStart = UiCount = 0;
         }
     }
@@ -105,8 +109,6 @@ internal sealed partial class ScenePainter
     {
         public Mesh? Mesh;
         public int MeshVersion;
-        /// <summary>The material (for the sky's opacity rule on the game's thread; not read while drawing).</summary>
-        public Material? Material;
         public int Start, Count, Queue, OpsStart, OpsCount;
         public RColor Color;
         public Engine.Texture? Texture;
@@ -161,14 +163,14 @@ internal sealed partial class ScenePainter
             var mesh = batch.Mesh;
             var step = new Step
             {
-                Mesh = mesh, MeshVersion = mesh.Version, Material = m, Start = plan.MatrixCount, Count = batch.Count, Queue = queue,
-                Color = C(ColorOf(m)),
+                Mesh = mesh, MeshVersion = mesh.Version, Start = plan.MatrixCount, Count = batch.Count, Queue = queue,
+                Color = C(m is not null && m.HasProperty("_Color") ? m.GetColor("_Color") : EColor.white),
                 Texture = m?.mainTexture as Engine.Texture,
                 Unlit = m is not null && m.shaderName is "Unlit" or "Particles" or "Sprite" ? 1f : 0f,
                 Flash = m is not null && m.HasProperty("Hit_Opacity") ? 1f - m.GetFloat("Hit_Opacity") : 0f,
             };
-            if (step.Texture is { } t) { step.TextureVersion = t.Version; if (!textures.Holds(t)) plan.Sync = true; }
-            if (!HoldsMesh(mesh)) plan.Sync = true;
+            if (step.Texture is { } t) step.TextureVersion = plan.Ops.VersionOf(t);
+            if (!meshes.Holds(mesh)) plan.MustWait();
             if (Uploadable(mesh))
             {
                 if (FrameCapture.Current is not null) FrameCapture.Triangles += batch.Count * (mesh.triangles.Length / 3);
@@ -182,12 +184,9 @@ internal sealed partial class ScenePainter
         pending.Clear();
     }
 
-    /// <summary>The colour a material tints its meshes with: its "_Color", white without one.</summary>
-    static EColor ColorOf(Material? m) => m is not null && m.HasProperty("_Color") ? m.GetColor("_Color") : EColor.white;
-
     unsafe void DrawBatch(FramePlan plan, in Step batch)
     {
-        var gpu = MeshFor(batch.Mesh!, batch.MeshVersion);
+        var gpu = meshes.For(batch.Mesh!, batch.MeshVersion);
         if (gpu.VertexCount == 0) return;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = batch.Color;
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = batch.Texture is { } t ? textures.For(t, batch.TextureVersion) : white;

@@ -8,21 +8,7 @@ namespace Engine.Desktop;
 // Engine meshes copied to the GPU (mirrored in Z), re-uploaded when their version moves on.
 internal sealed partial class ScenePainter
 {
-    readonly Dictionary<Mesh, (RMesh mesh, int version)> meshes = new();
-
-    // The GPU copy as of the version the frame was planned with (on the GL thread); an older one is replaced,
-    // which happens only while the game waits for the frame.
-    RMesh MeshFor(Mesh mesh, int version)
-    {
-        if (meshes.TryGetValue(mesh, out var have) && have.version == version) return have.mesh;
-        if (have.mesh.VertexCount > 0) Raylib.UnloadMesh(have.mesh);
-        var gpu = Upload(mesh);
-        meshes[mesh] = (gpu, mesh.Version);
-        return gpu;
-    }
-
-    /// <summary>True when the GPU holds the mesh as it is now (asked on the game's thread while planning).</summary>
-    bool HoldsMesh(Mesh mesh) => meshes.TryGetValue(mesh, out var have) && have.version == mesh.Version;
+    readonly GpuCopies<Mesh, RMesh> meshes = new(m => m.Version, Upload, m => { if (m.VertexCount > 0) Raylib.UnloadMesh(m); });
 
     /// <summary>Whether the mesh can be drawn at all: some triangles, and no more vertices than 16-bit indices reach.</summary>
     static bool Uploadable(Mesh mesh) => mesh.vertexCount > 0 && mesh.vertexCount <= ushort.MaxValue && mesh.triangles.Length >= 3;

@@ -125,7 +125,7 @@ internal sealed partial class ScenePainter : IDisposable
             {
                 // Drawn into its texture and read back into the game's pixels, which must wait for it.
                 view.Clear = ViewClear.Solid; view.ClearColor = C(cam.backgroundColor);
-                plan.Sync = true;
+                plan.MustWait();
             }
             else
             {
@@ -142,7 +142,6 @@ internal sealed partial class ScenePainter : IDisposable
             }
             plan.Views.Add(view);
         }
-        if (plan.Ops.Uploads) plan.Sync = true;
         return plan;
     }
 
@@ -277,7 +276,7 @@ internal sealed partial class ScenePainter : IDisposable
     bool OpaqueMeshes(in Step step)
     {
         if (step.Mesh is null || step.Queue >= AlphaTestQueue) return false;
-        if (step.Material is { } m && (m.mainTexture is not null || ColorOf(m).a < 1f)) return false;
+        if (step.Texture is not null || step.Color.A < 255) return false;
         var known = opaqueColours.GetOrCreateValue(step.Mesh);
         if (known.Version != step.Mesh.Version)
         {
@@ -548,7 +547,6 @@ internal sealed partial class ScenePainter : IDisposable
 
     public void Dispose()
     {
-        foreach (var (m, _) in meshes.Values) if (m.VertexCount > 0) Raylib.UnloadMesh(m);
         meshes.Clear();
         foreach (var t in targets.Values) Raylib.UnloadRenderTexture(t);
         if (lit.Id != 0) Raylib.UnloadShader(lit);

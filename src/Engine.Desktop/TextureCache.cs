@@ -2,26 +2,17 @@ using Raylib_cs;
 
 namespace Engine.Desktop;
 
-/// <summary>GPU copies of the engine's textures, uploaded again when a texture's version changes.</summary>
+/// <summary>GPU copies of the engine's textures, uploaded again when a texture's version changes (see <see cref="GpuCopies{TKey, TGpu}"/>).</summary>
 internal sealed class TextureCache : IDisposable
 {
-    readonly Dictionary<Engine.Texture, (Raylib_cs.Texture2D tex, int version)> textures = new();
+    readonly GpuCopies<Engine.Texture, Raylib_cs.Texture2D> textures = new(
+        t => t.Version, t => UploadTopDown(t.pixels, t.width, t.height), t => { if (t.Id != 0) Raylib.UnloadTexture(t); });
 
-    /// <summary>
-    /// The GPU copy of the texture as of <paramref name="version"/> (what the drawing was recorded with), uploaded
-    /// first when the one held is older. Only the GL thread calls this, and uploads only while the game waits.
-    /// </summary>
-    public Raylib_cs.Texture2D For(Engine.Texture t, int version)
-    {
-        if (textures.TryGetValue(t, out var have) && have.version == version) return have.tex;
-        if (have.tex.Id != 0) Raylib.UnloadTexture(have.tex);
-        var tex = UploadTopDown(t.pixels, t.width, t.height);
-        textures[t] = (tex, t.Version);
-        return tex;
-    }
+    /// <summary>The GPU copy of the texture as of <paramref name="version"/> (what the drawing was recorded with); on the GL thread.</summary>
+    public Raylib_cs.Texture2D For(Engine.Texture t, int version) => textures.For(t, version);
 
     /// <summary>True when the GPU holds the texture as it is now (asked on the game's thread while drawing is recorded).</summary>
-    public bool Holds(Engine.Texture t) => textures.TryGetValue(t, out var have) && have.version == t.Version;
+    public bool Holds(Engine.Texture t) => textures.Holds(t);
 
     /// <summary>Uploads RGBA rows given top row first (the engine texture's order).</summary>
     public static unsafe Raylib_cs.Texture2D UploadTopDown(byte[] rgba, int width, int height)
@@ -36,9 +27,5 @@ internal sealed class TextureCache : IDisposable
         return tex;
     }
 
-    public void Dispose()
-    {
-        foreach (var (t, _) in textures.Values) Raylib.UnloadTexture(t);
-        textures.Clear();
-    }
+    public void Dispose() => textures.Clear();
 }
