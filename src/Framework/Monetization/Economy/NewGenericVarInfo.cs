@@ -1,0 +1,112 @@
+using System.Globalization;
+using Engine;
+using Quorvik.ZephFramework;
+
+/// <summary>How a variable condition compares.</summary>
+#pragma warning disable CS8981 // stored conditions and the editor know the comparison by this name
+public enum operation
+#pragma warning restore CS8981
+{
+    greater = 0,
+    less = 1,
+    equal = 2,
+    greaterEqual = 3,
+    lessEqual = 4,
+    different = 5,
+}
+
+/// <summary>
+/// One save-variable condition: a variable compared with a value text, or with another variable's value.
+/// Ordering tests read dates for date variables and numbers for the rest; equal and different compare the
+/// texts exactly (an integer 5 is not equal to "5.0", but is greaterEqual).
+/// </summary>
+[Serializable]
+public class NewGenericVarInfo
+{
+    public string variable = "";
+    public operation operation = operation.equal;
+    public string value = "0";
+    public bool compareVar;
+    public string variableToCompare = "";
+
+    // The last text a warning was given for, so a bad value is reported once rather than on every query.
+    [NonSerialized] string? reportedText;
+
+    public NewGenericVarInfo() { }
+
+    public NewGenericVarInfo(Guid variable, operation operation, string value)
+    {
+        this.variable = variable.ToString("D");
+        this.operation = operation;
+        this.value = value;
+    }
+
+    public NewGenericVarInfo(Guid variable, operation operation, Guid variableToCompare)
+    {
+        this.variable = variable.ToString("D");
+        this.operation = operation;
+        compareVar = true;
+        this.variableToCompare = variableToCompare.ToString("D");
+    }
+
+    public bool Evaluate()
+    {
+        if (!Guid.TryParse(variable, out var id)) return false;
+        if (SaveManager.GetPersistentVariableBase(id) is not { } val1) return false;
+        if (!compareVar) return Operation(val1, value);
+        if (!Guid.TryParse(variableToCompare, out var otherId)) return false;
+        if (SaveManager.GetPersistentVariableBase(otherId) is not { } val2) return false;
+        return Operation(val1, val2.Value ?? "");
+    }
+
+    /// <summary>
+    /// Compares <paramref name="val1"/>'s value with <paramref name="val2"/>. A text that does not read as the
+    /// date or number an ordering needs makes the condition fail, with a warning naming the variable.
+    /// </summary>
+    public bool Operation(VariableBase val1, string val2)
+    {
+        var text1 = val1.Value ?? "";
+        switch (operation)
+        {
+            case operation.equal: return string.Equals(text1, val2, StringComparison.Ordinal);
+            case operation.different: return !string.Equals(text1, val2, StringComparison.Ordinal);
+        }
+
+        var culture = SaveManager.StoreCulture;
+        int order;
+        if (val1.IdType == PersistentTypeData.TypeData.DateTime)
+        {
+            if (!DateTime.TryParse(text1, culture, DateTimeStyles.None, out var d1)) return Unreadable(val1, text1);
+            if (!DateTime.TryParse(val2, culture, DateTimeStyles.None, out var d2)) return Unreadable(val1, val2);
+            order = d1.CompareTo(d2);
+        }
+        else
+        {
+            const NumberStyles Number = NumberStyles.Float | NumberStyles.AllowThousands;
+            if (!double.TryParse(text1, Number, culture, out var n1)) return Unreadable(val1, text1);
+            if (!double.TryParse(val2, Number, culture, out var n2)) return Unreadable(val1, val2);
+            // NaN compares false with everything, as the plain operators do.
+            if (double.IsNaN(n1) || double.IsNaN(n2)) return false;
+            order = n1.CompareTo(n2);
+        }
+
+        return operation switch
+        {
+            operation.greater => order > 0,
+            operation.less => order < 0,
+            operation.greaterEqual => order >= 0,
+            operation.lessEqual => order <= 0,
+            _ => false,
+        };
+    }
+
+    bool Unreadable(VariableBase variable, string text)
+    {
+        if (!ReferenceEquals(reportedText, text))
+        {
+            reportedText = text;
+            Log.Warning($"Economy condition on variable {variable.idVariable} ({variable.FullPath}): a value does not read as a {(variable.IdType == PersistentTypeData.TypeData.DateTime ? "date" : "number")}; the condition does not hold");
+        }
+        return false;
+    }
+}
