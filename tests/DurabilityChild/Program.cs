@@ -22,6 +22,7 @@ public static class Program
     public static int Main(string[] args)
     {
         var dataDir = args[0];
+        if (args.Length > 1 && args[1] == "redeem") return QuestRedeem.Run(dataDir);
         var quitAfter = args.Length > 2 && args[1] == "quit" ? int.Parse(args[2]) : -1;
         var loop = new GameLoop(new GameLoopOptions { DataPath = dataDir });
         Resources.Root = Path.Combine(AppContext.BaseDirectory, "Resources");
