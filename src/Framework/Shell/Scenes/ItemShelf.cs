@@ -81,7 +81,7 @@ public sealed class ItemShelfSlot : ItemLogCore
         }
         item = items[at];
         Show(true);
-        if (itemName is not null) QuestBoard.Show(itemName, ItemPictures.Name(item));
+        if (itemName is not null) QuestBoard.ShowWrapped(itemName, ItemPictures.Name(item), 32f, 226f);
         var units = item.GetUnitsFromSaveManager();
         if (owned is not null)
         {
@@ -119,7 +119,7 @@ public static class ItemPictures
         [3] = (ShellLooks.Sun, [(new(0, -22), new(104, 16), 8, Felt), (new(0, 14), new(62, 62), 6, Felt), (new(0, -8), new(62, 10), 2, ShellLooks.Berry)]),
         [4] = (ShellLooks.Berry, [(new(0, -12), new(84, 36), 6, Gold), (new(-30, 14), new(20, 30), 8, Gold), (new(0, 18), new(20, 36), 8, Gold), (new(30, 14), new(20, 30), 8, Gold), (new(0, -12), new(14, 14), 7, ShellLooks.Sky)]),
         [5] = (ShellLooks.Leaf, [(new(0, -8), new(76, 80), 22, Sack), (new(0, 34), new(44, 16), 6, ShellLooks.Darker(Sack, 0.2f)), (new(0, -6), new(34, 34), 17, Gold)]),
-        [6] = (ShellLooks.Sky, [(new(0, -26), new(88, 14), 7, ShellLooks.Berry), (new(0, 0), new(60, 50), 16, ShellLooks.Sun), (new(0, 30), new(22, 22), 11, ShellLooks.Berry)]),
+        [6] = (ShellLooks.Sky, [(new(0, -26), new(70, 16), 8, ShellLooks.Sun), (new(0, -10), new(54, 18), 8, ShellLooks.Berry), (new(0, 7), new(38, 18), 8, ShellLooks.Sun), (new(0, 22), new(22, 16), 7, ShellLooks.Berry), (new(0, 34), new(18, 18), 9, Color.white)]), // a cone in stripes
     };
 
     /// <summary>The item's name in the selected language; an item the texts do not know shows its own name.</summary>

@@ -20,7 +20,7 @@ public sealed class QuestBoard : Component
     public List<QuestRow> rows = new();
     public Text? finished, coins, gems, status;
     public Button? newQuests;
-    public Image? newQuestsFace;
+    public Image? newQuestsFace, newQuestsShadow;
 
     bool dirty = true;
     int shownLanguage = -1;
@@ -117,7 +117,14 @@ public sealed class QuestBoard : Component
         if (gems is not null) gems.text = Number(Wallet(QuestReward.HardCurrency)?.GetUnitsFromSaveManager() ?? 0);
         var open = manager.AreActiveQuestsRedeemed();
         if (newQuests is not null) newQuests.interactable = open;
-        if (newQuestsFace is not null) newQuestsFace.color = open ? Color.white : new Color(1, 1, 1, 0.45f);
+        if (newQuestsFace is not null)
+        {
+            // Waiting for claims, the button turns grey.
+            var c = open ? ShellLooks.Plum : ShellLooks.Darker(ShellLooks.Stone, 0.08f);
+            var size = newQuestsFace.rectTransform.sizeDelta;
+            newQuestsFace.sprite = ShellLooks.Rounded(size, size.Y * 0.32f, ShellLooks.Lighter(c, 0.22f), c, ShellLooks.Darker(c, 0.15f), 3f);
+            if (newQuestsShadow is not null) newQuestsShadow.sprite = ShellLooks.Rounded(size, size.Y * 0.32f, ShellLooks.Darker(c, 0.35f), ShellLooks.Darker(c, 0.45f));
+        }
     }
 
     /// <summary>Where a reward of this kind is paid: coins, gems, or nowhere.</summary>
@@ -147,6 +154,23 @@ public sealed class QuestBoard : Component
         Show(label, text);
         label.fontSize = size;
         while (label.fontSize > smallest && label.preferredWidth > width) label.fontSize -= 2f;
+    }
+
+    /// <summary>
+    /// Shows a text that may take several lines at <paramref name="size"/>, or smaller when its longest word is
+    /// wider than the box, so no word is broken in two.
+    /// </summary>
+    internal static void ShowWrapped(Text label, string text, float size, float width, float smallest = 22f)
+    {
+        ApplyFont(label);
+        label.fontSize = size;
+        var words = text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        foreach (var word in words)
+        {
+            label.text = word;
+            while (label.fontSize > smallest && label.preferredWidth > width) label.fontSize -= 2f;
+        }
+        label.text = text;
     }
 
     internal static void ApplyFont(Text label)
@@ -195,7 +219,7 @@ public sealed class QuestRow : Component
         var (key, color) = active.isRedeemed ? ("QUEST_DONE", ShellLooks.Stone) : complete ? ("QUEST_CLAIM", ShellLooks.Leaf) : ("QUEST_PLAY", ShellLooks.Sky);
         if (buttonLabel is not null)
         {
-            QuestBoard.ShowFitted(buttonLabel, Localization.Get(key), 32f, 140f);
+            QuestBoard.ShowFitted(buttonLabel, Localization.Get(key), 40f, 140f);
             buttonLabel.color = active.isRedeemed ? ShellLooks.Muted : Color.white;
         }
         if (buttonFace is not null)
@@ -204,7 +228,7 @@ public sealed class QuestRow : Component
             buttonFace.sprite = ShellLooks.Rounded(size, size.Y * 0.32f, ShellLooks.Lighter(color, 0.22f), color, ShellLooks.Darker(color, 0.15f), 3f);
         }
         if (button is not null) button.interactable = !active.isRedeemed;
-        if (glow is not null) glow.gameObject.SetActive(complete);
+        if (glow is not null) glow.gameObject.SetActive(complete && !active.isRedeemed);
     }
 
     protected override void OnFrame()

@@ -95,6 +95,7 @@ public static class QuestsShowcase
         parts.NewQuests.onClick.AddPersistentListener(board.NewQuests);
         board.newQuests = parts.NewQuests;
         board.newQuestsFace = parts.NewQuests.transform.Find("Face")?.gameObject.GetComponent<Image>();
+        board.newQuestsShadow = parts.NewQuests.transform.Find("Shadow")?.gameObject.GetComponent<Image>();
     }
 
     static QuestRow Row(QuestBoard board, Transform card, int index, Vector2 position)
