@@ -79,7 +79,7 @@ public class QuestManager : Component
     public void CheckActiveQuestsStatus()
     {
         var record = TrackedQuests;
-        foreach (var active in record.activeQuests.ToList())
+        foreach (var active in record.activeQuests)
         {
             if (active is null || active.isRedeemed || !record.IsQuestComplete(active)) continue;
             if (active.questId is { } quest) OnQuestComplete?.Invoke(quest);
