@@ -13,16 +13,22 @@ public sealed class CommandLine
     public int? Seed { get; private set; }
     public bool Help { get; private set; }
 
-    public const string Usage = """
+    public static readonly string Usage = $$"""
         Usage: Flock [options]
           --scene NAME        start in this scene instead of build scene 0
           --list-scenes       print the build list and exit
           --data-dir DIR      keep saved data in DIR (default: $XDG_DATA_HOME/Flock, or FLOCK_DATA_DIR)
-          --headless          run without a window, at a fixed frame time
+          --headless          run without a window, at a fixed frame time of 1/30 s
           --frames N          quit after N frames
           --screenshot FILE   capture frame N of --frames N to FILE (PNG; window only)
-          --replay FILE       feed recorded input: one event a line, "frame kind x y" (kinds down, move, up, key),
-                              frames in order; the same frame for frame with and without a window
+          --replay FILE       feed recorded input, one event a line, frames from 1 and in order:
+                                "frame down x y", "frame move x y", "frame up x y"  the pointer (a finger or the mouse)
+                                "frame key NAME"  a key pressed that frame and released the next ("... down" or
+                                                  "... up" after the name for one edge)
+                              x and y are window pixels from the bottom-left corner, y up (the window is 540 x 960);
+                              lines starting with # are notes. A replay runs on the fixed frame time of --headless,
+                              so it ends alike with and without a window, however slow the machine.
+                              {{Wrap("Key names: " + Engine.InputReplay.KeyNames + ".", 22, 116)}}
           --seed N            seed the engine's random generator
           --help              show this text
 
@@ -36,6 +42,26 @@ public sealed class CommandLine
           6  another copy of the program is using the data folder
           7  a requested output (the screenshot) could not be written
         """;
+
+    /// <summary>Words laid into lines of at most <paramref name="width"/> characters, each indented.</summary>
+    static string Wrap(string text, int indent, int width)
+    {
+        var lines = new List<string>();
+        var line = new System.Text.StringBuilder();
+        foreach (var word in text.Split(' '))
+        {
+            if (line.Length > 0 && indent + line.Length + 1 + word.Length > width)
+            {
+                lines.Add(new string(' ', indent) + line);
+                line.Clear();
+            }
+            if (line.Length > 0) line.Append(' ');
+            line.Append(word);
+        }
+        lines.Add(new string(' ', indent) + line);
+        // The first line stands where the text puts it; the others carry their own indent.
+        return string.Join("\n", lines).TrimStart();
+    }
 
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
@@ -79,3 +105,37 @@ public sealed class CommandLine
 }
 
 public sealed class CommandLineException(string message) : Exception(message);
+
+/// <summary>What a mistyped scene name probably meant.</summary>
+public static class SceneNames
+{
+    /// <summary>
+    /// The build list's name that <paramref name="asked"/> stands for: the same name in other letter case, else
+    /// the nearest by edits when few enough edits make it; null when none is close.
+    /// </summary>
+    public static string? Meant(string asked, IEnumerable<string> names)
+    {
+        var list = names.ToList();
+        if (list.FirstOrDefault(n => string.Equals(n, asked, StringComparison.OrdinalIgnoreCase)) is { } same) return same;
+        var a = asked.ToLowerInvariant();
+        var best = list.Select(n => (name: n, edits: Edits(a, n.ToLowerInvariant()))).OrderBy(x => x.edits).FirstOrDefault();
+        return best.name is not null && best.edits <= Math.Max(1, Math.Min(3, asked.Length / 3)) ? best.name : null;
+    }
+
+    static int Edits(string a, string b)
+    {
+        var row = Enumerable.Range(0, b.Length + 1).ToArray();
+        for (int i = 1; i <= a.Length; i++)
+        {
+            int diagonal = row[0];
+            row[0] = i;
+            for (int j = 1; j <= b.Length; j++)
+            {
+                int above = row[j];
+                row[j] = Math.Min(Math.Min(row[j] + 1, row[j - 1] + 1), diagonal + (a[i - 1] == b[j - 1] ? 0 : 1));
+                diagonal = above;
+            }
+        }
+        return row[b.Length];
+    }
+}

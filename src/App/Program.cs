@@ -41,7 +41,8 @@ public static class Program
         }
         if (cl.Scene is not null && BuildList.Scenes.All(s => s.Name != cl.Scene))
         {
-            Console.Error.WriteLine($"No scene named '{cl.Scene}' in the build list. Use --list-scenes to see them.");
+            var meant = SceneNames.Meant(cl.Scene, BuildList.Scenes.Select(s => s.Name));
+            Console.Error.WriteLine($"No scene named '{cl.Scene}' in the build list." + (meant is null ? "" : $" Did you mean '{meant}'?") + " Use --list-scenes to see them.");
             return ExitCode.BadOptions;
         }
         // Everything asked for is checked before the first frame, so a long run never fails at its end for a bad path.

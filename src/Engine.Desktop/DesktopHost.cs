@@ -21,7 +21,7 @@ public sealed class DesktopOptions
 
 /// <summary>
 /// The native window: each frame it reads the window's input into the engine and runs one engine frame with the
-/// real frame time. It is the loop's <see cref="IFrameHost"/>, so the frame is worked out in the loop's render step (3D
+/// real frame time (a replay runs on the headless host's fixed frame time instead, fed only its recorded input). It is the loop's <see cref="IFrameHost"/>, so the frame is worked out in the loop's render step (3D
 /// scene, then world-space labels, then the UI canvases) and drawn on a GL thread of its own while the game goes
 /// on, and read-backs of the end of the frame wait for it and see it; after the
 /// frame it writes the capture, shows the frame once (which waits for the frame rate and polls input), and
@@ -224,6 +224,11 @@ public static class DesktopHost
             int frame = 0, loadsSeen = 0, collectAt = -1;
             double lastStarted = 0;
             PresentedFrames = 0;
+            // A replay runs as a headless run does: on the fixed frame time, with real time following the frames
+            // (so timed waits and scene loads end at the same frame), the recorded input the only input, and the
+            // window's focus and minimising kept from the game. However slow the machine, it ends alike.
+            bool replaying = replay is not null;
+            if (replaying) loop.FollowFramesInRealTime();
             loop.Host = this;
             try
             {
@@ -234,26 +239,30 @@ public static class DesktopHost
                     var w = Raylib.GetScreenWidth(); var h = Raylib.GetScreenHeight();
                     Screen.SetSize(w, h);
 
-                    var min = Raylib.IsWindowMinimized();
-                    if (min != minimised) { minimised = min; loop.RaisePause(min); }
-                    var foc = Raylib.IsWindowFocused();
-                    if (foc != focused) { focused = foc; loop.RaiseFocus(foc); }
-
-                    input.Poll(source, h);
+                    if (!replaying)
+                    {
+                        var min = Raylib.IsWindowMinimized();
+                        if (min != minimised) { minimised = min; loop.RaisePause(min); }
+                        var foc = Raylib.IsWindowFocused();
+                        if (foc != focused) { focused = foc; loop.RaiseFocus(foc); }
+                        input.Poll(source, h);
+                    }
                     frame++;
                     replay?.Feed(source, frame);
 
                     double started = Now();
                     var dt = (float)(started - lastStarted);
                     lastStarted = started;
-                    if (frame == 1 || dt <= 0f) dt = 1f / 60f;
+                    if (replaying) dt = HeadlessHost.FrameTime;
+                    else if (frame == 1 || dt <= 0f) dt = 1f / 60f;
                     drawing = false;
                     loop.Step(dt);
                     // A frame whose drawing failed is still shown (cleared), so every frame is shown once.
                     if (!drawing) { gl.Wait(); clearColor = scene.Background(loop); clearWidth = w; clearHeight = h; gl.Post(clearFrame); }
                     bool last = options.Frames is int n && frame >= n;
                     if (last && options.ScreenshotPath is { } shot) gl.Run(() => shotWritten = Capture(shot));
-                    EndFrame(started, Engine.Time.targetFrameRate);
+                    // A replay is shown at the pace it is stepped at, so it plays in real time where the machine keeps up.
+                    EndFrame(started, replaying ? (int)MathF.Round(1f / HeadlessHost.FrameTime) : Engine.Time.targetFrameRate);
                     // Building a scene leaves most of what it allocated behind as garbage, and a heap that has
                     // grown keeps its pages. Once a new scene has run its first frame, that garbage is collected
                     // and its memory handed back, at a moment that is already a load rather than in play.

@@ -48,6 +48,46 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void A_scene_name_in_other_letters_is_answered_with_the_name_it_probably_meant()
+    {
+        var (code, _, err) = Run(false, "--scene", "soccer", "--headless", "--frames", "1");
+        Assert.Equal(2, code);
+        Assert.Contains("No scene named 'soccer' in the build list. Did you mean 'Soccer'? Use --list-scenes", err);
+    }
+
+    [Theory]
+    [InlineData("soccer", "Soccer")]
+    [InlineData("PLUMWICK", "Plumwick")]
+    [InlineData("Plumwik", "Plumwick")]
+    [InlineData("Cuting", "Cutting")]
+    [InlineData("showcase", "Showcase")]
+    [InlineData("Xyzzy", null)]
+    [InlineData("S", null)]
+    public void Scene_names_meant(string asked, string? meant)
+        => Assert.Equal(meant, SceneNames.Meant(asked, BuildList.Scenes.Select(s => s.Name)));
+
+    [Fact]
+    public void Help_says_how_to_write_a_replay_and_lists_every_key_a_replay_takes()
+    {
+        var help = CommandLine.Usage.ReplaceLineEndings("\n");
+        Assert.Contains("from the bottom-left corner, y up", help);
+        var listed = help[(help.IndexOf("Key names: ", StringComparison.Ordinal) + "Key names: ".Length)..];
+        listed = listed[..listed.IndexOf('.')];
+        var names = new List<string>();
+        foreach (var item in System.Text.RegularExpressions.Regex.Split(listed, @",\s+"))
+        {
+            var range = item.Split('-');
+            if (range.Length == 1) { names.Add(item); continue; }
+            var all = Enum.GetNames<Engine.KeyCode>();
+            names.AddRange(all[Array.IndexOf(all, range[0])..(Array.IndexOf(all, range[1]) + 1)]);
+        }
+        Assert.Equal(Enum.GetNames<Engine.KeyCode>().Where(n => n != "None"), names);
+        // Each one is a key a replay takes.
+        var replay = Engine.InputReplay.Parse(names.Select((n, i) => $"{i + 1} key {n}"));
+        Assert.Equal(2 * names.Count, replay.Count);
+    }
+
+    [Fact]
     public void Help_lists_every_exit_code()
     {
         var (code, stdout, _) = Run(false, "--help");
@@ -85,7 +125,10 @@ public class CommandLineTests
         { "5 down 10 10\n4 up 10 10", 2, "frame 4 comes before frame 5" },
         { "1 wiggle 10 10", 1, "unknown kind" },
         { "1 down 10 10 20", 1, "expected" },
-        { "1 key Nope", 1, "unknown key" },
+        { "1 key Nope", 1, "unknown key \"Nope\"; the keys are Backspace, Tab," },
+        { "1 down 10 10\n2 key Up", 2, "unknown key \"Up\" (did you mean UpArrow?); the keys are" },
+        { "1 key 7", 1, "(did you mean Alpha7?)" },
+        { "1 key Enter", 1, "(did you mean Return?)" },
     };
 
     [Theory]

@@ -15,6 +15,15 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A table of window cases, run only where a display exists.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (!DesktopHost.HasDisplay()) Skip = "No display (DISPLAY and WAYLAND_DISPLAY are unset): the window test needs one, e.g. xvfb-run -a dotnet test.";
+    }
+}
+
 public class WindowSmokeTests
 {
     [WindowFact]

@@ -74,6 +74,7 @@ public sealed class GameLoop : IDisposable
     public GameLoop(GameLoopOptions options)
     {
         Options = options;
+        realTimeFollowsFrames = options.RealTimeFollowsFrames;
         lock (CurrentGate)
         {
             current?.Dispose();
@@ -166,6 +167,18 @@ public sealed class GameLoop : IDisposable
         AppStart.InstallCulture();
     }
 
+    bool realTimeFollowsFrames;
+
+    /// <summary>
+    /// From the first frame on, real time advances with the frames, as in <see cref="GameLoopOptions.RealTimeFollowsFrames"/>:
+    /// a window that replays recorded input runs so, and repeats a headless run frame for frame.
+    /// </summary>
+    internal void FollowFramesInRealTime()
+    {
+        if (InFrame || Time.FrameCount > 0) throw new InvalidOperationException("Real time can only follow the frames from the first frame on.");
+        realTimeFollowsFrames = true;
+    }
+
     /// <summary>Hands work to the main thread; it runs at the start of the next frame.</summary>
     public void Post(Action work) => mainThreadQueue.Enqueue(work);
 
@@ -182,7 +195,7 @@ public sealed class GameLoop : IDisposable
             if (unscaledDelta < 0f || float.IsNaN(unscaledDelta)) unscaledDelta = 0f;
             Time.unscaledDeltaTime = unscaledDelta;
             Time.UnscaledTimeD += unscaledDelta;
-            Time.RealTimeD = Options.RealTimeFollowsFrames ? Time.UnscaledTimeD : realClock.Elapsed.TotalSeconds;
+            Time.RealTimeD = realTimeFollowsFrames ? Time.UnscaledTimeD : realClock.Elapsed.TotalSeconds;
             var scaled = MathF.Min(unscaledDelta, Time.maximumDeltaTime) * Time.timeScale;
             Time.deltaTime = scaled;
             Time.ScaledTimeD += scaled;

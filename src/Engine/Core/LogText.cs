@@ -3,8 +3,8 @@ using System.Text;
 namespace Engine;
 
 /// <summary>
-/// Forms of outside text fit for the log: links carry user names, passwords and tokens in their credentials and
-/// query, and answers can be megabytes long, and logs are shared in support mails and QA uploads.
+/// Forms of outside text fit for the log: links carry passwords and tokens in their credentials and query, and
+/// answers can be megabytes long, and logs are shared in support mails and QA uploads.
 /// </summary>
 public static class LogText
 {
@@ -14,9 +14,9 @@ public static class LogText
     const string Mask = "***";
 
     /// <summary>
-    /// The link with its scheme, host, port and path; credentials, query values and the fragment masked
-    /// ("https://***@host/path?token=***"), and a mail address's own name masked. Text that is no link shows
-    /// only its length.
+    /// The link as it is, but for its secrets: the user info, and the values of query and fragment parameters
+    /// whose names say they are secret ("https://***@host/path?format=csv&amp;token=***"), and a mail address's
+    /// own name masked. Text that is no link shows only its length.
     /// </summary>
     public static string Url(string? url)
     {
@@ -43,15 +43,26 @@ public static class LogText
             b.Append(string.Join(',', rest.Split(',').Select(a => a.LastIndexOf('@') is var at and >= 0 ? Mask + a[at..] : Mask)));
         else b.Append(rest);
         if (!string.IsNullOrEmpty(query)) b.Append('?').Append(MaskQuery(query));
-        if (!string.IsNullOrEmpty(fragment)) b.Append('#').Append(Mask);
+        if (!string.IsNullOrEmpty(fragment)) b.Append('#').Append(MaskQuery(fragment));
         return b.ToString();
+    }
+
+    // Parts of parameter names that mark a secret value; an unknown name is shown, as sheet ids and formats are.
+    static readonly string[] SecretNameParts = ["token", "key", "secret", "pass", "pwd", "auth", "sign", "session", "credential", "cookie", "otp", "nonce"];
+    static readonly string[] SecretNames = ["sig", "sid", "code", "pw", "jwt", "hash", "hmac"];
+
+    /// <summary>Whether a query parameter's name says its value is a secret (access_token, apiKey, X-Amz-Signature, ...).</summary>
+    public static bool IsSecretName(string name)
+    {
+        var n = Uri.UnescapeDataString(name).ToLowerInvariant();
+        return SecretNameParts.Any(n.Contains) || SecretNames.Contains(n);
     }
 
     static string MaskQuery(string query)
         => string.Join('&', query.Split('&').Select(pair =>
         {
             var eq = pair.IndexOf('=');
-            return eq < 0 ? Mask : pair[..eq] + "=" + Mask;
+            return eq >= 0 && IsSecretName(pair[..eq]) ? pair[..eq] + "=" + Mask : pair;
         }));
 
     /// <summary>The first <see cref="MaxBody"/> characters of a body, saying how long it was when cut.</summary>

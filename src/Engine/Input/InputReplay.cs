@@ -45,7 +45,7 @@ public sealed class InputReplay
             if (kind == "key")
             {
                 if (!Enum.TryParse<KeyCode>(parts[2], true, out var key) || key == KeyCode.None || !Enum.IsDefined(key) || int.TryParse(parts[2], out _))
-                    throw Bad($"unknown key \"{parts[2]}\".");
+                    throw Bad($"unknown key \"{parts[2]}\"{(MeantKey(parts[2]) is { } meant ? $" (did you mean {meant}?)" : "")}; the keys are {KeyNames}.");
                 if (parts.Length > 4) throw Bad($"expected \"frame key NAME [down|up]\", got \"{line}\".");
                 var edge = parts.Length > 3 ? parts[3].ToLowerInvariant() : "press";
                 if (edge is not ("down" or "up" or "press")) throw Bad($"a key edge is down or up, got \"{parts[3]}\".");
@@ -71,6 +71,48 @@ public sealed class InputReplay
             });
         }
         return r;
+    }
+
+    /// <summary>The key names a replay takes, runs of letters, digits and function keys written as ranges.</summary>
+    public static string KeyNames { get; } = BuildKeyNames();
+
+    static string BuildKeyNames()
+    {
+        var names = new List<string>();
+        var all = Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None).ToList();
+        for (int i = 0; i < all.Count; i++)
+        {
+            // A run of at least three names that differ only in a last letter or number that counts up.
+            int j = i;
+            while (j + 1 < all.Count && Follows(all[j].ToString(), all[j + 1].ToString())) j++;
+            names.Add(j - i >= 2 ? $"{all[i]}-{all[j]}" : all[i].ToString());
+            if (j - i >= 2) i = j;
+        }
+        return string.Join(", ", names);
+    }
+
+    static bool Follows(string a, string b)
+    {
+        int stem = a.TrimEnd("0123456789".ToCharArray()).Length;
+        if (stem < a.Length)
+            return b.Length > stem && b[..stem] == a[..stem] && int.TryParse(a[stem..], out var x) && int.TryParse(b[stem..], out var y) && y == x + 1;
+        return a.Length == 1 && b.Length == 1 && b[0] == a[0] + 1;
+    }
+
+    /// <summary>The key a name probably stands for ("Up" is UpArrow, "1" is Alpha1, "Enter" is Return), or null.</summary>
+    static string? MeantKey(string name)
+    {
+        var n = name.ToLowerInvariant();
+        string? alias = n switch
+        {
+            "enter" => "Return", "esc" => "Escape", "back" => "Escape", "shift" => "LeftShift", "ctrl" or "control" => "LeftControl",
+            "alt" => "LeftAlt", "del" => "Delete", "ins" => "Insert", "pgup" => "PageUp", "pgdn" => "PageDown",
+            _ => null,
+        };
+        if (alias is not null) return alias;
+        foreach (var candidate in new[] { name + "Arrow", "Alpha" + name, "Keypad" + name })
+            if (Enum.TryParse<KeyCode>(candidate, true, out var k) && Enum.IsDefined(k) && !int.TryParse(candidate, out _)) return k.ToString();
+        return null;
     }
 
     void Add(int frame, InputEvent e)

@@ -35,7 +35,7 @@ public static partial class SaveManager
             Log.Info("Reading");
             SerializeCore();
             OldSaveBackup = oldText;
-            Log.Info("Set :" + OldSaveParser.SizeNote(OldSaveBackup));
+            Log.Info("Set : " + OldSaveBackup);
             Prefs.DeleteKey(OldDocumentKey);
             Log.Info("Delete");
             Prefs.Save();

@@ -4,10 +4,10 @@ using Engine;
 namespace Quorvik.ZephFramework;
 
 // Operations sent by a server answer or a cheat declaration. Every change goes through VariableBase.Value,
-// so it raises the change event and restarts the timed save. An operation that cannot apply to its variable
-// (wrong type, a text that is no number, a zero divisor, an id that is no GUID, an operation that is not one
-// of the known ones) is logged and skipped; the rest of the list still applies. Logs name operations, types
-// and variables, never their values.
+// so it raises the change event and restarts the timed save. An operation that does not fit its variable's
+// type is refused as an invalid operation. One that cannot be worked out (an id that is no GUID, a text that
+// is no number, a zero divisor) is logged and skipped too, so that one bad member of a server bundle does not
+// leave the rest of it unapplied.
 public static partial class SaveManager
 {
     public enum VarOperations
@@ -45,8 +45,8 @@ public static partial class SaveManager
 
     /// <summary>
     /// Applies the operations of a JSON list; false when the text is not such a list. A member whose
-    /// "operation" is there but is not one of the known operations is refused: the record reader would
-    /// otherwise leave it at 0 and assign its operand.
+    /// "operation" is there but is neither a whole number nor an operation's name is skipped: the record reader
+    /// would otherwise leave it at 0 and assign its operand.
     /// </summary>
     public static bool JSONAssimilation(string JSON)
     {
@@ -67,14 +67,14 @@ public static partial class SaveManager
             foreach (var i in MembersWithUnknownOperation(JSON))
             {
                 if (i >= ops.Length) continue;
-                Log.Warning($"{InvalidOperation}: member {i} of the list names no known operation; it is not applied");
+                Log.Warning($"Member {i} of the operations list has an operation that is neither a whole number nor an operation's name; it is not applied");
                 ops[i] = null!;
             }
         }
         return VariablesAssimilation(list?.Variables);
     }
 
-    /// <summary>Positions of the list's members that have an "operation" that is not a known operation's number or name.</summary>
+    /// <summary>Positions of the list's members whose "operation" the record reader would not read as a number.</summary>
     static List<int> MembersWithUnknownOperation(string json)
     {
         var found = new List<int>();
@@ -93,8 +93,8 @@ public static partial class SaveManager
 
     static bool IsKnownOperation(System.Text.Json.JsonElement op) => op.ValueKind switch
     {
-        System.Text.Json.JsonValueKind.Number => op.TryGetInt32(out var n) && Enum.IsDefined((VarOperations)n),
-        System.Text.Json.JsonValueKind.String => Enum.TryParse<VarOperations>(op.GetString(), true, out var named) && Enum.IsDefined(named),
+        System.Text.Json.JsonValueKind.Number => op.TryGetInt32(out _),
+        System.Text.Json.JsonValueKind.String => Enum.TryParse<VarOperations>(op.GetString(), true, out _),
         _ => false,
     };
 
@@ -108,7 +108,7 @@ public static partial class SaveManager
             if (op is null) continue;
             if (!Guid.TryParse(op.idVariable, out var id))
             {
-                Log.Warning($"{InvalidOperation}: \"{op.idVariable}\" is not a variable id");
+                Log.Warning($"An operation names \"{op.idVariable}\", which is not a variable id; it is not applied");
                 continue;
             }
             var variable = GetPersistentVariableBase(id);
@@ -117,15 +117,17 @@ public static partial class SaveManager
         return true;
     }
 
-    /// <summary>Applies one operation to one definition; false (and logged) when it does not fit the variable.</summary>
+    /// <summary>
+    /// Applies one operation to one definition; false (and logged) when it does not fit the variable's type or
+    /// cannot be worked out. A number above the known operations leaves a number as it is, written again.
+    /// </summary>
     public static bool ApplyOperation(VariableBase variable, OperationOnVariable newVariable)
     {
         EnsureStarted();
         var op = newVariable.operation;
         var type = variable.IdType;
         var current = variable.Value;
-        Log.Info($"{op} {type}");
-        if (!Enum.IsDefined(op)) return Invalid(variable, $"{(int)op} is not a known operation");
+        Log.Info($"{NameOf(op)} {NameOf(type)} {current}");
 
         if (op == VarOperations.Assign)
         {
@@ -140,22 +142,23 @@ public static partial class SaveManager
         bool numeric = type is PersistentTypeData.TypeData.Int or PersistentTypeData.TypeData.Float or PersistentTypeData.TypeData.Double;
         if (op == VarOperations.Negate && type == PersistentTypeData.TypeData.Bool)
         {
-            if (!bool.TryParse(current, out var b)) return Invalid(variable, "its value is not a boolean");
+            if (!bool.TryParse(current, out var b)) return NotApplied(variable, op, "its value is not a boolean");
             variable.Value = b ? "False" : "True";
             return true;
         }
         if (op == VarOperations.Negate && numeric)
         {
-            if (!TryNumber(current, out var x)) return Invalid(variable, "its value is not a number");
+            if (!TryNumber(current, out var x)) return NotApplied(variable, op, "its value is not a number");
             // An Int keeps reading as an Int: the negation of the smallest integer stays in range.
             variable.Value = type == PersistentTypeData.TypeData.Int ? ToInt(-x).ToString(StoreCulture) : (-x).ToString(StoreCulture);
             return true;
         }
         if ((int)op >= (int)VarOperations.Add && numeric)
         {
-            if (!TryNumber(current, out var x)) return Invalid(variable, "its value is not a number");
-            if (!TryNumber(newVariable.value, out var y)) return Invalid(variable, "the operand is not a number");
-            if (op is VarOperations.Divide or VarOperations.Module && y == 0) return Invalid(variable, "the divisor is zero");
+            if (!TryNumber(current, out var x)) return NotApplied(variable, op, "its value is not a number");
+            if (!TryNumber(newVariable.value, out var y)) return NotApplied(variable, op, "the operand is not a number");
+            // A zero divisor would turn a count into the smallest integer or wipe it to 0.
+            if (op is VarOperations.Divide or VarOperations.Module && y == 0) return NotApplied(variable, op, "the divisor is zero");
             double result = op switch
             {
                 VarOperations.Add => x + y,
@@ -173,12 +176,16 @@ public static partial class SaveManager
             };
             return true;
         }
-        return Invalid(variable, null);
+        Log.Warning(InvalidOperation);
+        return false;
     }
 
-    static bool Invalid(VariableBase variable, string? why)
+    static string NameOf<E>(E value) where E : struct, Enum =>
+        Enum.IsDefined(value) ? value.ToString() : Convert.ToInt64(value, CultureInfo.InvariantCulture).ToString(CultureInfo.InvariantCulture);
+
+    static bool NotApplied(VariableBase variable, VarOperations op, string why)
     {
-        Log.Warning(why is null ? InvalidOperation : $"{InvalidOperation} {variable.FullPath}: {why}");
+        Log.Warning($"{NameOf(op)} on {variable.FullPath} was not applied: {why}");
         return false;
     }
 

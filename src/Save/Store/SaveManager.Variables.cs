@@ -75,7 +75,7 @@ public static partial class SaveManager
 
     // ---------------- typed reads ----------------
     // The caller's default is returned only for an undefined variable; a defined one reads its stored text
-    // or its own default text. def: the result is not a stored value.
+    // or its own default text, and a text that does not convert to T throws. def: the result is not a stored value.
 
     public static T GetPersistentVariable<T>(Guid index, out bool def, T DefaultValue)
     {
@@ -109,20 +109,7 @@ public static partial class SaveManager
             def = true;
             return DefaultValue;
         }
-        return variable.Read(out def, DefaultValue);
-    }
-
-    // Variables already reported as unreadable in this run, with the type asked for.
-    static readonly HashSet<(Guid, Type)> ReportedReads = new();
-
-    /// <summary>Says once per run, variable and type that a text does not convert; the value itself stays out of the log.</summary>
-    internal static void ReportUnreadable<T>(VariableBase variable, string which)
-    {
-        lock (ReportedReads)
-        {
-            if (!ReportedReads.Add((variable.IdVariable, typeof(T)))) return;
-        }
-        Log.Error($"The {which} value of {variable.FullPath} ({variable.idVariable}) does not read as {typeof(T).Name}; the default is used");
+        return variable.GetValue<T>(out def);
     }
 
     // ---------------- typed writes ----------------

@@ -100,7 +100,6 @@ public static partial class SaveManager
             assetLocation = "Resources/SaveManager/";
             assetName = "CollectionsNew";
             GlobalVars = new();
-            lock (ReportedReads) ReportedReads.Clear();
             var loop = GameLoop.Current;
             if (!loop.IsMainThread) Log.Warning("The save store is starting outside the main thread");
             // The preference store is opened first, so that the run's end reaches this store while that one is still open.
@@ -226,6 +225,7 @@ public static partial class SaveManager
                         (kept is null ? "it was empty" : $"its text is kept under \"{kept}\""));
                 }
                 c.UserValuesCollection = read.Values;
+                SetAsideUnreadableValues(c, text);
             }
             else
             {
@@ -235,6 +235,27 @@ public static partial class SaveManager
                 c.UserValuesCollectionID[c.UserValuesCollection[i].IdVariable] = i;
             OldSave();
         }
+    }
+
+    /// <summary>
+    /// Drops the stored values that do not read as their own variable's type (a hand-edited or damaged save),
+    /// so that those variables read their defaults and a typed read at start-up cannot fail on them. The
+    /// document as it was is kept aside first; the log names each variable, never its value.
+    /// </summary>
+    static void SetAsideUnreadableValues(SaveController c, string text)
+    {
+        var unreadable = new List<VariableBase>();
+        c.UserValuesCollection!.RemoveAll(entry =>
+        {
+            if (!Guid.TryParse(entry.idVariable, out var id) || c.GetVariable(id) is not { } v || v.Converts(entry.value)) return false;
+            unreadable.Add(v);
+            return true;
+        });
+        if (unreadable.Count == 0) return;
+        // The same text twice in a row is kept once, so a document that was also read only in part is not copied again.
+        var kept = KeepUnreadable(text);
+        foreach (var v in unreadable)
+            Log.Warning($"The stored value of {v.FullPath} ({v.idVariable}) does not read as {v.IdType}; it reads its default, and the stored document is kept under \"{kept}\"");
     }
 
     /// <summary>

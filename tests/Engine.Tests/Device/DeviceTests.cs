@@ -176,13 +176,13 @@ public sealed class UrlOpenerTests : IDisposable
     }
 
     [Fact]
-    public void The_log_never_holds_a_links_credentials_or_query_values()
+    public void The_log_never_holds_a_links_credentials_or_secret_query_values()
     {
         Assert.True(UrlOpener.Open("https://ann:hunter2@example.org/reset?token=s3cr3t&user=ann#access_token=t0k"));
         Assert.False(UrlOpener.Open("ftp://bob:pa55@example.org/?key=k3y"));
         var log = string.Join("\n", host.Logs.Select(e => e.Message));
-        foreach (var secret in new[] { "ann", "hunter2", "s3cr3t", "t0k", "bob", "pa55", "k3y" }) Assert.DoesNotContain(secret, log);
-        Assert.Contains("Open URL: https://***@example.org/reset?token=***&user=***#***", log);
+        foreach (var secret in new[] { "hunter2", "s3cr3t", "t0k", "pa55", "k3y" }) Assert.DoesNotContain(secret, log);
+        Assert.Contains("Open URL: https://***@example.org/reset?token=***&user=ann#access_token=***", log);
         Assert.Contains("ftp://***@example.org/?key=***", log);
     }
 
@@ -206,12 +206,16 @@ public sealed class UrlOpenerTests : IDisposable
 public class LogTextTests
 {
     [Theory]
-    [InlineData("https://ann:pw@example.org:8443/a/b?token=t&x=1#frag", "https://***@example.org:8443/a/b?token=***&x=***#***")]
+    [InlineData("https://ann:pw@example.org:8443/a/b?token=t&x=1#frag", "https://***@example.org:8443/a/b?token=***&x=1#frag")]
     [InlineData("http://example.org", "http://example.org")]
-    [InlineData("https://example.org/sheet/export?format=csv&id", "https://example.org/sheet/export?format=***&***")]
-    [InlineData("mailto:help@example.org?subject=Hi&body=me", "mailto:***@example.org?subject=***&body=***")]
+    [InlineData("https://example.org/sheet/export?format=csv&gid=0", "https://example.org/sheet/export?format=csv&gid=0")]
+    [InlineData("https://example.org/sheet/export?format=csv&id", "https://example.org/sheet/export?format=csv&id")]
+    [InlineData("https://h/p?apiKey=1&X-Amz-Signature=2&session_id=3&Password=4&client_secret=5&auth=6&sig=7&page=8",
+        "https://h/p?apiKey=***&X-Amz-Signature=***&session_id=***&Password=***&client_secret=***&auth=***&sig=***&page=8")]
+    [InlineData("https://h/cb#access_token=t&state=s", "https://h/cb#access_token=***&state=s")]
+    [InlineData("mailto:help@example.org?subject=Hi&body=me", "mailto:***@example.org?subject=Hi&body=me")]
     [InlineData("not a link at all", "(not a link, 17 characters)")]
-    public void Logged_links_keep_scheme_host_and_path_only(string url, string logged) => Assert.Equal(logged, LogText.Url(url));
+    public void Logged_links_mask_only_their_secrets(string url, string logged) => Assert.Equal(logged, LogText.Url(url));
 
     [Fact]
     public void Logged_bodies_are_cut_to_500_characters_saying_how_long_they_were()

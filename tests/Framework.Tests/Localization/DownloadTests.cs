@@ -84,7 +84,7 @@ public class DownloadTests : IClassFixture<SheetPeer>
         var result = Run(host, done => LocalizationImporter.Download(Document(GoogleDriveDownloadFormat.CSV, "0", "9", "1"), done, null));
         Assert.Null(result.Text);
         var error = Assert.Single(host.Host.Errors);
-        Assert.StartsWith($"Google sheet could not be downloaded.\nURL:{peer.Address}/spreadsheets/d/lexary/export?format=***&gid=***", error.Message);
+        Assert.StartsWith($"Google sheet could not be downloaded.\nURL:{peer.Address}/spreadsheets/d/lexary/export?format=csv&gid=9", error.Message);
     }
 
     [Theory]

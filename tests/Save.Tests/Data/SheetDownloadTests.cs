@@ -64,8 +64,8 @@ public class SheetDownloadTests : IClassFixture<SheetPeerProcess>
         var result = Download(scene, "private", "0");
         Assert.Null(result.Text);
         var error = Assert.Single(scene.Host.Errors);
-        // The address without its query values (a sheet link can carry a token), and no more of the page than a line.
-        Assert.StartsWith($"Google sheet could not be downloaded.\nURL:{peer.Address}/spreadsheets/d/private/export?format=***&gid=***\n<!DOCTYPE html>", error.Message);
+        // The address as sent (only parameters named as secrets would be masked), and no more of the page than a line.
+        Assert.StartsWith($"Google sheet could not be downloaded.\nURL:{peer.Address}/spreadsheets/d/private/export?format=csv&gid=0\n<!DOCTYPE html>", error.Message);
         Assert.True(error.Message.Length < 700, $"{error.Message.Length} characters logged");
     }
 

@@ -138,18 +138,44 @@ public class AddressingTests
         Assert.Equal(3, raised);
     }
 
+    [Theory]
+    [InlineData("Tutorial:Finished_1", "True", "int")]
+    [InlineData("Tutorial:Finished_1", null, "int")] // the default "False"
+    [InlineData("Economy:Coins", "abc", "int")] // assigned without a check
+    [InlineData("Economy:Coins", "99999999999", "int")]
+    [InlineData("Economy:Coins", "5", "bool")]
+    [InlineData("User:Name", "Ann", "double")]
+    [InlineData("User:Date", "yesterday", "date")]
+    public void Reads_that_do_not_convert_fail_to_the_caller_and_change_nothing(string address, string? stored, string readAs)
+    {
+        using var f = new StoreFixture();
+        var v = SaveManager.GetPersistentVariableBase(address)!;
+        if (stored is not null) v.Value = stored;
+        Action read = readAs switch
+        {
+            "int" => () => v.GetValue<int>(),
+            "bool" => () => SaveManager.GetPersistentVariable(v.IdVariable, false),
+            "double" => () => SaveManager.GetPersistentVariable(v.nameCollection, v.nameVariable, 0.0),
+            _ => () => v.GetValue<DateTime>(out _),
+        };
+        var e = Record.Exception(read);
+        Assert.True(e is FormatException or InvalidCastException or OverflowException, e?.ToString() ?? "no failure");
+        Assert.Equal(stored ?? v.defaultValue, v.Value);
+        Assert.Equal(stored is not null, v.saved);
+    }
+
     [Fact]
-    public void Reads_that_do_not_convert_give_the_default_and_empty_records_read_as_none()
+    public void Reads_of_the_own_type_convert_and_empty_records_read_as_none()
     {
         using var f = new StoreFixture();
         SaveManager.SetPersistentVariable("Tutorial", "Finished_1", true);
-        // Neither "True" nor the default "False" reads as an int: the caller's default, said once.
-        Assert.Equal(-1, SaveManager.GetPersistentVariable("Tutorial", "Finished_1", -1));
-        Assert.Equal(-1, SaveManager.GetPersistentVariable("Tutorial", "Finished_1", -1));
-        Assert.Single(f.Host.Errors, e => e.Message.Contains("Tutorial:Finished_1") && e.Message.Contains("Int32"));
+        Assert.True(SaveManager.GetPersistentVariable("Tutorial", "Finished_1", false));
+        Assert.Equal("True", SaveManager.GetPersistentVariable("Tutorial", "Finished_1", ""));
+        Assert.Throws<FormatException>(() => SaveManager.GetPersistentVariableBase(TutEnd)!.GetDefaultValue<int>());
         Assert.Null(SaveManager.GetPersistentVariable<TrackedRecord>(Tracked, out bool def, new TrackedRecord()));
         Assert.True(def);
         Assert.Equal(0.25, SaveManager.GetPersistentVariableBase(Rate)!.GetDefaultValue<double>());
+        Assert.Empty(f.Host.Errors);
     }
 
     [Fact]

@@ -250,7 +250,7 @@ public class DocumentTests
     }
 
     [Fact]
-    public void Stored_values_that_do_not_read_as_their_type_give_the_default_at_every_start_and_are_said_once()
+    public void Stored_values_that_do_not_read_as_their_type_are_set_aside_at_load_and_the_variables_read_their_defaults()
     {
         using var data = new SharedDataPath();
         var bad = new (string id, string text)[]
@@ -258,23 +258,34 @@ public class DocumentTests
             (Coins, "a lot"), (Level, "99999999999"), (Ratio, "1.5.7"), (Date, "yesterday"), (Tracked, "{\"count\":"),
             (TutEnd, "maybe"),
         };
-        var document = "[" + string.Join(",", bad.Select(b => "{\"value\":" + JsonText(b.text) + ",\"IdVariable\":\"" + b.id + "\"}")) + "]";
+        var document = "[" + string.Join(",", bad.Select(b => "{\"value\":" + JsonText(b.text) + ",\"IdVariable\":\"" + b.id + "\"}")) +
+            ",{\"value\":\"7\",\"IdVariable\":\"" + Days + "\"}]";
         for (int start = 0; start < 2; start++)
         {
             using var f = new StoreFixture(data);
             if (start == 0) Prefs.SetString("CollectionN", document);
-            for (int read = 0; read < 2; read++)
-            {
-                Assert.Equal(100, SaveManager.GetPersistentVariable(CoinsId, out bool def, 7));
-                Assert.True(def);
-                Assert.Equal(0, SaveManager.GetPersistentVariable("System", "Level", 7));
-                Assert.Equal(1.5f, SaveManager.GetPersistentVariable(Ratio, 0f));
-                Assert.Equal(DateTime.MinValue, SaveManager.GetPersistentVariable(Date, DateTime.Now));
-                Assert.Null(SaveManager.GetPersistentVariable<TrackedRecord>(Tracked, null!));
-                Assert.False(SaveManager.GetPersistentVariableBase(TutEnd)!.GetValue<bool>());
-            }
-            Assert.Equal(bad.Length, f.Host.Errors.Count(e => e.Message.Contains("does not read as")));
+            // Typed reads of the own type, as the scenes make at start-up: none fails.
+            Assert.Equal(100, SaveManager.GetPersistentVariable(CoinsId, out bool def, 7));
+            Assert.True(def);
+            Assert.Equal(0, SaveManager.GetPersistentVariable("System", "Level", 7));
+            Assert.Equal(1.5f, SaveManager.GetPersistentVariable(Ratio, 0f));
+            Assert.Equal(DateTime.MinValue, SaveManager.GetPersistentVariable(Date, DateTime.Now));
+            Assert.Null(SaveManager.GetPersistentVariable<TrackedRecord>(Tracked, null!));
+            Assert.False(SaveManager.GetPersistentVariableBase(TutEnd)!.GetValue<bool>());
+            Assert.Equal(7, SaveManager.GetPersistentVariable("User", "Days", 0));
+
+            // One warning a variable, naming it and not its value; the document as it was is kept aside.
+            var warnings = f.Host.Warnings.Where(e => e.Message.Contains("does not read as")).ToList();
+            var expected = start == 0 ? bad.Select(b => b.id).ToArray() : [Coins];
+            Assert.Equal(expected.Order(), warnings.Select(w => bad.Single(b => w.Message.Contains(b.id)).id).Order());
             foreach (var (_, text) in bad) Assert.DoesNotContain(f.Host.Logs, e => e.Message.Contains(text));
+            Assert.Empty(f.Host.Errors);
+            var kept = Prefs.Store.Keys.Where(k => k.StartsWith("CollectionN_Unreadable_")).Order().ToList();
+            Assert.Equal(start + 1, kept.Count);
+            Assert.Equal(start == 0 ? document : "[{\"value\":\"7\",\"IdVariable\":\"" + Days + "\"},{\"value\":\"a lot\",\"IdVariable\":\"" + Coins + "\"}]",
+                Prefs.GetString(kept[^1]));
+            Assert.Contains(warnings, w => w.Message.EndsWith($"kept under \"{kept[^1]}\""));
+
             // A good write mends the variable.
             SaveManager.SetPersistentVariable(CoinsId, 3);
             Assert.Equal(3, SaveManager.GetPersistentVariable(CoinsId, 0));

@@ -57,7 +57,7 @@ public class MigrationTests
             // Saved with the move, not 3000 ms later.
             migrated = "[{\"value\":\"12\",\"IdVariable\":\"" + TotalQuests + "\"},{\"value\":\"5\",\"IdVariable\":\"" + Level + "\"}]";
             Assert.Equal(migrated, f.Document);
-            foreach (var text in new[] { "Exist", "Reading", $"Set : ({Old.Length} characters)", $"JSON: ({Old.Length} characters)", "Delete",
+            foreach (var text in new[] { "Exist", "Reading", "Set : " + Old, "JSON:" + Old, "Delete",
                 "The Collection \"Gone:X\" don't exist in NewCollection File (Or not parse Guid assigned)",
                 "The Variable \"Quests:Nope\" don't exist in NewCollection File (Or not parse Guid assigned)" })
                 Assert.True(f.Host.Logged(text), text);

@@ -8,7 +8,11 @@ namespace Save.Tests.Store;
 
 public class OperationTests
 {
-    // expected null: the operation is invalid for the variable, logged, and nothing changes.
+    // The type does not take the operation: logged as such, false, nothing changes.
+    const string Invalid = "<invalid>";
+    // The operation fits the type but cannot be worked out (no number, a zero divisor): logged and skipped.
+    const string Skipped = "<skipped>";
+
     [Theory]
     [InlineData("Economy:Coins", "5", VarOperations.Add, "2.7", "7")]
     [InlineData("Economy:Coins", "-7", VarOperations.Divide, "2", "-3")]
@@ -22,29 +26,32 @@ public class OperationTests
     [InlineData("Economy:Coins", "-2147483648", VarOperations.Negate, "", "2147483647")]
     [InlineData("Economy:Coins", "5", VarOperations.Assign, "abc", "abc")]
     [InlineData("Economy:Coins", "5", VarOperations.Default, "", "100")]
-    [InlineData("Economy:Coins", "100", VarOperations.Divide, "0", null)]
-    [InlineData("Economy:Coins", "0", VarOperations.Divide, "0", null)]
-    [InlineData("Economy:Coins", "100", VarOperations.Module, "0", null)]
-    [InlineData("Economy:Coins", "5", VarOperations.Add, "abc", null)]
-    [InlineData("Economy:Coins", "abc", VarOperations.Add, "1", null)]
-    [InlineData("Economy:Coins", "5", (VarOperations)(-2), "1", null)]
+    [InlineData("Economy:Coins", "5", (VarOperations)9, "4", "5")]
+    [InlineData("Economy:Coins", "100", VarOperations.Divide, "0", Skipped)]
+    [InlineData("Economy:Coins", "0", VarOperations.Divide, "0", Skipped)]
+    [InlineData("Economy:Coins", "100", VarOperations.Module, "0", Skipped)]
+    [InlineData("Economy:Coins", "5", VarOperations.Add, "abc", Skipped)]
+    [InlineData("Economy:Coins", "abc", VarOperations.Add, "1", Skipped)]
+    [InlineData("Economy:Coins", "5", (VarOperations)(-2), "1", Invalid)]
     [InlineData("Economy:Ratio", "1.5", VarOperations.Multiply, "2", "3")]
     [InlineData("Economy:Ratio", "2.5", VarOperations.Negate, "", "-2.5")]
-    [InlineData("Economy:Ratio", "1.5", VarOperations.Divide, "0", null)]
-    [InlineData("Economy:Rate", "1.5", (VarOperations)9, "4", null)]
+    [InlineData("Economy:Ratio", "1.5", VarOperations.Divide, "0", Skipped)]
+    [InlineData("Economy:Rate", "1.5", (VarOperations)9, "4", "1.5")]
     [InlineData("Economy:Rate", "0.1", VarOperations.Add, "0.2", "0.30000000000000004")]
     [InlineData("Economy:Rate", "-7.5", VarOperations.Module, "2", "-1.5")]
-    [InlineData("Economy:Rate", "1", VarOperations.Divide, "-0", null)]
+    [InlineData("Economy:Rate", "1", VarOperations.Divide, "-0", Skipped)]
     [InlineData("Tutorial:Finished_1", "True", VarOperations.Negate, "", "False")]
     [InlineData("Tutorial:Finished_1", " false ", VarOperations.Negate, "", "True")]
-    [InlineData("Tutorial:Finished_1", "yes", VarOperations.Negate, "", null)]
-    [InlineData("Tutorial:Finished_1", "True", VarOperations.Add, "1", null)]
-    [InlineData("User:Name", "ab", VarOperations.Subtract, "1", null)]
-    [InlineData("User:Name", "ab", VarOperations.Negate, "", null)]
+    [InlineData("Tutorial:Finished_1", "yes", VarOperations.Negate, "", Skipped)]
+    [InlineData("Tutorial:Finished_1", "True", VarOperations.Add, "1", Invalid)]
+    [InlineData("Tutorial:Finished_1", "True", (VarOperations)9, "1", Invalid)]
+    [InlineData("User:Name", "ab", VarOperations.Subtract, "1", Invalid)]
+    [InlineData("User:Name", "ab", VarOperations.Negate, "", Invalid)]
     [InlineData("User:Name", "ab", VarOperations.Assign, "cd", "cd")]
-    [InlineData("User:Date", "2021-03-01 10:00:00.0000000", VarOperations.Subtract, "1", null)]
-    [InlineData("Quests:TrackedQuests", "{}", VarOperations.Add, "1", null)]
-    public void Each_operation_on_each_type(string address, string current, VarOperations op, string operand, string? expected)
+    [InlineData("User:Date", "2021-03-01 10:00:00.0000000", VarOperations.Subtract, "1", Invalid)]
+    [InlineData("User:Date", "2021-03-01 10:00:00.0000000", VarOperations.Negate, "", Invalid)]
+    [InlineData("Quests:TrackedQuests", "{}", VarOperations.Add, "1", Invalid)]
+    public void Each_operation_on_each_type(string address, string current, VarOperations op, string operand, string expected)
     {
         using var f = new StoreFixture();
         var v = GetPersistentVariableBase(address)!;
@@ -54,13 +61,26 @@ public class OperationTests
 
         var applied = ApplyOperation(v, new OperationOnVariable { idVariable = v.idVariable, value = operand, operation = op });
 
-        // The operation and the type are logged; the values are not.
-        Assert.Contains(f.Host.Logs, e => e.Message == $"{op} {v.IdType}");
-        if (current.Length > 2) Assert.DoesNotContain(f.Host.Logs, e => e.Message.Contains(current));
-        Assert.Equal(expected is not null, applied);
-        Assert.Equal(expected ?? current, v.Value);
+        Assert.Equal(expected is not (Invalid or Skipped), applied);
+        Assert.Equal(applied ? expected : current, v.Value);
         Assert.Equal(applied ? 1 : 0, raised);
-        Assert.Equal(applied, !f.Host.Logged("Invalid operation for variable type"));
+        Assert.Equal(expected == Invalid, f.Host.Logs.Any(e => e.Message == "Invalid operation for variable type"));
+        Assert.Equal(expected == Skipped, f.Host.Logs.Any(e => e.Message.StartsWith($"{op} on {address} was not applied: ")));
+    }
+
+    [Theory]
+    [InlineData("Economy:Coins", "5", 2, "Add Int 5")]
+    [InlineData("Economy:Rate", "1.5", 9, "9 Double 1.5")]
+    [InlineData("Economy:Coins", "5", -2, "-2 Int 5")]
+    [InlineData("User:Name", "Ann Smith", 3, "Subtract String Ann Smith")]
+    [InlineData("Tutorial:Finished_1", "True", 1, "Negate Bool True")]
+    public void The_log_names_the_operation_the_type_and_the_current_value(string address, string current, int op, string logged)
+    {
+        using var f = new StoreFixture();
+        var v = GetPersistentVariableBase(address)!;
+        v.Value = current;
+        ApplyOperation(v, new OperationOnVariable { idVariable = v.idVariable, value = "1", operation = (VarOperations)op });
+        Assert.Single(f.Host.Logs, e => e.Level == LogLevel.Info && e.Message == logged);
     }
 
     [Fact]
@@ -90,28 +110,31 @@ public class OperationTests
         Assert.True(JSONAssimilation(json));
         Assert.Equal(107, GetPersistentVariable(CoinsId, 0));
         Assert.Equal(6, GetPersistentVariable("System", "Level", 0));
-        Assert.Equal(4, f.Host.Logs.Count(e => e.Message.StartsWith("Invalid operation for variable type")));
-        Assert.Equal(["Add Int", "Add Int", "Subtract Int", "Assign Int"], f.Host.Logs.Select(e => e.Message).Where(m => m is "Add Int" or "Subtract Int" or "Assign Int"));
+        Assert.Equal(["Add Int 100", "Divide Int 110", "Add Int 110", "Subtract String ", "Subtract Int 110", "Assign Int 0"],
+            f.Host.Logs.Where(e => e.Level == LogLevel.Info).Select(e => e.Message));
+        Assert.Single(f.Host.Logs, e => e.Message == "Invalid operation for variable type");
+        Assert.Equal(3, f.Host.Logs.Count(e => e.Message.Contains("not applied")));
 
         Assert.True(VariablesAssimilation(null));
-        Assert.DoesNotContain(f.Host.Logs, e => e.Message.Contains("abc"));
         Assert.False(JSONAssimilation("not json"));
         Assert.Single(f.Host.Errors);
         Assert.Equal(107, GetPersistentVariable(CoinsId, 0));
     }
 
     [Theory]
-    [InlineData("9")]
-    [InlineData("-2")]
-    [InlineData("2.5")]
-    [InlineData("\"Sum\"")]
-    [InlineData("null")]
-    [InlineData("true")]
-    [InlineData("99999999999")]
-    [InlineData("{}")]
-    public void A_member_whose_operation_is_not_a_known_one_is_refused_not_assigned(string operation)
+    [InlineData("9", "9 Int 100")]
+    [InlineData("-2", "Invalid operation for variable type")]
+    [InlineData("2.5", NoNumber)]
+    [InlineData("\"Sum\"", NoNumber)]
+    [InlineData("null", NoNumber)]
+    [InlineData("true", NoNumber)]
+    [InlineData("99999999999", NoNumber)]
+    [InlineData("{}", NoNumber)]
+    public void A_member_whose_operation_is_no_number_is_skipped_not_assigned(string operation, string logged)
     {
         using var f = new StoreFixture();
+        int raised = 0;
+        GetPersistentVariableBase(CoinsId)!.ChangeVariableEvent += () => raised++;
         var json = "{\"Variables\":[" +
             "{\"idVariable\":\"" + Coins + "\",\"value\":\"5\",\"operation\":" + operation + "}," +
             "{\"idVariable\":\"" + Level + "\",\"value\":\"3\",\"operation\":\"Add\"}," +
@@ -120,6 +143,10 @@ public class OperationTests
         Assert.Equal(100, GetPersistentVariable(CoinsId, 0));
         Assert.Equal(3, GetPersistentVariable("System", "Level", 0));
         Assert.Equal(4, GetPersistentVariable("User", "Days", 0));
-        Assert.Single(f.Host.Logs, e => e.Message.StartsWith("Invalid operation for variable type"));
+        Assert.Single(f.Host.Logs, e => e.Message.StartsWith(logged));
+        // A number above the operations writes the number again, as a change.
+        Assert.Equal(operation == "9" ? 1 : 0, raised);
     }
+
+    const string NoNumber = "Member 0 of the operations list has an operation that is neither a whole number nor an operation's name";
 }

@@ -21,8 +21,7 @@ public static class OldSaveParser
             Log.Error($"The old save \"Collection\" was not migrated: {e.Message}");
             return false;
         }
-        // The old document holds the player's values: its size is logged, not its text.
-        Log.Info("JSON:" + SizeNote(JSON));
+        Log.Info("JSON:" + JSON);
         Log.Info("Save: " + old);
 
         var map = OldSaveCollection.DataBase ?? new OldSave.Database();
@@ -99,9 +98,6 @@ public static class OldSaveParser
             return old;
         }
     }
-
-    /// <summary>What the log says in place of a document: its length.</summary>
-    internal static string SizeNote(string? text) => $" ({text?.Length ?? 0} characters)";
 
     static JsonElement? Optional(JsonElement obj, string name)
     {

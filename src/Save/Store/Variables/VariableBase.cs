@@ -63,32 +63,21 @@ public class VariableBase : IComparable<VariableBase>
     /// <summary>The store holds a written (non-null) text for this variable.</summary>
     public bool saved => SaveManager.SaveScritableFile.GetVariableValue(IdVariable) is not null;
 
-    public T GetValue<T>() => Read(out _, default(T)!);
-
-    public T GetValue<T>(out bool def) => Read(out def, default(T)!);
-
     /// <summary>
-    /// The value as <typeparamref name="T"/>. A stored text that does not convert (a damaged or hand-edited
-    /// save) is reported once and reads as the definition's default; when that does not convert either, as
-    /// <paramref name="fallback"/>. def: the result is not a stored value.
+    /// The value (the written text, else the default text) as <typeparamref name="T"/>. A text that does not
+    /// convert to <typeparamref name="T"/> throws the conversion's error. Stored texts that do not read as the
+    /// variable's own type are set aside when the store loads, so a read of the right type does not fail on them.
     /// </summary>
-    internal T Read<T>(out bool def, T fallback)
+    public T GetValue<T>() => FromText<T>(Value);
+
+    /// <summary>def: the store holds no written text, so the result comes from the default text.</summary>
+    public T GetValue<T>(out bool def)
     {
-        var stored = SaveManager.SaveScritableFile.GetVariableValue(IdVariable);
-        def = stored is null;
-        if (TryFromText<T>(stored ?? defaultValue, out var value)) return value;
-        SaveManager.ReportUnreadable<T>(this, stored is null ? "default" : "stored");
-        def = true;
-        if (stored is not null && TryFromText(defaultValue, out value)) return value!;
-        return fallback;
+        def = !saved;
+        return GetValue<T>();
     }
 
-    public T GetDefaultValue<T>()
-    {
-        if (TryFromText<T>(defaultValue, out var value)) return value;
-        SaveManager.ReportUnreadable<T>(this, "default");
-        return default!;
-    }
+    public T GetDefaultValue<T>() => FromText<T>(defaultValue);
 
     /// <summary>Whether a text reads back as this variable's own type (null and, for records, "" always do).</summary>
     internal bool Converts(string? text)
@@ -138,25 +127,11 @@ public class VariableBase : IComparable<VariableBase>
         Value = PlainText(converted);
     }
 
-    bool TryFromText<T>(string? text, out T value)
+    T FromText<T>(string? text)
     {
-        value = default!;
         if (IdType == PersistentTypeData.TypeData.Null)
-        {
-            if (string.IsNullOrEmpty(text)) return true;
-            try
-            {
-                value = RecordJson.FromJson<T>(text);
-                return true;
-            }
-            catch (Exception e) when (IsConversionFailure(e))
-            {
-                return false;
-            }
-        }
-        if (!TryConvert(text, typeof(T), out var converted)) return false;
-        value = (T)converted!;
-        return true;
+            return string.IsNullOrEmpty(text) ? default! : RecordJson.FromJson<T>(text);
+        return (T)ConvertTo(text, typeof(T))!;
     }
 
     static bool TryConvert(object? value, Type type, out object? converted)
