@@ -19,8 +19,8 @@ public sealed class PreferenceKeysAttribute(params string[] keys) : Attribute
 
 /// <summary>
 /// The preference keys the program itself declares, from every loaded assembly's <see cref="PreferenceKeysAttribute"/>
-/// and from <see cref="Declare"/>. The assemblies the program was built with are loaded on first use, so a key is
-/// known before the code that writes it ever runs. Any thread.
+/// and from <see cref="Declare"/>. The program's assemblies beside it are loaded on first use, so a key is known
+/// before the code that writes it ever runs. Any thread.
 /// </summary>
 public static class ProgramKeys
 {
@@ -57,13 +57,37 @@ public static class ProgramKeys
     {
         if (Interlocked.Exchange(ref started, 1) == 1) return;
         AppDomain.CurrentDomain.AssemblyLoad += (_, e) => Loaded.Enqueue(e.LoadedAssembly);
-        // The program's own assemblies, even those none of whose code has run yet.
-        foreach (var name in Assembly.GetEntryAssembly()?.GetReferencedAssemblies() ?? [])
+        foreach (var a in AppDomain.CurrentDomain.GetAssemblies()) Loaded.Enqueue(a);
+        // The program's assemblies beside it, even those none of whose code has run yet (a scene's data can name a
+        // type of one): each load comes back through the queue.
+        var loaded = AppDomain.CurrentDomain.GetAssemblies().Select(a => a.GetName().Name).ToHashSet(StringComparer.OrdinalIgnoreCase);
+        string[] files;
+        try { files = Directory.GetFiles(AppContext.BaseDirectory, "*.dll"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
+        foreach (var file in files)
         {
-            try { Assembly.Load(name); }
+            if (loaded.Contains(Path.GetFileNameWithoutExtension(file)) || !BuiltWithEngine(file)) continue;
+            try { Assembly.Load(AssemblyName.GetAssemblyName(file)); }
             catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException) { }
         }
-        foreach (var a in AppDomain.CurrentDomain.GetAssemblies()) Loaded.Enqueue(a);
+    }
+
+    static readonly string EngineName = typeof(ProgramKeys).Assembly.GetName().Name!;
+
+    /// <summary>Whether the file is an assembly built against this engine, read from its metadata without loading it.</summary>
+    static bool BuiltWithEngine(string file)
+    {
+        try
+        {
+            using var stream = File.OpenRead(file);
+            using var pe = new System.Reflection.PortableExecutable.PEReader(stream);
+            if (!pe.HasMetadata) return false;
+            var md = System.Reflection.Metadata.PEReaderExtensions.GetMetadataReader(pe);
+            foreach (var handle in md.AssemblyReferences)
+                if (md.StringComparer.Equals(md.GetAssemblyReference(handle).Name, EngineName)) return true;
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or BadImageFormatException or InvalidOperationException) { return false; }
     }
 
     static void Take(Assembly a)
