@@ -57,6 +57,25 @@ public class ReminderTests
     }
 
     [Fact]
+    public void With_a_folder_in_place_of_the_notification_file_reminders_go_on_in_memory_and_one_sentence_names_it()
+    {
+        var folder = "";
+        using var host = Showcase(() => Directory.CreateDirectory(folder = Path.Combine(DataPaths.PersistentDataPath, LocalNotifications.FileName)));
+        host.Pause(true);
+        Assert.Equal(3, LocalNotifications.Pending.Count);
+        host.Pause(false);
+        Assert.Empty(LocalNotifications.Pending);
+        host.Pause(true);
+        host.Quit();
+        Assert.Equal(3, LocalNotifications.Pending.Count);
+
+        var said = Assert.Single(host.Logs, e => e.Message.Contains(LocalNotifications.FileName));
+        Assert.Equal($"The pending notifications file {folder} cannot be used (it is a folder); reminders are kept in memory until the program ends.", said.Message);
+        Assert.Empty(host.Errors);
+        Assert.True(Directory.Exists(folder));
+    }
+
+    [Fact]
     public void A_stored_2_shows_the_switch_off_keeps_scheduling_and_stays_2_until_the_player_switches()
     {
         using var host = Showcase(() => Prefs.SetInt("NotifcationsRegistered", 2));
