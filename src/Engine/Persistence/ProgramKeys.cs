@@ -40,6 +40,7 @@ public static class ProgramKeys
         lock (Gate)
         {
             while (Loaded.TryDequeue(out var a)) Take(a);
+            while (DeclaredLater.TryDequeue(out var k)) Keys.Add(k);
             if (Keys.Contains(key)) return true;
             foreach (var p in Prefixes) if (key.StartsWith(p, StringComparison.Ordinal)) return true;
             foreach (var p in Parts) if (key.Contains(p, StringComparison.Ordinal)) return true;
@@ -50,8 +51,11 @@ public static class ProgramKeys
     /// <summary>Declares keys known only while the program runs (the names in a data asset).</summary>
     public static void Declare(IEnumerable<string> keys)
     {
-        lock (Gate) foreach (var k in keys) if (!string.IsNullOrEmpty(k)) Keys.Add(k);
+        // Never waits for the gate, which a first look through the assemblies may hold for a while.
+        foreach (var k in keys) if (!string.IsNullOrEmpty(k)) DeclaredLater.Enqueue(k);
     }
+
+    static readonly ConcurrentQueue<string> DeclaredLater = new();
 
     static void EnsureStarted()
     {

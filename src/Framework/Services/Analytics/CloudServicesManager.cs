@@ -461,9 +461,6 @@ public class CloudServicesManager : Component
         return false;
     }
 
-    /// <summary>Whether the mirror refuses <paramref name="key"/> as it stands now (for tools and tests).</summary>
-    public static bool IsProgramKey(string key) => string.IsNullOrWhiteSpace(key) || ProgramKeys.Contains(key) || !MirrorMayWrite(key);
-
     /// <summary>
     /// Names the program knows only from its data (its scenes, the save store's variables and collections) join the
     /// declared keys; keys listed by an older mirror get the note of the text they hold.
@@ -485,7 +482,7 @@ public class CloudServicesManager : Component
         try { listed = JsonSerializer.Deserialize<string[]>(Prefs.GetString(MirroredKeysKey)) ?? []; }
         catch (JsonException) { listed = []; }
         foreach (var key in listed)
-            if (!string.IsNullOrWhiteSpace(key) && !ProgramKeys.Contains(key) && Prefs.GetString(key, "\0") is var text && text != "\0")
+            if (!string.IsNullOrWhiteSpace(key) && Prefs.GetString(key, "\0") is var text && text != "\0")
                 Prefs.SetString(MirroredValuePrefix + key, text);
         Prefs.DeleteKey(MirroredKeysKey);
     }
