@@ -120,6 +120,71 @@ public sealed class DamagedDataTests : IDisposable
         Assert.DoesNotContain("could not be read", err2);
     }
 
+    public static TheoryData<string> DamagedValues => new()
+    {
+        "the save document marked as a number",
+        "a number where the save document belongs",
+        "a text in an integer row",
+        "the notification list replaced by a folder",
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedValues))]
+    public void A_damaged_value_or_file_is_said_once_by_name_and_nothing_is_lost(string how)
+    {
+        // A first run writes the save document and the reminders of its quit.
+        var (first, _, firstErr) = ProgramRunner.Run(Data, false, "--headless", "--scene", "Showcase", "--frames", "30");
+        Assert.True(first == 0, firstErr);
+        // The player's level, 7, as the save store writes it.
+        const string document = "[{\"IdVariable\":\"5d3e6f42-55fe-49cd-adf5-d9aa6887a8af\",\"value\":\"7\"}]";
+        using (var s = new PrefsStore(Data))
+        {
+            s.SetString("CollectionN", document);
+            s.SetInt("HIGHSCORE", 42);
+        }
+        var notifications = Path.Combine(Data, "notifications.json");
+        switch (how)
+        {
+            case "the save document marked as a number": Sql("UPDATE prefs SET kind = 0 WHERE key = 'CollectionN';"); break;
+            case "a number where the save document belongs": Sql("UPDATE prefs SET kind = 0, value = 12345 WHERE key = 'CollectionN';"); break;
+            case "a text in an integer row": Sql("UPDATE prefs SET value = 'lots' WHERE key = 'HIGHSCORE';"); break;
+            default:
+                File.Delete(notifications);
+                Directory.CreateDirectory(notifications);
+                break;
+        }
+
+        var (code, _, err) = ProgramRunner.Run(Data, false, "--headless", "--scene", "Showcase", "--frames", "30");
+
+        Assert.True(code == 0, err);
+        Assert.DoesNotContain("Exception", err);
+        using var store = new PrefsStore(Data);
+        var lines = err.Split('\n');
+        switch (how)
+        {
+            case "the save document marked as a number":
+                // The document is read as the text it is; the next save stores it as a text again.
+                Assert.Single(lines, l => l.Contains("\"CollectionN\" is stored as an integer but holds a text"));
+                Assert.DoesNotContain("could not be read whole", err);
+                Assert.Contains("\"IdVariable\":\"5d3e6f42-55fe-49cd-adf5-d9aa6887a8af\",\"value\":\"7\"", store.GetString("CollectionN"));
+                break;
+            case "a number where the save document belongs":
+                Assert.Single(lines, l => l.Contains("The save document could not be read whole (the document is not an array); its text is kept under \"CollectionN_Unreadable_"));
+                Assert.Equal("12345", store.GetString(Assert.Single(store.Keys, k => k.StartsWith("CollectionN_Unreadable_"))));
+                break;
+            case "a text in an integer row":
+                Assert.Single(lines, l => l.Contains("The preference \"HIGHSCORE\" is stored as an integer but holds a text"));
+                Assert.Equal("lots", store.GetString("HIGHSCORE"));
+                break;
+            default:
+                var said = Assert.Single(lines, l => l.Contains(notifications));
+                Assert.Contains("cannot be used (it is a folder); reminders are kept in memory until the program ends.", said);
+                Assert.True(Directory.Exists(notifications));
+                break;
+        }
+        Assert.Equal("kept as it is", File.ReadAllText(Path.Combine(Data, Unrelated)));
+    }
+
     public static TheoryData<string> Unusable => new() { "a file in its place", "a path under a file", "an empty path", "prefs.db is a folder" };
 
     [Theory]

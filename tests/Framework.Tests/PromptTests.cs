@@ -57,6 +57,25 @@ public class ReminderTests
     }
 
     [Fact]
+    public void With_a_folder_in_place_of_the_notification_file_reminders_go_on_in_memory_and_one_sentence_names_it()
+    {
+        var folder = "";
+        using var host = Showcase(() => Directory.CreateDirectory(folder = Path.Combine(DataPaths.PersistentDataPath, LocalNotifications.FileName)));
+        host.Pause(true);
+        Assert.Equal(3, LocalNotifications.Pending.Count);
+        host.Pause(false);
+        Assert.Empty(LocalNotifications.Pending);
+        host.Pause(true);
+        host.Quit();
+        Assert.Equal(3, LocalNotifications.Pending.Count);
+
+        var said = Assert.Single(host.Logs, e => e.Message.Contains(LocalNotifications.FileName));
+        Assert.Equal($"The pending notifications file {folder} cannot be used (it is a folder); reminders are kept in memory until the program ends.", said.Message);
+        Assert.Empty(host.Errors);
+        Assert.True(Directory.Exists(folder));
+    }
+
+    [Fact]
     public void A_stored_2_shows_the_switch_off_keeps_scheduling_and_stays_2_until_the_player_switches()
     {
         using var host = Showcase(() => Prefs.SetInt("NotifcationsRegistered", 2));
@@ -283,10 +302,31 @@ public class ContactTests
     [InlineData("file:///etc/passwd", false)]
     [InlineData("javascript:alert(1)", false)]
     [InlineData("", false)]
+    [InlineData("https://flock.example/\r\n[Error] forged line", false)]
+    [InlineData("mailto:a@b.example\0.exe", false)]
+    [InlineData("https:/\\evil.example", false)]
+    [InlineData("http://ann:hunter2@flock.example/?token=s3cr3t", false)]
     public void Only_mail_store_and_secure_web_links_are_opened(string url, bool opened)
     {
         using var host = new TestHost();
         Assert.Equal(opened, AppLinks.Open(url));
         Assert.Equal(opened, UrlOpener.Opened.Contains(url));
+        if (opened) return;
+        var refused = Assert.Single(host.Warnings).Message;
+        Assert.StartsWith("Link refused (", refused);
+        // One line, and the credentials masked as the web log masks them.
+        Assert.DoesNotContain(refused, char.IsControl);
+        Assert.DoesNotContain("hunter2", refused);
+        Assert.DoesNotContain("s3cr3t", refused);
+    }
+
+    [Fact]
+    public void A_link_longer_than_2048_characters_never_reaches_the_opener_nor_the_log_whole()
+    {
+        using var host = new TestHost();
+        var url = "https://flock.example/" + new string('a', 100_000);
+        Assert.False(AppLinks.Open(url));
+        Assert.Empty(UrlOpener.Opened);
+        Assert.True(Assert.Single(host.Warnings).Message.Length < 2300);
     }
 }

@@ -243,6 +243,7 @@ public static class Resources
                 return t;
             }
             catch (IOException e) { Log.Error($"Resource \"{path}\": {e.Message}"); return null; }
+            catch (UnauthorizedAccessException e) { Log.Error($"Resource \"{path}\": {e.Message}"); return null; }
         }
         return null;
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using System.Text.Unicode;
 using SQLitePCL;
@@ -77,6 +78,9 @@ public sealed class PrefsStore : IDisposable
             lock (gate) problem = Rebuild(damage);
         }
         if (problem is not null) Log.Error(problem);
+        foreach (var m in misread.Take(MisreadNamed)) Log.Warning(m);
+        if (misread.Count > MisreadNamed) Log.Warning($"{misread.Count - MisreadNamed} more preferences of {DatabasePath} hold a value of another kind than stored; each is kept as what it holds.");
+        misread.Clear();
     }
 
     /// <summary>Opens the file and reads it into memory; returns what is wrong with it, or null when it is sound.</summary>
@@ -127,20 +131,42 @@ public sealed class PrefsStore : IDisposable
         return lines.Count == 1 ? lines[0] : string.Join("; ", lines);
     }
 
-    // Rows are taken one by one, so a table damaged part way still gives the rows before the damage.
+    // Rows are taken one by one, so a table damaged part way still gives the rows before the damage. A row whose
+    // kind does not match its value (a text marked as an integer, an unknown kind) keeps the value it holds, as
+    // what it is, so nothing is lost: a read of the kind the row claims then gives the caller's default.
     void ReadAll() => db!.ForEachRow("SELECT key, kind, value FROM prefs;", r =>
     {
         if (SqliteDatabase.IsNull(r, 0) || SqliteDatabase.IsNull(r, 1)) return;
         var key = SqliteDatabase.Text(r, 0);
         var kind = raw.sqlite3_column_int64(r, 1);
-        var isNull = SqliteDatabase.IsNull(r, 2);
+        var type = raw.sqlite3_column_type(r, 2);
+        var isNull = type == raw.SQLITE_NULL;
+        var isNumber = type is raw.SQLITE_INTEGER or raw.SQLITE_FLOAT;
         switch (kind)
         {
-            case (long)Kind.Int: cache[key] = new Entry(Kind.Int, isNull ? 0 : raw.sqlite3_column_int64(r, 2), 0, null); break;
-            case (long)Kind.Float: cache[key] = new Entry(Kind.Float, 0, isNull ? 0 : raw.sqlite3_column_double(r, 2), null); break;
-            case (long)Kind.Text: cache[key] = new Entry(Kind.Text, 0, 0, isNull ? "" : SqliteDatabase.Text(r, 2)); break;
+            case (long)Kind.Int when isNull || type == raw.SQLITE_INTEGER:
+                cache[key] = new Entry(Kind.Int, isNull ? 0 : raw.sqlite3_column_int64(r, 2), 0, null); return;
+            case (long)Kind.Int when type == raw.SQLITE_TEXT && long.TryParse(SqliteDatabase.Text(r, 2), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n):
+                cache[key] = new Entry(Kind.Int, n, 0, null); return;
+            case (long)Kind.Float when isNull || isNumber:
+                cache[key] = new Entry(Kind.Float, 0, isNull ? 0 : raw.sqlite3_column_double(r, 2), null); return;
+            case (long)Kind.Text:
+                cache[key] = new Entry(Kind.Text, 0, 0, isNull ? "" : SqliteDatabase.Text(r, 2)); return;
         }
+        cache[key] = type switch
+        {
+            raw.SQLITE_INTEGER => new Entry(Kind.Int, raw.sqlite3_column_int64(r, 2), 0, null),
+            raw.SQLITE_FLOAT => new Entry(Kind.Float, 0, raw.sqlite3_column_double(r, 2), null),
+            _ => new Entry(Kind.Text, 0, 0, isNull ? "" : SqliteDatabase.Text(r, 2)),
+        };
+        var claimed = kind switch { (long)Kind.Int => "an integer", (long)Kind.Float => "a number", _ => $"of unknown kind {kind}" };
+        var holds = type switch { raw.SQLITE_INTEGER => "an integer", raw.SQLITE_FLOAT => "a number", _ => "a text" };
+        misread.Add($"The preference \"{key}\" is stored as {claimed} but holds {holds}; it is kept as {holds}, and reads of another kind give their default until it is written again.");
     });
+
+    // What ReadAll found damaged, one message a row; logged once the store is open.
+    readonly List<string> misread = new();
+    const int MisreadNamed = 10;
 
     void Prepare()
     {
@@ -219,6 +245,20 @@ public sealed class PrefsStore : IDisposable
         lock (gate)
         {
             if (!cache.TryGetValue(key, out var e) || e.Kind != Kind.Text) return defaultValue;
+            if (e.S is null && e.U is not null) cache[key] = e = e with { S = Encoding.UTF8.GetString(e.Bytes), U = null, ULength = 0 };
+            return e.S ?? "";
+        }
+    }
+
+    /// <summary>The value stored under the key, of whatever kind, as text (numbers in the invariant culture); null when missing. For reports on damaged data.</summary>
+    public string? StoredText(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            if (!cache.TryGetValue(key, out var e)) return null;
+            if (e.Kind == Kind.Int) return e.I.ToString(CultureInfo.InvariantCulture);
+            if (e.Kind == Kind.Float) return e.F.ToString("R", CultureInfo.InvariantCulture);
             if (e.S is null && e.U is not null) cache[key] = e = e with { S = Encoding.UTF8.GetString(e.Bytes), U = null, ULength = 0 };
             return e.S ?? "";
         }

@@ -13,9 +13,13 @@ public static class AppLinks
 
     public static bool Open(string? url)
     {
-        if (string.IsNullOrEmpty(url) || !Schemes.Any(s => url.StartsWith(s, StringComparison.OrdinalIgnoreCase)))
+        var why = string.IsNullOrEmpty(url) || !Schemes.Any(s => url.StartsWith(s, StringComparison.OrdinalIgnoreCase))
+            ? "only mailto:, market: and https: links are opened"
+            : UrlOpener.WhyRefused(url);
+        if (why is not null)
         {
-            Log.Warning($"Link refused (only mailto:, market: and https: links are opened): {url}");
+            // Masked as every logged link is: a refused link can carry a name, a password or a token.
+            Log.Warning($"Link refused ({why}): {UrlOpener.Logged(url)}");
             return false;
         }
         return UrlOpener.Open(url);

@@ -13,7 +13,8 @@ public sealed record LocalNotification(string Title, string Text, string SmallIc
 /// Stand-in for the phone's local notifications: channels, a list of pending notifications kept in
 /// "notifications.json" under the data path (so it outlives the program, as the phone's would), and cancel all.
 /// Nothing is shown on this machine; tests and testers read the pending list. Every request is also appended
-/// to "notifications.jsonl", one JSON line each, so what the app asked for can be checked afterwards.
+/// to "notifications.jsonl", one JSON line each, so what the app asked for can be checked afterwards. When the file
+/// cannot be used, the list is kept in memory for the run, with one warning naming the file.
 /// </summary>
 public static class LocalNotifications
 {
@@ -42,23 +43,74 @@ public static class LocalNotifications
 
     static string FilePath => Path.Combine(DataPaths.PersistentDataPath, FileName);
 
+    // Per loop: once the file cannot be used (a folder in its place, no permission), the list lives in memory for
+    // the rest of the run, and that is said once.
+    sealed class Fallback
+    {
+        public Store? InMemory;
+        public bool RecordWarned;
+    }
+
+    static Fallback F => GameLoop.Current.GetService(static () => new Fallback());
+
     static Store Read()
     {
+        var f = F;
+        if (f.InMemory is { } kept) return Copy(kept);
         var path = FilePath;
-        if (!File.Exists(path)) return new Store();
-        try { return Json.Deserialize<Store>(File.ReadAllText(path)) ?? new Store(); }
+        if (Directory.Exists(path))
+        {
+            Unusable(f, new Store(), "it is a folder");
+            return new Store();
+        }
+        try
+        {
+            if (!File.Exists(path)) return new Store();
+            return Json.Deserialize<Store>(File.ReadAllText(path)) ?? new Store();
+        }
         catch (System.Text.Json.JsonException e)
         {
             Log.Warning($"The pending notifications file could not be read and starts empty: {e.Message}");
             return new Store();
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Unusable(f, new Store(), e.Message.TrimEnd('.'));
+            return new Store();
+        }
     }
 
-    static void Write(Store store) => AtomicFile.WriteAllText(FilePath, Json.Serialize(store, indented: true));
+    static void Write(Store store)
+    {
+        var f = F;
+        if (f.InMemory is not null) { f.InMemory = Copy(store); return; }
+        if (Directory.Exists(FilePath)) { Unusable(f, store, "it is a folder"); return; }
+        try { AtomicFile.WriteAllText(FilePath, Json.Serialize(store, indented: true)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Unusable(f, store, e.Message.TrimEnd('.')); }
+    }
+
+    static void Unusable(Fallback f, Store store, string why)
+    {
+        f.InMemory = Copy(store);
+        Log.Warning($"The pending notifications file {FilePath} cannot be used ({why}); reminders are kept in memory until the program ends.");
+    }
+
+    static Store Copy(Store s) => new() { Channels = new(s.Channels), Pending = new(s.Pending) };
 
     static void Record(string call, object? what)
-        => File.AppendAllText(Path.Combine(DataPaths.PersistentDataPath, RecordFileName),
-            Json.Serialize(new { call, at = DeviceClock.Now, what }) + "\n");
+    {
+        try
+        {
+            File.AppendAllText(Path.Combine(DataPaths.PersistentDataPath, RecordFileName), Json.Serialize(new { call, at = DeviceClock.Now, what }) + "\n");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            var f = F;
+            if (f.RecordWarned) return;
+            f.RecordWarned = true;
+            Log.Warning($"The notification record {Path.Combine(DataPaths.PersistentDataPath, RecordFileName)} cannot be written ({e.Message.TrimEnd('.')}); requests are no longer recorded in this run.");
+        }
+    }
 
     public static void RegisterChannel(NotificationChannel channel)
     {

@@ -33,8 +33,9 @@ public static class GoogleDownload
             yield break;
         }
 
-        var url = ExportHost.TrimEnd('/') + string.Format(ExportPath, docsId, sheetId, format);
-        if (range is not null) url += "&range=" + range;
+        // The ids and the range are the caller's texts: escaped, a "/", "?", "&" or "#" in one stays inside it.
+        var url = ExportHost.TrimEnd('/') + string.Format(ExportPath, Uri.EscapeDataString(docsId), Uri.EscapeDataString(sheetId), format);
+        if (range is not null) url += "&range=" + Uri.EscapeDataString(range);
 
         var request = WebOperation.Get(url).Send();
         while (!request.isDone)

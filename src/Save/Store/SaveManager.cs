@@ -19,9 +19,9 @@ public static partial class SaveManager
 {
     public const string idToDelete = "ToDelete";
     internal const string DefinitionsPath = "SaveManager/CollectionsNew";
-    const string DocumentKey = "CollectionN";
-    const string OldDocumentKey = "Collection";
-    const string OldDocumentBackupKey = "OldCollection";
+    internal const string DocumentKey = "CollectionN";
+    internal const string OldDocumentKey = "Collection";
+    internal const string OldDocumentBackupKey = "OldCollection";
     /// <summary>
     /// Where a stored document that could not be read whole is kept (the key ends in its UTC time stamp), so
     /// the next save does not destroy it; the newest few are kept.
@@ -454,7 +454,8 @@ public static partial class SaveManager
 
     static string CollectionPlayerPref
     {
-        get => Prefs.GetString(DocumentKey);
+        // A number stored where the document belongs is damage: its text is read (and so kept aside) as the document.
+        get => Prefs.Store.StoredText(DocumentKey) ?? "";
         set => Prefs.SetString(DocumentKey, value);
     }
 

@@ -203,6 +203,58 @@ public sealed class UrlOpenerTests : IDisposable
     }
 }
 
+public sealed class UrlOpenerOutsideLinkTests : IDisposable
+{
+    readonly List<string> launched = new();
+    readonly TestHost host = new();
+
+    public UrlOpenerOutsideLinkTests() => UrlOpener.Launcher = launched.Add;
+
+    public void Dispose()
+    {
+        UrlOpener.Launcher = null;
+        host.Dispose();
+    }
+
+    public static TheoryData<string, string> Refused => new()
+    {
+        { "https://example.org/a\r\n[Error] forged line", "control character" },
+        { "https://example.org/a\nb", "control character" },
+        { "https://example.org/\tb", "control character" },
+        { "https://example.org/\0.exe", "control character" },
+        { "https://example.org/\u0085b", "control character" },
+        { "https:/\\evil.example", "backslash" },
+        { "https:\\\\evil.example", "backslash" },
+        { "http:\\/evil.example/", "backslash" },
+        { "https://example.org/" + new string('a', UrlOpener.MaxLength - 19), "more than 2048" },
+        { "https://ann:hunter2@example.org/" + new string('a', 10_000_000) + "?token=s3cr3t", "more than 2048" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refused))]
+    public void Links_that_could_forge_a_log_line_or_fool_the_opener_are_refused_and_logged_masked_on_one_short_line(string url, string reason)
+    {
+        Assert.False(UrlOpener.Open(url));
+        Assert.Empty(launched);
+        Assert.Empty(UrlOpener.Opened);
+        var warning = Assert.Single(host.Warnings);
+        Assert.StartsWith("Open URL refused (", warning.Message);
+        Assert.Contains(reason, warning.Message);
+        Assert.DoesNotContain(host.Logs, e => e.Message.Any(char.IsControl));
+        Assert.True(warning.Message.Length < UrlOpener.MaxLength + 200, warning.Message.Length + " characters logged");
+        foreach (var secret in new[] { "ann", "hunter2", "s3cr3t" }) Assert.DoesNotContain(secret, warning.Message);
+    }
+
+    [Fact]
+    public void A_link_of_exactly_the_longest_length_is_opened()
+    {
+        var url = "https://example.org/" + new string('a', UrlOpener.MaxLength - 20);
+        Assert.Equal(UrlOpener.MaxLength, url.Length);
+        Assert.True(UrlOpener.Open(url));
+        Assert.Equal(new[] { url }, launched);
+    }
+}
+
 public class LogTextTests
 {
     [Theory]

@@ -405,6 +405,38 @@ public sealed class PrefsStoreTests : IDisposable
         Assert.Equal(1, again.GetInt("fresh"));
     }
 
+    // A row edited by hand or damaged: its kind says one thing, its value is another. (kind, value as SQL, then what
+    // each read gives with the defaults -1, -1 and "-", and whether a warning names the key.)
+    public static TheoryData<long, string, int, float, string, bool> MismatchedRows => new()
+    {
+        { 0, "'forty'", -1, -1f, "forty", true },       // a text in an integer row
+        { 0, "'42'", 42, -1f, "-", false },             // digits as a text still read as the integer
+        { 0, "2.5", -1, 2.5f, "-", true },
+        { 1, "'0.5x'", -1, -1f, "0.5x", true },
+        { 7, "'[{\"IdVariable\":\"x\"}]'", -1, -1f, "[{\"IdVariable\":\"x\"}]", true },   // an unknown kind
+        { 7, "12", 12, -1f, "-", true },
+        { 2, "12", -1, -1f, "12", false },              // a number in a text row reads as its text
+    };
+
+    [Theory]
+    [MemberData(nameof(MismatchedRows))]
+    public void A_row_whose_kind_does_not_match_its_value_keeps_the_value_and_a_warning_names_the_key(long kind, string value, int asInt, float asFloat, string asText, bool warned)
+    {
+        using (var s = new PrefsStore(dir)) s.SetInt("HIGHSCORE", 1);
+        using (var c = Raw(dir))
+        {
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = $"UPDATE prefs SET kind = {kind}, value = {value} WHERE key = 'HIGHSCORE';";
+            Assert.Equal(1, cmd.ExecuteNonQuery());
+        }
+        using var host = new TestHost();
+        using var store = new PrefsStore(dir);
+
+        Assert.Equal((asInt, asFloat, asText), (store.GetInt("HIGHSCORE", -1), store.GetFloat("HIGHSCORE", -1f), store.GetString("HIGHSCORE", "-")));
+        Assert.Equal(warned ? 1 : 0, host.Warnings.Count(w => w.Message.StartsWith("The preference \"HIGHSCORE\" is stored as ", StringComparison.Ordinal)));
+        Assert.Equal(warned ? 1 : 0, host.Logs.Count);
+    }
+
     static void Fill(string dir, int count)
     {
         using var s = new PrefsStore(dir);

@@ -57,6 +57,22 @@ public class SheetDownloadTests : IClassFixture<SheetPeerProcess>
         Assert.Equal("format,gid,range\ncsv,7,(none)", Download(scene, "echo", "7").Text);
     }
 
+    [Theory]
+    [InlineData("echo", "x/../../../ok?&evil=1#", "A1:B2&gid=9")]
+    [InlineData("echo", "0", "A1#B2")]
+    public void Ids_and_ranges_reach_the_service_whole(string docsId, string sheetId, string range)
+    {
+        using var scene = new ClockScene();
+        Assert.Equal($"format,gid,range\ncsv,{sheetId},{range}", Download(scene, docsId, sheetId, range: range).Text);
+    }
+
+    [Fact]
+    public void A_document_id_cannot_step_to_another_document()
+    {
+        using var scene = new ClockScene();
+        Assert.Null(Download(scene, "echo/../demo", "0").Text);
+    }
+
     [Fact]
     public void A_sheet_that_is_not_shared_is_logged_with_its_address_and_page_and_gives_nothing()
     {

@@ -22,7 +22,7 @@ public class CloudServicesManager : Component
     public const int MaxQueuedEvents = 1000;
     public const string QuitPauseKey = "ApplicationQuitPause";
     public const string TutorialTrackingKey = "tutorialTracking";
-    /// <summary>The preference listing the keys the database mirror has written (so it may update them).</summary>
+    /// <summary>Where an older mirror listed the keys it had written; read once and replaced by <see cref="MirroredValuePrefix"/> notes.</summary>
     public const string MirroredKeysKey = "CloudMirror.Keys";
 
     public DependencyStatus dependencyStatus = DependencyStatus.UnavailableOther;
@@ -60,6 +60,7 @@ public class CloudServicesManager : Component
     public static bool IsEnabled() => !Consent.Refused;
 
     DatabaseReference? databaseNode;
+    bool destroyed;
     VariableBase? finishedVariable;
 
     // ---------------- moments ----------------
@@ -82,6 +83,8 @@ public class CloudServicesManager : Component
 
     protected override void OnDestroyed()
     {
+        destroyed = true;
+        mirrorPass = null;
         CloudMessaging.MessageReceived -= OnMessageReceived;
         if (databaseNode is not null) databaseNode.ValueChanged -= HandleValueChanged;
         if (finishedVariable is not null) finishedVariable.ChangeVariableEvent -= FTUE;
@@ -183,6 +186,7 @@ public class CloudServicesManager : Component
     public virtual void InitializeDatabase()
     {
         if (Consent.Refused) return;
+        PrepareMirror();
         databaseNode = CloudDatabase.GetReference("Users/" + DeviceInfo.UniqueId);
         databaseNode.ValueChanged += HandleValueChanged;
         S.DatabaseInitialized = true;
@@ -334,6 +338,31 @@ public class CloudServicesManager : Component
 
     // ---------------- database mirror ----------------
 
+    /// <summary>The largest database node mirrored, in characters; a larger one is refused whole with one warning.</summary>
+    public const int MaxDocumentChars = (int)CloudDatabase.MaxDocumentBytes;
+    /// <summary>The longest value mirrored; a node holding a longer one is refused whole with one warning.</summary>
+    public const int MaxValueChars = 64 * 1024;
+    /// <summary>
+    /// Beside each key the mirror wrote: the text it wrote there. A key whose stored text differs was written by
+    /// the program since, and the mirror leaves it alone from then on.
+    /// </summary>
+    public const string MirroredValuePrefix = "CloudMirror.Value.";
+    /// <summary>How long one frame spends writing mirrored values at most.</summary>
+    static readonly long FrameBudgetTicks = System.Diagnostics.Stopwatch.Frequency * 2 / 1000;
+    const int RefusalsNamed = 10;
+
+    /// <summary>One node's "Cloud" section, read on a worker: its text values in order, or why none is mirrored.</summary>
+    sealed record MirrorNode(string? Problem, (string key, string value, bool programs)[] Entries);
+
+    sealed class MirrorPass(MirrorNode node)
+    {
+        public readonly MirrorNode Node = node;
+        public int Next, Refused;
+    }
+
+    MirrorPass? mirrorPass;
+    int mirrorGeneration;
+
     void HandleValueChanged(ValueChangedEventArgs change)
     {
         if (change.Error is not null)
@@ -341,64 +370,132 @@ public class CloudServicesManager : Component
             Log.Error(change.Error);
             return;
         }
-        if (change.Json is null) return;
-        JsonObject? sections;
-        try { sections = JsonNode.Parse(change.Json) as JsonObject; }
-        catch (JsonException e)
+        if (change.Json is not { } json) return;
+        // A newer value replaces whatever of an older one is still being read or written.
+        var generation = ++mirrorGeneration;
+        mirrorPass = null;
+        if (json.Length > MaxDocumentChars)
         {
-            Log.Error("The database node is not a JSON object of sections: " + e.Message);
+            Log.Warning($"The database node is {json.Length} characters, over the limit of {MaxDocumentChars}; nothing is mirrored.");
             return;
         }
-        if (sections?["Cloud"] is not JsonObject cloud) return;
-        foreach (var (key, node) in cloud)
+        var loop = GameLoop.Current;
+        Task.Run(() => ReadNode(json)).ContinueWith(t =>
         {
-            if (node is not JsonValue v || !v.TryGetValue<string>(out var value)) continue;
-            if (IsProgramKey(key))
+            var node = t.IsCompletedSuccessfully ? t.Result : new MirrorNode("The database node could not be read: " + t.Exception?.GetBaseException().Message, []);
+            loop.Post(() =>
             {
-                Log.Warning("The database key \"" + key + "\" names a setting of the program; it is not mirrored.");
-                continue;
+                if (generation != mirrorGeneration || destroyed) return;
+                if (node.Problem is not null) Log.Warning(node.Problem);
+                else if (node.Entries.Length > 0) mirrorPass = new MirrorPass(node);
+            });
+        }, TaskScheduler.Default);
+    }
+
+    /// <summary>Off the main thread: parses the node and marks the keys the program declares.</summary>
+    static MirrorNode ReadNode(string json)
+    {
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(json); }
+        catch (JsonException e)
+        {
+            return new("The database node is not a JSON object of sections (line " + (e.LineNumber + 1) + ", byte " + (e.BytePositionInLine + 1) + "); nothing is mirrored.", []);
+        }
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("Cloud", out var cloud) || cloud.ValueKind != JsonValueKind.Object)
+                return new(null, []);
+            var entries = new List<(string, string, bool)>();
+            foreach (var p in cloud.EnumerateObject())
+            {
+                if (p.Value.ValueKind != JsonValueKind.String) continue;
+                var value = p.Value.GetString()!;
+                if (value.Length > MaxValueChars)
+                    return new($"The database value of \"{Shown(p.Name)}\" is {value.Length} characters, over the limit of {MaxValueChars}; nothing is mirrored.", []);
+                entries.Add((p.Name, value, string.IsNullOrWhiteSpace(p.Name) || ProgramKeys.Contains(p.Name)));
             }
-            if (Prefs.GetString(key, " ") == value) continue;
-            Prefs.SetString(key, value);
-            RememberMirrored(key);
-            CloudAnalytics.SetUserProperty(key, value);
+            return new(null, entries.ToArray());
         }
     }
 
-    static readonly string[] ProgramKeys =
-    [
-        "CollectionN", "CollectionN_Unreadable", "Collection", "OldCollection", Consent.GDPRKey, Consent.CCPAKey, QuitPauseKey,
-        TutorialTrackingKey, MirroredKeysKey, "SnapShotDateTime", "SnapShotRealTime", "QA_MENU", "dUIToServer", "USER_AGE",
-        "HasiOS14PopupSent", "AppTrackingAskAgain", "MUSIC", "SFX", "MUSIC_OFF", "SFX_OFF", "NotifcationsRegistered",
-        "NOTIFLOCK", Localization.OldLanguageKey, Localization.OlderLanguageKey, "ZEPH_CROSS_PROMOTION_JSON_STRING", "currentEarnedCurrencyBalance",
-        "TIME_MANAGER_TEST", "WebLink", "ImgIntersitial", "CURRENCY", "CURRENT_HAT_INDEX", "CURRENT_SKIN_INDEX",
-        "CURRENT_WORLD_INDEX", "EGG_HP", "EGG_MAX_HP",
-    ];
-
-    static readonly string[] ProgramPrefixes =
-    [
-        "RandomBlock_", "SavedTime_Key_", "SavedDateKey_", "StoreReload_", "RateManager_", "Total_Time_Spent_Looking_",
-        "Lexary.", "CloudMirror.",
-    ];
-
-    /// <summary>
-    /// Keys the mirror must not write: those the program uses (known names and prefixes) and any key already in the
-    /// preference store that the mirror did not write itself (the game keeps some under item names).
-    /// </summary>
-    public static bool IsProgramKey(string key) =>
-        string.IsNullOrWhiteSpace(key) || ProgramKeys.Contains(key) || ProgramPrefixes.Any(p => key.StartsWith(p, StringComparison.Ordinal))
-        || key.Contains("_Item_", StringComparison.Ordinal) || (Prefs.HasKey(key) && !MirroredKeys().Contains(key));
-
-    static HashSet<string> MirroredKeys()
+    /// <summary>Writes the pending values, as many as fit in this frame's budget; the rest wait for the next frame.</summary>
+    protected override void OnFrame()
     {
-        try { return JsonSerializer.Deserialize<HashSet<string>>(Prefs.GetString(MirroredKeysKey, "[]")) ?? new(); }
-        catch (JsonException) { return new(); }
+        if (mirrorPass is not { } pass) return;
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var entries = pass.Node.Entries;
+        while (pass.Next < entries.Length)
+        {
+            var (key, value, programs) = entries[pass.Next++];
+            if (programs || !MirrorMayWrite(key))
+            {
+                if (++pass.Refused <= RefusalsNamed)
+                    Log.Warning("The database key \"" + Shown(key) + "\" names a setting of the program; it is not mirrored.");
+            }
+            else if (Prefs.GetString(key, " ") != value)
+            {
+                // What the mirror writes is noted first: a kill between the two writes leaves the key refused, never lost.
+                Prefs.SetString(MirroredValuePrefix + key, value);
+                Prefs.SetString(key, value);
+                CloudAnalytics.SetUserProperty(key, value);
+            }
+            if (System.Diagnostics.Stopwatch.GetTimestamp() - started > FrameBudgetTicks) return;
+        }
+        mirrorPass = null;
+        if (pass.Refused > RefusalsNamed)
+            Log.Warning($"{pass.Refused - RefusalsNamed} more database keys name settings of the program; they are not mirrored.");
     }
 
-    static void RememberMirrored(string key)
+    /// <summary>
+    /// A key the program has not declared may be written while nothing is stored under it, or while it still holds
+    /// what the mirror wrote there. A stored key the mirror did not write, or that the program has written since,
+    /// is the program's (the game keeps some under its items' names).
+    /// </summary>
+    static bool MirrorMayWrite(string key)
     {
-        var keys = MirroredKeys();
-        if (keys.Add(key)) Prefs.SetString(MirroredKeysKey, JsonSerializer.Serialize(keys));
+        if (!Prefs.HasKey(key)) return true;
+        var noted = MirroredValuePrefix + key;
+        if (!Prefs.HasKey(noted)) return false;
+        if (Prefs.GetString(key, "\0") == Prefs.GetString(noted)) return true;
+        Prefs.DeleteKey(noted);
+        return false;
+    }
+
+    /// <summary>
+    /// Names the program knows only from its data (its scenes, the save store's variables and collections) join the
+    /// declared keys; keys listed by an older mirror get the note of the text they hold.
+    /// </summary>
+    static void PrepareMirror()
+    {
+        var names = new List<string>();
+        for (int i = 0; i < SceneManager.sceneCountInBuildSettings; i++)
+            if (SceneManager.GetSceneNameByBuildIndex(i) is { } scene) names.Add(scene);
+        foreach (var v in SaveManager.scritableSaveController.Variables)
+        {
+            names.Add(v.nameVariable);
+            names.Add(v.nameCollection);
+        }
+        ProgramKeys.Declare(names);
+
+        if (!Prefs.HasKey(MirroredKeysKey)) return;
+        string[] listed;
+        try { listed = JsonSerializer.Deserialize<string[]>(Prefs.GetString(MirroredKeysKey)) ?? []; }
+        catch (JsonException) { listed = []; }
+        foreach (var key in listed)
+            if (!string.IsNullOrWhiteSpace(key) && Prefs.GetString(key, "\0") is var text && text != "\0")
+                Prefs.SetString(MirroredValuePrefix + key, text);
+        Prefs.DeleteKey(MirroredKeysKey);
+    }
+
+    /// <summary>A key from outside as the log shows it: control characters escaped, at most 100 characters.</summary>
+    static string Shown(string key)
+    {
+        var b = new System.Text.StringBuilder(Math.Min(key.Length, 100) + 8);
+        foreach (var c in key.AsSpan(0, Math.Min(key.Length, 100)))
+            if (char.IsControl(c)) b.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+            else b.Append(c);
+        if (key.Length > 100) b.Append("… (").Append(key.Length).Append(" characters)");
+        return b.ToString();
     }
 
     // ---------------- messaging and logs ----------------

@@ -22,12 +22,21 @@ public class LocalizationAsset
     public string textAssetPath = "";
     public string paramsAssetPath = "";
 
-    public TextFile? TextAsset => textAsset ??= TextAssets.Load(textAssetPath);
-    public TextFile? ParamsAsset => paramsAsset ??= TextAssets.Load(paramsAssetPath);
+    // A sheet that could not be loaded is not looked for again at every lookup.
+    [NonSerialized] bool textTried, paramsTried;
+
+    public TextFile? TextAsset => textAsset ?? (textTried ? null : textAsset = TextAssets.Load(textAssetPath, out textTried));
+    public TextFile? ParamsAsset => paramsAsset ?? (paramsTried ? null : paramsAsset = TextAssets.Load(paramsAssetPath, out paramsTried));
     public GoogleDriveDownloadFormat Format => format;
 }
 
 static class TextAssets
 {
     public static TextFile? Load(string path) => string.IsNullOrEmpty(path) ? null : Resources.Load<TextFile>(path);
+
+    public static TextFile? Load(string path, out bool tried)
+    {
+        tried = true;
+        return Load(path);
+    }
 }

@@ -27,6 +27,8 @@ public static partial class LocalizationImporter
         public bool downloadFailed;
         public List<LocalizationAsset> InputFiles = new();
         public bool initialized;
+        // Sheets found missing: every lookup imports again while the table is empty, and one error a sheet is enough.
+        public readonly HashSet<string> missingReported = new(StringComparer.Ordinal);
     }
 
     /// <summary>The state of this run; its first use imports the settings asset's sheets.</summary>
@@ -95,7 +97,9 @@ public static partial class LocalizationImporter
             }
             if (entry.TextAsset is not { } text)
             {
-                Log.Error("Input File Text Asset at index [" + i + "] is null");
+                if (S.missingReported.Add(i + ":" + entry.textAssetPath))
+                    Log.Error("Input File Text Asset at index [" + i + "] is null" +
+                        (string.IsNullOrEmpty(entry.textAssetPath) ? "" : ": the sheet \"" + entry.textAssetPath + "\" is missing or could not be read"));
                 continue;
             }
             ImportTextFile(text.text, entry.Format);
