@@ -21,10 +21,10 @@ public sealed record QaPeerRequest(string Method, string Path, IReadOnlyList<Key
 ///                                        (the answer then says "Update")
 ///   POST /api/survey/public/GetSnapshot  a stored snapshot by "idSnapshot", with the uploading device's description
 ///   POST /api/survey/cheats/AddDevice    registers "uniqueDeviceId"; a second time answers "Duplicate entry"
-///   POST /api/survey/public/Redeem       the cheat payload of "key" from Fixtures/redeem.json, while the device's
+///   POST /api/survey/public/Redeem       the cheat payload of "key" from QaFixtures/redeem.json, while the device's
 ///                                        "localRedeemCounter" is below the code's uses
 ///   POST /api/claimV2/                   the reward bundles of "reward" (URL-escaped by the sender, so unescaped
-///                                        once more here) from Fixtures/claims.json
+///                                        once more here) from QaFixtures/claims.json
 ///   /_peer/...                           control: PUT scenario/NAME ("held": the QA routes never answer;
 ///                                        "notjson": they answer a web page; "normal"); GET and DELETE requests
 /// Every request but the control ones is recorded: method, path and form fields in order.
@@ -61,7 +61,7 @@ public sealed class QaPeerServer : IAsyncDisposable
         builder.Logging.ClearProviders();
         builder.WebHost.UseUrls(urls);
         var app = builder.Build();
-        var server = new QaPeerServer(app, fixturesFolder ?? Path.Combine(AppContext.BaseDirectory, "Fixtures"));
+        var server = new QaPeerServer(app, fixturesFolder ?? Path.Combine(AppContext.BaseDirectory, "QaFixtures"));
         server.Map();
         await app.StartAsync();
         server.Addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.ToArray();
