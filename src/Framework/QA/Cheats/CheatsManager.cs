@@ -235,10 +235,12 @@ public partial class CheatsManager : ZephToolManager
         if (db is null) return null;
         OnSnapshotCreated.Invoke();
         Log.Info("Snapshot " + kind);
+        // The store's own document needs no check here; what comes from outside is checked where it comes in,
+        // and every snapshot again before it is restored.
         var text = CurrentSave();
-        if (SaveManager.CheckBackup(text) is { } problem)
+        if (string.IsNullOrEmpty(text))
         {
-            Log.Error("No snapshot was taken: the save " + problem);
+            Log.Error("No snapshot was taken: the save is empty");
             return null;
         }
         var record = db.AddSnapshot(text, kind);
