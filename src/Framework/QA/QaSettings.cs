@@ -72,6 +72,7 @@ public static class QaSettings
             if (localPeer is not null) return localPeer;
             if (StartLocalPeer is not { } start)
             {
+                // Not remembered: the program may still name its peer.
                 Log.Warning("No QA service host is set and no local peer can be started: the QA services are not reached.");
                 return "";
             }
