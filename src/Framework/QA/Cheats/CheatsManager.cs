@@ -273,6 +273,8 @@ public partial class CheatsManager : ZephToolManager
         if (!db.CheckSnapshotFile(snapshot))
         {
             Log.Error($"The snapshot \"{snapshot.name}\" has lost its file; it was removed from the list and nothing was restored");
+            // The way back to the present must not depend on that file: the clock at least returns.
+            if (toPresent) ForgetSnapshotClock();
             SaveDB();
             StartTimer();
             return;
