@@ -223,7 +223,12 @@ public partial class CheatsManager : ZephToolManager
         while (true)
         {
             var period = TimeToSnapshot;
-            if (period > 0 && !disableSnapShotsTimer) MakeSnapshot(kind);
+            if (period > 0 && !disableSnapShotsTimer)
+            {
+                // One failed snapshot must not end the timer for the rest of the run.
+                try { MakeSnapshot(kind); }
+                catch (Exception e) { Log.Exception(e, "The timed snapshot"); }
+            }
             yield return new WaitSeconds(period > 0 ? period : IdlePeriodSeconds);
         }
     }
@@ -243,9 +248,17 @@ public partial class CheatsManager : ZephToolManager
             Log.Error("No snapshot was taken: the save is empty");
             return null;
         }
-        var record = db.AddSnapshot(text, kind);
-        SaveDB();
-        return record;
+        try
+        {
+            var record = db.AddSnapshot(text, kind);
+            SaveDB();
+            return record;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("No snapshot was taken: " + e.Message);
+            return null;
+        }
     }
 
     /// <summary>The save document with every value written so far, not only those of the last timed save.</summary>
