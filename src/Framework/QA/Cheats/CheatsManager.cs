@@ -261,8 +261,8 @@ public partial class CheatsManager : ZephToolManager
         }
     }
 
-    /// <summary>The save document with every value written so far, not only those of the last timed save.</summary>
-    static string CurrentSave()
+    /// <summary>The save document with every value written so far, not only those of the last timed save (what a snapshot holds, and what to compare one with).</summary>
+    public static string CurrentSave()
     {
         if (SaveController.dirty || string.IsNullOrEmpty(SaveManager.MakeBackup())) SaveManager.Serialize();
         return SaveManager.MakeBackup();
