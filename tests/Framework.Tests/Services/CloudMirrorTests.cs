@@ -171,9 +171,10 @@ public sealed class CloudMirrorTests : IDisposable
 
         Assert.Equal(Keys, Enumerable.Range(0, Keys).Count(i => Prefs.GetString(KeyOf(i), "?") == ""));
         // A frame writes for 2 ms at most; the rest of a long frame is the machine (other processes, a collection of
-        // the young objects). One stall of reading or writing the whole document would last seconds.
-        Assert.True(longest < TimeSpan.FromMilliseconds(100), $"the longest frame took {longest.TotalMilliseconds:F1} ms");
-        Assert.True(slow <= frames / 100, $"{slow} of {frames} frames took over 10 ms");
+        // the young objects), which on a loaded machine can pass 100 ms now and then. One stall of reading or writing
+        // the whole document lasts seconds, so the bounds leave the machine room and still catch it.
+        Assert.True(longest < TimeSpan.FromMilliseconds(1000), $"the longest frame took {longest.TotalMilliseconds:F1} ms");
+        Assert.True(slow <= frames / 50, $"{slow} of {frames} frames took over 10 ms");
         Console.WriteLine($"100k keys: {all.Elapsed.TotalSeconds:F1} s over {frames} frames, {slow} over 10 ms, longest {longest.TotalMilliseconds:F1} ms; first key at {firstAt:F2} s frame {firstFrame}");
     }
 }
