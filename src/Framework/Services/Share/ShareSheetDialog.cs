@@ -38,6 +38,8 @@ public sealed class ShareSheetDialogView : Component
     internal static ShareSheetDialogView Build(ShareRequest request, string? picturePath, Action<ShareResult, string?> done)
     {
         var root = Ui.Canvas("ShareSheet", sortingOrder: ShareSheetDialog.SortingOrder);
+        // Built inactive, so every part starts with its fields (the texts' keys) set.
+        root.SetActive(false);
         var view = root.AddComponent<ShareSheetDialogView>();
         view.done = done;
         var canvas = root.transform;
@@ -75,6 +77,7 @@ public sealed class ShareSheetDialogView : Component
         view.ShareButton = ShellLooks.Button(card, "Share", "", new Vector2(220, -570), new Vector2(380, 120), ShellLooks.Leaf, fontSize: 42);
         Keyed(view.ShareButton);
         view.ShareButton.onClick.AddListener(() => view.Close(ShareResult.Shared));
+        root.SetActive(true);
         return view;
     }
 
@@ -89,7 +92,7 @@ public sealed class ShareSheetDialogView : Component
     static void Keyed(Button button)
     {
         var key = button.gameObject.name == "Share" ? "SHARE_SHEET_SHARE" : "SHARE_SHEET_CANCEL";
-        LanguageShowcase.Localize(button.GetComponentInChildren<Text>() as RichTextLabel, key);
+        LanguageShowcase.Localize(button.gameObject.GetComponentInChildren<Text>(includeInactive: true) as RichTextLabel, key);
     }
 
     public void Close(ShareResult result)

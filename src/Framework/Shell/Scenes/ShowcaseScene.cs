@@ -159,6 +159,7 @@ public static class ShowcaseScene
         actions.curtain = parts.Curtain;
         ShowcaseMore.Add(parts);
         Lexary.ServicesShowcase.Add(parts, Lexary.LanguageShowcase.Add(parts));
+        Lexary.WebShowcase.Add(parts, Lexary.ServicesShowcase.Last!);
         return parts;
     }
 
