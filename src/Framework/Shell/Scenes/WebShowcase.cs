@@ -149,7 +149,7 @@ public static class WebShowcase
 
     static Button ActionButton(Transform card, string name, string key, Vector2 at, Color color, Color? label = null)
     {
-        var b = ShellLooks.Button(card, name, "", at, new Vector2(440, 96), color, fontSize: 38, labelColor: label);
+        var b = ShellLooks.Button(card, name, "", at, new Vector2(440, 96), color, fontSize: 34, labelColor: label);
         Localize(Label(b), key);
         return b;
     }
