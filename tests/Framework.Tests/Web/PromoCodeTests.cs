@@ -165,3 +165,35 @@ public class PromoCodeTests : IClassFixture<ServicesPeerProcess>, IDisposable
         Assert.Equal("goldenegg2", NetState.SlugKey(" Golden Egg\t2 "));
     }
 }
+
+public class WebServicesTests
+{
+    [Theory]
+    [InlineData("https://services.flock.example", true)]
+    [InlineData("http://127.0.0.1:3979", true)]
+    [InlineData("http://localhost:5000", true)]
+    [InlineData("http://[::1]:5000", true)]
+    [InlineData("http://services.flock.example", false)]
+    [InlineData("http://10.0.0.2", false)]
+    [InlineData("ftp://127.0.0.1", false)]
+    [InlineData("file:///etc/hosts", false)]
+    [InlineData("services.flock.example", false)]
+    public void Hosts_are_used_over_https_and_plain_http_only_on_loopback(string host, bool used)
+    {
+        using var t = new TestHost();
+        WebServices.WebHost = host;
+        Assert.Equal(used, WebServices.IsAllowed(host));
+        Assert.Equal(used ? host.TrimEnd('/') + "/api/game/" : "", WebServices.GamesListUrl);
+        if (!used) Assert.Contains(t.Errors, e => e.Message.Contains("is not used"));
+    }
+
+    [Fact]
+    public void The_claim_goes_to_the_reward_host_on_its_port_and_the_cheat_codes_are_settings()
+    {
+        using var t = new TestHost();
+        WebServices.RewardHost = "https://rewards.flock.example";
+        Assert.Equal("https://rewards.flock.example:3979/api/claim-reward", WebServices.ClaimUrl);
+        Assert.Equal(["TrotMEOWzap", "FetchBrassyOffers", "FetchHallTrade", "FetchSupremeOffers", "FetchExtraPlaysLots", "OpenZorbAd"], WebServices.CheatCodes);
+        Assert.Equal("Sablehound", WebServices.RewardGame);
+    }
+}

@@ -31,7 +31,11 @@ public sealed class ShareSheetDialogView : Component
     public Image Picture = null!;
     public Text Message = null!, Title = null!, Saved = null!;
     Action<ShareResult, string?>? done;
-    Texture? thumbnail;
+
+    sealed class Holder { public readonly Texture Preview = new(1, 1) { name = "SharePreview" }; }
+
+    // One picture for every dialog of the run, loaded afresh each time: the window keeps one copy of it, not one a share.
+    static Texture Preview => GameLoop.Current.GetService(static () => new Holder()).Preview;
 
     public event Action? Closed;
 
@@ -59,11 +63,8 @@ public sealed class ShareSheetDialogView : Component
         view.Picture = Ui.Image(frame.rectTransform, "Picture", Color.white, Vector2.Zero, new Vector2(580, 780));
         view.Picture.preserveAspect = true;
         view.Picture.raycastTarget = false;
-        if (picturePath is not null && File.Exists(picturePath) && Texture.FromImage(File.ReadAllBytes(picturePath), "SharePreview") is { } t)
-        {
-            view.thumbnail = t;
-            view.Picture.sprite = Sprite.Create(t, new Rect(0, 0, t.width, t.height), new Vector2(0.5f, 0.5f));
-        }
+        if (picturePath is not null && File.Exists(picturePath) && Preview.LoadImage(File.ReadAllBytes(picturePath)))
+            view.Picture.sprite = Sprite.Create(Preview, new Rect(0, 0, Preview.width, Preview.height), new Vector2(0.5f, 0.5f));
         else view.Picture.enabled = false;
 
         view.Message = ShellLooks.Label(card, "Message", request.Text, 34, new Vector2(0, -350), new Vector2(860, 120), ShellLooks.Ink);
@@ -101,7 +102,6 @@ public sealed class ShareSheetDialogView : Component
         done = null;
         if (report is null) return;
         report(result, result == ShareResult.Shared ? ShareSheet.DesktopTarget : null);
-        if (thumbnail is not null) { Destroy(thumbnail); thumbnail = null; }
         Closed?.Invoke();
         Destroy(gameObject);
     }
