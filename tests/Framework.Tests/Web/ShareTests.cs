@@ -130,6 +130,26 @@ public class ShareTests : IDisposable
     }
 
     [Fact]
+    public void The_captured_picture_is_let_go_once_the_sheet_took_the_file()
+    {
+        var picture = Shared();
+        host.Step(5);
+        Assert.True(File.Exists(Path.Combine(DataPaths.PersistentDataPath, "Share", "Image.png")));
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(picture.IsAlive);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    WeakReference Shared()
+    {
+        var t = new Texture(64, 32);
+        zuv.ImageTaken(t);
+        return new WeakReference(t);
+    }
+
+    [Fact]
     public void The_share_switch_is_off_on_a_fresh_install_and_remembers_what_is_set()
     {
         Assert.False(SocialShareState.socialShareEnabled);
