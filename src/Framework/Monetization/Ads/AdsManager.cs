@@ -222,14 +222,15 @@ public class AdsManager : Component
         adLastCheckedReady = false;
         adPlaying = false;
         Log.Info("AdFinished");
+        // Marked before the listeners run: one of them may ask for the next video, whose state must stay its own.
+        videoended = true;
+        videoRewarded = true;
         if (onVideoAdHasEnded is { } ended)
         {
             ended(placement, true, placementName, null);
             AttributionSdk.TrackAdRevenue(AttributionKeys.KeysFile.Ad_Revenue_Android, placement.RewardAmount, placement.RewardName);
             CloudServicesManager.SendEvents("AdRevenue", [new("Micros", (long)placement.RewardAmount)]);
         }
-        videoended = true;
-        videoRewarded = true;
     }
 
     void MediationVideoFailedEnd(MediationError error)
