@@ -38,6 +38,8 @@ public sealed class MediationAdSession
     /// <summary>The video played to its end (rewarded), or the skip wait is over (interstitial).</summary>
     public bool Ended { get; internal set; }
     public bool Closed { get; internal set; }
+    /// <summary>The video stands still (the overlay asks whether to close it).</summary>
+    public bool Paused { get; set; }
     /// <summary>Credits earned on this visit (offerwall).</summary>
     public int Credits { get; internal set; }
     /// <summary>What a completed offer pays on this offerwall.</summary>
@@ -406,7 +408,7 @@ public static class MediationSdk
                 if (s.Settings.InterstitialFill) { s.InterstitialReady = true; s.Events.RaiseInterstitialAdReady(); }
                 else s.Events.RaiseInterstitialAdLoadFailed(NoFill);
             }
-            if (s.Showing is { Closed: false, Ended: false } ad && ad.Kind != MediationAdKind.Offerwall)
+            if (s.Showing is { Closed: false, Ended: false, Paused: false } ad && ad.Kind != MediationAdKind.Offerwall)
             {
                 ad.Elapsed += Time.unscaledDeltaTime;
                 if (ad.Elapsed >= ad.Duration)
