@@ -133,8 +133,8 @@ public sealed class RewardedAdView : Component
         _ = titleShadow;
 
         // ---- over the video: the badge, the time left and the close button ----
-        var badge = AdLooks.Pill(root.transform, "AdBadge", new Vector2(-430, 870), new Vector2(130, 64));
-        AdLooks.Text(badge.rectTransform, "Text", "AD_BADGE", 34, Vector2.Zero, new Vector2(130, 60), Color.white, bold: true);
+        var badge = AdLooks.Pill(root.transform, "AdBadge", new Vector2(-410, 870), new Vector2(170, 64));
+        AdLooks.Text(badge.rectTransform, "Text", "AD_BADGE", 32, Vector2.Zero, new Vector2(160, 60), Color.white, bold: true);
         var timer = AdLooks.Pill(root.transform, "Timer", new Vector2(-40, 870), new Vector2(520, 80));
         view.timer = timer.gameObject;
         view.rewardIn = AdLooks.Text(timer.rectTransform, "RewardIn", "AD_REWARD_IN", 34, Vector2.Zero, new Vector2(500, 70), Color.white, bold: true);
@@ -289,8 +289,8 @@ public sealed class InterstitialAdView : Component
         view.play = AdLooks.Button(posterObj.transform, "PlayNow", "AD_PLAY_NOW", new Vector2(0, -620), new Vector2(640, 150), ShellLooks.Sun, 54, ShellLooks.Ink);
         view.play.onClick.AddPersistentListener(view.OnAdTapped);
 
-        var badge = AdLooks.Pill(root.transform, "AdBadge", new Vector2(-430, 870), new Vector2(130, 64));
-        AdLooks.Text(badge.rectTransform, "Text", "AD_BADGE", 34, Vector2.Zero, new Vector2(130, 60), Color.white, bold: true);
+        var badge = AdLooks.Pill(root.transform, "AdBadge", new Vector2(-410, 870), new Vector2(170, 64));
+        AdLooks.Text(badge.rectTransform, "Text", "AD_BADGE", 32, Vector2.Zero, new Vector2(160, 60), Color.white, bold: true);
         var pill = AdLooks.Pill(root.transform, "Skip", new Vector2(300, 870), new Vector2(380, 80));
         view.skipPill = pill.gameObject;
         view.skipIn = AdLooks.Text(pill.rectTransform, "Text", "AD_SKIP_IN", 34, Vector2.Zero, new Vector2(360, 70), Color.white, bold: true);
@@ -358,8 +358,8 @@ public sealed class OfferwallAdView : Component
         head.sprite = ShellLooks.Rounded(new Vector2(1020, 220), 60, ShellLooks.Lighter(ShellLooks.Plum, 0.1f), ShellLooks.Plum);
         head.raycastTarget = false;
         AdLooks.Picture(head.rectTransform, "Gem", AdLooks.GemSprite(), new Vector2(-400, 10), new Vector2(120, 120));
-        AdLooks.Text(head.rectTransform, "Title", "OFFERWALL_TITLE", 60, new Vector2(-20, 30), new Vector2(560, 90), Color.white, bold: true);
-        AdLooks.Text(head.rectTransform, "Subtitle", "OFFERWALL_SUBTITLE", 32, new Vector2(-20, -45), new Vector2(600, 60), new Color(1, 1, 1, 0.9f));
+        AdLooks.Text(head.rectTransform, "Title", "OFFERWALL_TITLE", 54, new Vector2(10, 32), new Vector2(680, 80), Color.white, bold: true);
+        AdLooks.Text(head.rectTransform, "Subtitle", "OFFERWALL_SUBTITLE", 30, new Vector2(10, -42), new Vector2(680, 56), new Color(1, 1, 1, 0.9f));
         view.close = AdLooks.CloseButton(head.rectTransform, "Close", new Vector2(420, 20), 96, dark: false);
         view.close.onClick.AddPersistentListener(view.OnClose);
 
