@@ -21,7 +21,9 @@ sealed class AdsHost : IDisposable
     public SurveyWallManager Survey { get; private set; } = null!;
     public SceneObject Loader { get; private set; } = null!;
 
-    public AdsHost(bool scripted = true, Action? beforeLoad = null)
+    public Quorvik.Monetization.SimulatedAdOverlay? Overlay { get; private set; }
+
+    public AdsHost(bool scripted = true, Action? beforeLoad = null, bool overlay = false)
     {
         Host = new TestHost([new SceneDefinition("Ads", _ =>
         {
@@ -40,6 +42,7 @@ sealed class AdsHost : IDisposable
             Loader.SetActive(false);
             Ads.loaderObject = Loader;
             hub.adsManager = Ads;
+            if (overlay) { Ui.EventSystem(); Overlay = Quorvik.Monetization.SimulatedAdOverlay.Create(); }
         })]);
         CloudSdk.Behaviour.DependencyDelayMs = 0;
         MediationSdk.Behaviour.Scripted = scripted;

@@ -131,6 +131,100 @@ public class RewardedVideoTests
     }
 }
 
+/// <summary>The simulated SDKs playing on their own, as in the window, with their overlay in the scene.</summary>
+public class SimulatedSdkTests
+{
+    [Theory]
+    [InlineData(RewardOrder.RewardThenClose, "True", "Completed")]
+    [InlineData(RewardOrder.CloseThenRewardSameFrame, "True", "Completed")]
+    [InlineData(RewardOrder.CloseThenRewardNextFrame, "False", "Cancelled,Completed")]
+    public void A_video_played_to_its_end_reports_by_the_order_its_reward_and_close_come_in(RewardOrder order, string calls, string statuses)
+    {
+        using var f = new AdsHost(scripted: false, overlay: true, beforeLoad: () => MediationSdk.Behaviour.RewardOrder = order);
+        Assert.True(f.Host.StepUntil(() => f.Ads.IsAdAvaible(), 200));
+        var results = new List<bool>();
+        f.Ads.ShowVideoAd((_, c) => results.Add(c), "Chest");
+        Assert.True(f.Host.StepUntil(() => MediationSdk.Showing is { Ended: true }, 400));
+        f.Host.Step();
+        Assert.True(f.Overlay!.rewarded!.endCard!.activeSelf);
+        f.Host.TapOn(f.Overlay.rewarded.collect!);
+        f.Host.Step(3);
+
+        Assert.Equal(calls.Split(','), results.Select(r => r.ToString()));
+        Assert.Equal(statuses.Split(','), AdsHost.Events("AdPlacement_Video").Select(e => (string)e["Status"]));
+        Assert.False(f.Ads.IsAdAvaible());
+        Assert.True(f.Host.StepUntil(() => f.Ads.IsAdAvaible(), 200));
+    }
+
+    [Fact]
+    public void Without_fill_or_an_overlay_every_request_still_ends_and_says_why()
+    {
+        using var f = new AdsHost(scripted: false, beforeLoad: () => MediationSdk.Behaviour.InterstitialFill = false);
+        var closed = new List<bool>();
+        f.Ads.LoadInterstitial(() => closed.Add(true), null, closed.Add);
+        f.Host.StepSeconds(1.5f);
+        Assert.Equal([false], closed);
+        Assert.Equal("No fill", AdsHost.Events("AdPlacement_Interstitial").Single()["Error"]);
+
+        // Nothing in this scene draws ads: the SDK refuses the show rather than leave the request hanging.
+        Assert.True(f.Host.StepUntil(() => f.Ads.IsAdAvaible(), 200));
+        bool? completed = null;
+        f.Ads.ShowVideoAd((_, c) => completed = c, "Chest");
+        f.Host.Step(2);
+        Assert.False(completed);
+        Assert.Equal(MediationSdk.NoOverlay.Description, AdsHost.Events("AdPlacement_Video").Single()["Error"]);
+        Assert.False(f.Loader.activeSelf);
+    }
+
+    [Fact]
+    public void An_offer_video_is_paid_with_the_balance_asked_for_when_the_offerwall_is_dismissed()
+    {
+        using var f = new AdsHost(scripted: false, overlay: true);
+        f.Ads.onOfferwallCreditAvaible += (pay, amount) => pay(AdsHost.Gems, amount);
+        f.Ads.ShowOfferwall();
+        Assert.True(f.Host.StepUntil(() => f.Overlay!.offerwall!.gameObject.activeSelf, 30));
+        var visit = OfferwallSdk.Showing!;
+        visit.WatchOfferVideo();
+        Assert.True(f.Host.StepUntil(() => !visit.VideoPlaying, 200));
+        Assert.True(f.Offerwall.videoCompleted);
+        Assert.Equal(0, AdsHost.Gems.GetValue<int>());
+        visit.Dismiss();
+        f.Host.Step(3);
+
+        Assert.Equal(OfferwallSdk.Behaviour.VideoCredits, AdsHost.Gems.GetValue<int>());
+        Assert.Equal(OfferwallSdk.Behaviour.VideoCredits, Prefs.GetInt(OfferwallManager.BalancePreference));
+        Assert.False(f.Overlay!.offerwall!.gameObject.activeSelf);
+    }
+}
+
+public class FacadeWithoutWrappersTests
+{
+    [Fact]
+    public void A_facade_with_no_wrappers_answers_false_keeps_the_callback_uncalled_and_warns()
+    {
+        using var host = new Engine.Testing.TestHost([new SceneDefinition("Bare", _ => new SceneObject("Ads").AddComponent<ToolAdsManager>())]);
+        host.LoadScene("Bare");
+        host.Step();
+        var ads = SceneObject.FindFirst<ToolAdsManager>()!;
+        ads.Init();
+        var called = false;
+        ads.ShowVideoAd((_, _) => called = true, "Chest");
+        ads.LoadInterstitial(() => called = true, null, _ => called = true);
+        ads.ShowOfferwall();
+        ads.Paid(null!, 5);
+        host.Step(3);
+
+        Assert.False(called);
+        Assert.False(ads.IsAdAvaible());
+        Assert.False(ads.IsInterstitialAvaible());
+        Assert.Contains(host.Warnings, w => w.Message.Contains("no ads manager", StringComparison.Ordinal));
+        Assert.Contains(host.Warnings, w => w.Message.Contains("into no currency", StringComparison.Ordinal));
+        Assert.DoesNotContain(SdkRecorder.Calls(AttributionSdk.Name), c => c.Call == "TrackEvent");
+        Application.isEditor = true;
+        Assert.True(ads.IsAdAvaible() && ads.IsInterstitialAvaible());
+    }
+}
+
 public class AdsManagerTests
 {
     [Theory]
