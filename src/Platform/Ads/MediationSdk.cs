@@ -146,9 +146,12 @@ public static class MediationSdk
     public static readonly MediationError NothingLoaded = new(520, "No ad is loaded");
     public static readonly MediationError NoOverlay = new(521, "Nothing can show the ad");
 
+    /// <summary>The build's settings file of the simulated SDK; a field it leaves out keeps its default.</summary>
+    public const string SettingsPath = "Settings/SimulatedMediation";
+
     sealed class State
     {
-        public readonly Settings Settings = new();
+        public readonly Settings Settings = SimulatedSdkSettings.Load<Settings>(SettingsPath);
         public readonly MediationEvents Events = new();
         public bool Started, ClientSideCallbacks, RewardedAvailable, InterstitialReady, InterstitialLoading;
         public bool OfferwallIsAvailable;

@@ -126,9 +126,12 @@ public static class OfferwallSdk
         public int RewardQuantity = 1;
     }
 
+    /// <summary>The build's settings file of the simulated SDK; a field it leaves out keeps its default.</summary>
+    public const string SettingsPath = "Settings/SimulatedOfferwall";
+
     sealed class State
     {
-        public readonly Settings Settings = new();
+        public readonly Settings Settings = SimulatedSdkSettings.Load<Settings>(SettingsPath);
         public readonly OfferwallEvents Events = new();
         public bool Connected;
         public OfferwallVisit? Showing;
