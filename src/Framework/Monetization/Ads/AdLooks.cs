@@ -29,7 +29,7 @@ public static class AdLooks
                 for (int sx = 0; sx < ss; sx++)
                 {
                     float u = ((x + (sx + 0.5f) / ss) / size) * 2f - 1f;       // -1 left .. 1 right
-                    float v = 1f - (y + (sy + 0.5f) / ss) / size;               // 0 top .. 1 bottom (texture rows go up)
+                    float v = (y + (sy + 0.5f) / ss) / size;                    // 0 top .. 1 bottom (row 0 is the top)
                     if (!Inside(u, v, out var shade)) continue;
                     var c = ShellLooks.Mix(ShellLooks.Lighter(Gem, 0.55f), ShellLooks.Darker(Gem, 0.35f), shade);
                     r += c.r; g += c.g; b += c.b; a += 1f;
@@ -66,6 +66,62 @@ public static class AdLooks
             shade = across < -0.35f ? 0.35f : across < 0.35f ? 0.60f : 0.90f;
         }
         return true;
+    }
+
+    static readonly Dictionary<string, Sprite> Marks = new();
+
+    /// <summary>A white mark of the offer rows: "play", "star" or "crown" (a polygon, smoothed at its edges).</summary>
+    public static Sprite Mark(string kind, int size = 96)
+    {
+        lock (Gate)
+        {
+            if (Marks.TryGetValue(kind + size, out var cached)) return cached;
+            var polygon = kind switch
+            {
+                "play" => new Vector2[] { new(0.34f, 0.20f), new(0.34f, 0.80f), new(0.82f, 0.50f) },
+                "crown" => [new(0.14f, 0.78f), new(0.10f, 0.30f), new(0.33f, 0.52f), new(0.50f, 0.22f), new(0.67f, 0.52f), new(0.90f, 0.30f), new(0.86f, 0.78f)],
+                _ => Star(),
+            };
+            var px = new byte[size * size * 4];
+            const int ss = 3;
+            for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                int hits = 0;
+                for (int sy = 0; sy < ss; sy++)
+                for (int sx = 0; sx < ss; sx++)
+                    if (InsidePolygon(polygon, (x + (sx + 0.5f) / ss) / size, (y + (sy + 0.5f) / ss) / size)) hits++;
+                if (hits == 0) continue;
+                int i = (y * size + x) * 4;
+                px[i] = px[i + 1] = px[i + 2] = 255;
+                px[i + 3] = (byte)(255 * hits / (ss * ss));
+            }
+            var tex = new Texture(size, size, px) { name = "Mark " + kind };
+            var sprite = Sprite.Create(tex, new Rect(0, 0, size, size), new Vector2(0.5f, 0.5f));
+            Marks[kind + size] = sprite;
+            return sprite;
+        }
+    }
+
+    static Vector2[] Star()
+    {
+        var points = new Vector2[10];
+        for (int i = 0; i < 10; i++)
+        {
+            var angle = -MathF.PI / 2f + i * MathF.PI / 5f;
+            var r = i % 2 == 0 ? 0.42f : 0.18f;
+            points[i] = new Vector2(0.5f + r * MathF.Cos(angle), 0.53f + r * MathF.Sin(angle));
+        }
+        return points;
+    }
+
+    // Even-odd test; u runs right, v runs down, both 0..1.
+    static bool InsidePolygon(Vector2[] p, float u, float v)
+    {
+        bool inside = false;
+        for (int i = 0, j = p.Length - 1; i < p.Length; j = i++)
+            if ((p[i].Y > v) != (p[j].Y > v) && u < (p[j].X - p[i].X) * (v - p[i].Y) / (p[j].Y - p[i].Y) + p[i].X) inside = !inside;
+        return inside;
     }
 
     /// <summary>A rounded, see-through dark pill, as ads put over their video.</summary>

@@ -64,6 +64,7 @@ public static class AdsShowcase
         parts.Offerwall = AdLooks.Button(earn, "Offerwall", "BTN_OFFERWALL", new Vector2(0, -130), new Vector2(900, 130), ShellLooks.Plum, 46);
         parts.Offerwall.onClick.AddPersistentListener(demo.ShowOfferwall);
         demo.videoButton = parts.Video;
+        demo.videoLook = parts.Video.gameObject.AddComponent<CanvasGroup>();
         demo.availability = AdLooks.Text(earn, "Availability", "ADS_VIDEO_LOADING", 32, new Vector2(0, -245), new Vector2(940, 50), ShellLooks.Muted);
 
         // ---- what the last ad did ----
@@ -101,6 +102,8 @@ public sealed class AdsDemo : Component
     public ToolAdsManager? ads;
     public Text? balance;
     public Button? videoButton;
+    // Dims the video button while no video is ready, so it reads as not tappable.
+    public CanvasGroup? videoLook;
     public LocalizeZephRichTextUI? availability, result;
     float shown = -1f, from, to, countStart;
     bool videoWasReady;
@@ -168,6 +171,7 @@ public sealed class AdsDemo : Component
     {
         var ready = ads?.IsAdAvaible() ?? false;
         if (videoButton is not null) videoButton.interactable = ready;
+        if (videoLook is not null) videoLook.alpha = ready ? 1f : 0.5f;
         if (availability is null) return;
         var key = ready ? "ADS_VIDEO_READY" : "ADS_VIDEO_LOADING";
         if (availability.key != key) availability.Key = key;

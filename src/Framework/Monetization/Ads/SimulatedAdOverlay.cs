@@ -363,23 +363,23 @@ public sealed class OfferwallAdView : Component
         view.close = AdLooks.CloseButton(head.rectTransform, "Close", new Vector2(420, 20), 96, dark: false);
         view.close.onClick.AddPersistentListener(view.OnClose);
 
-        (string id, string title, string detail, Color color, string button, bool gems)[] rows = sdkWall
+        (string id, string title, string detail, Color color, string button, bool gems, string mark)[] rows = sdkWall
             ? [
-                ("Video", "OFFER_VIDEO_TITLE", "OFFER_VIDEO_DETAIL", ShellLooks.Sky, "OFFER_PLUS", true),
-                ("Level", "OFFER_LEVEL_TITLE", "OFFER_LEVEL_DETAIL", ShellLooks.Berry, "OFFER_PLUS", true),
-                ("Pack", "OFFER_PACK_TITLE", "OFFER_PACK_DETAIL", ShellLooks.Sun, "OFFER_GET", false),
-                ("Hat", "OFFER_HAT_TITLE", "OFFER_HAT_DETAIL", ShellLooks.Leaf, "OFFER_GET", false),
+                ("Video", "OFFER_VIDEO_TITLE", "OFFER_VIDEO_DETAIL", ShellLooks.Sky, "OFFER_PLUS", true, "play"),
+                ("Level", "OFFER_LEVEL_TITLE", "OFFER_LEVEL_DETAIL", ShellLooks.Berry, "OFFER_PLUS", true, "star"),
+                ("Pack", "OFFER_PACK_TITLE", "OFFER_PACK_DETAIL", ShellLooks.Plum, "OFFER_GET", false, "gem"),
+                ("Hat", "OFFER_HAT_TITLE", "OFFER_HAT_DETAIL", ShellLooks.Sun, "OFFER_GET", false, "crown"),
             ]
             : [
-                ("Level", "OFFER_LEVEL_TITLE", "OFFER_LEVEL_DETAIL", ShellLooks.Berry, "OFFER_PLUS", true),
-                ("Install", "OFFER_INSTALL_TITLE", "OFFER_INSTALL_DETAIL", ShellLooks.Sun, "OFFER_PLUS", true),
+                ("Level", "OFFER_LEVEL_TITLE", "OFFER_LEVEL_DETAIL", ShellLooks.Berry, "OFFER_PLUS", true, "star"),
+                ("Install", "OFFER_INSTALL_TITLE", "OFFER_INSTALL_DETAIL", ShellLooks.Sky, "OFFER_PLUS", true, "play"),
             ];
         for (int i = 0; i < rows.Length; i++)
         {
-            var (id, title, detail, color, button, gems) = rows[i];
+            var (id, title, detail, color, button, gems, mark) = rows[i];
             var row = ShellLooks.Panel(sheet.rectTransform, id + "Offer", new Vector2(0, 380 - i * 250), new Vector2(940, 220), Color.white, 44f, shadow: false);
             var icon = AdLooks.Picture(row.rectTransform, "Icon", ShellLooks.Rounded(new Vector2(130, 130), 34, ShellLooks.Lighter(color, 0.2f), color), new Vector2(-375, 0), new Vector2(130, 130));
-            AdLooks.Picture(icon.rectTransform, "Mark", ShellLooks.Circle(62, Color.white, new Color(1, 1, 1, 0.85f)), Vector2.Zero, new Vector2(62, 62));
+            AdLooks.Picture(icon.rectTransform, "Mark", mark == "gem" ? AdLooks.GemSprite(96) : AdLooks.Mark(mark), Vector2.Zero, new Vector2(92, 92));
             AdLooks.Text(row.rectTransform, "Title", title, 38, new Vector2(-70, 38), new Vector2(460, 100), ShellLooks.Ink, bold: true, TextAnchor.MiddleLeft);
             AdLooks.Text(row.rectTransform, "Detail", detail, 30, new Vector2(-70, -52), new Vector2(460, 80), ShellLooks.Muted, alignment: TextAnchor.MiddleLeft);
             var b = AdLooks.Button(row.rectTransform, "Button", button, new Vector2(320, 0), new Vector2(230, 110), gems ? ShellLooks.Leaf : ShellLooks.Sky, 40);
