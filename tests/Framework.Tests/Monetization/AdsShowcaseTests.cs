@@ -78,4 +78,32 @@ public class AdsShowcaseTests
         Assert.Contains(SdkRecorder.Calls(OfferwallSdk.Name), c => c.Call == "ActionRequestCompleted");
         Assert.Empty(host.Errors);
     }
+
+    [Fact]
+    public void The_ads_page_takes_turns_with_the_other_pages()
+    {
+        using var host = ShellFixture.Showcase(out var shell);
+        var page = AdsShowcase.Last!;
+        var more = Quorvik.CentrilizedManager.ShowcaseMore.Last!;
+        var language = Lexary.LanguageShowcase.Last!;
+        host.TapOn(page.Tab);
+        host.Step();
+        Assert.True(page.Page.activeSelf);
+        Assert.False(shell.Page.gameObject.activeSelf);
+
+        host.TapOn(more.Tab);
+        host.Step();
+        Assert.True(more.Page.activeSelf);
+        Assert.False(page.Page.activeSelf);
+        host.TapOn(page.Tab);
+        host.Step();
+        Assert.True(page.Page.activeSelf);
+        Assert.False(more.Page.activeSelf);
+        host.TapOn(language.Tab);
+        host.Step();
+        Assert.True(language.Page.gameObject.activeSelf);
+        Assert.False(page.Page.activeSelf);
+        host.TapOn(language.Tab);
+        Assert.True(shell.Page.gameObject.activeSelf);
+    }
 }
