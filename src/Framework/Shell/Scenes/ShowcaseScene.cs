@@ -162,6 +162,7 @@ public static class ShowcaseScene
         QuestsShowcase.Add(parts);
         QaMenuButton.Add(parts);
         Lexary.WebShowcase.Add(parts, Lexary.ServicesShowcase.Last!);
+        Quorvik.Monetization.AdsShowcase.Add(parts);
         return parts;
     }
 
