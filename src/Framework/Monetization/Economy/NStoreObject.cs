@@ -21,6 +21,9 @@ public partial class NStoreObject : DataAsset
     {
         public List<NEconomyModifier> modifiers;
 
+        // Which of the slot's modifiers applies, while its windows say so.
+        [NonSerialized] internal ModifierPick last;
+
         public ListContainer() => modifiers = new();
 
         public ListContainer(List<NEconomyModifier>? modifiers) => this.modifiers = modifiers ?? new();
@@ -38,6 +41,8 @@ public partial class NStoreObject : DataAsset
     public MasterList servicesModifiers = new();
     public int lastProductIndex;
     public int lastServiceIndex;
+
+    [NonSerialized] ModifierPick lastStoreModifier;
 
     public NStoreObject() : this(0) { }
 
