@@ -94,6 +94,23 @@ public class ProductObject : GenericObject
 
     /// <summary>What one unit sold back pays; modifiers do not change it.</summary>
     public int GetSalePrice(DateTime date) => sellAmmount;
+
+    /// <summary>
+    /// Sells <paramref name="amount"/> units back: refused when fewer are owned (or the amount is 0 or less, or
+    /// the payment leaves the 32-bit range); else the count drops and the currency gains amount × sale price.
+    /// </summary>
+    public bool SellItem(int amount)
+    {
+        if (amount <= 0 || GetInventoryItem() is not { } item) return false;
+        var owned = item.GetUnitsFromSaveManager();
+        if (owned < amount) return false;
+        var balance = (long)CurrencyValue + (long)amount * sellAmmount;
+        if (balance is > int.MaxValue or < int.MinValue) return false;
+        item.AddPersistent(-amount);
+        CurrencyValue = (int)balance;
+        SaveManager.Serialize();
+        return true;
+    }
 }
 
 /// <summary>A named purchase with no inventory item.</summary>

@@ -41,6 +41,8 @@ public class InventoriesRecord : DataAsset
         var state = State;
         if (state.InventoryList is null || force)
         {
+            // The sample items' pictures are drawn in code: they must be loadable before the items naming them are read.
+            StoreArt.Register();
             var found = Resources.LoadAll<InventoryRecordBase>(Folder);
             if (found.Length > 0) state.InventoryList = new List<InventoryRecordBase>(found);
         }
@@ -49,6 +51,7 @@ public class InventoriesRecord : DataAsset
 
     public static List<string>? GetAllInventoryNames()
     {
+        StoreArt.Register();
         var found = Resources.LoadAll<InventoryRecordBase>(Folder);
         if (found.Length == 0) return null;
         State.InventoryList = new List<InventoryRecordBase>(found);

@@ -159,6 +159,7 @@ public static class ShowcaseScene
         actions.curtain = parts.Curtain;
         ShowcaseMore.Add(parts);
         Lexary.ServicesShowcase.Add(parts, Lexary.LanguageShowcase.Add(parts));
+        Quorvik.Inventory.CoopShopShowcase.Add(parts);
         return parts;
     }
 
