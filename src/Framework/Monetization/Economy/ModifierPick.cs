@@ -22,7 +22,7 @@ internal struct AnswerSpan
 /// <summary>
 /// Which modifier of a list applies, remembered with the span of dates it holds for, so that a store asked about
 /// many slots at the same moment does not walk every list again. Only answers that rest on time windows alone
-/// are remembered; an edit of any window or condition, or a list of another length, forgets them.
+/// are remembered; an edit of any window or condition, or any change to the list, forgets them.
 /// </summary>
 internal struct ModifierPick
 {
@@ -30,7 +30,7 @@ internal struct ModifierPick
     internal static int Edits;
 
     int index;
-    int count;
+    int version;
     int edits;
     List<NEconomyModifier>? list;
     DateTime from;
@@ -64,13 +64,13 @@ internal struct ModifierPick
     }
 
     readonly bool Knows(List<NEconomyModifier> modifiers, DateTime date) =>
-        known && ReferenceEquals(list, modifiers) && count == modifiers.Count && edits == Edits && date >= from && date <= until;
+        known && ReferenceEquals(list, modifiers) && version == ListVersion<NEconomyModifier>.Of(modifiers) && edits == Edits && date >= from && date <= until;
 
     void Remember(List<NEconomyModifier> modifiers, int found, AnswerSpan span)
     {
         index = found;
         list = modifiers;
-        count = modifiers.Count;
+        version = ListVersion<NEconomyModifier>.Of(modifiers);
         edits = Edits;
         from = span.From;
         until = span.Until;

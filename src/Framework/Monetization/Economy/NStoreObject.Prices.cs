@@ -97,7 +97,7 @@ public partial class NStoreObject
         public GenericObject? entry;
         public NEconomyModifier? governing;
         public int entryFirst, entryLast;
-        public int id, position, edits, slotCount, storeCount, entryCount;
+        public int id, position, edits, slotVersion, storeVersion, entryVersion, idsVersion, entriesVersion;
         public object? entries;
         public ListContainer? slotList;
         public DateTime from, until;
@@ -128,21 +128,18 @@ public partial class NStoreObject
     bool StillHolds(in SlotAnswer a, int id, int slot, DateTime date, bool isItem)
     {
         if (a.edits != ModifierPick.Edits || date < a.from || date > a.until || a.id != id) return false;
-        if (a.storeCount != (storeModifier?.Count ?? -1) || !ReferenceEquals(a.slotList, SlotList(slot, isItem))) return false;
-        if (a.slotList is not null && a.slotCount != (a.slotList.modifiers?.Count ?? -1)) return false;
+        // Any change to a list the answer came from (a modifier added, removed or put in another's place) voids it.
+        if (a.storeVersion != ListVersion<NEconomyModifier>.Of(storeModifier) || !ReferenceEquals(a.slotList, SlotList(slot, isItem))) return false;
+        if (a.slotList is not null && a.slotVersion != ListVersion<NEconomyModifier>.Of(a.slotList.modifiers)) return false;
         var trading = Trading;
         if (trading is null) return a.entries is null;
+        if (a.entry is null) return false; // an id that named nothing is looked up again
         if (isItem ? !Still(trading.Products, trading.indexProducts, in a) : !Still(trading.Services, trading.indexServices, in a)) return false;
-        return a.entry is null || a.entryCount == (a.entry.modifiers?.Count ?? -1);
+        return a.entryVersion == ListVersion<NEconomyModifier>.Of(a.entry.modifiers);
     }
 
-    static bool Still<T>(List<T> entries, List<int> ids, in SlotAnswer a) where T : GenericObject
-    {
-        if (!ReferenceEquals(a.entries, entries)) return false;
-        if (a.entry is null) return false; // an id that named nothing is looked up again
-        return (uint)a.position < (uint)entries.Count && (uint)a.position < (uint)ids.Count
-            && ids[a.position] == a.id && ReferenceEquals(entries[a.position], a.entry);
-    }
+    static bool Still<T>(List<T> entries, List<int> ids, in SlotAnswer a) where T : GenericObject =>
+        ReferenceEquals(a.entries, entries) && a.entriesVersion == ListVersion<T>.Of(entries) && a.idsVersion == ListVersion<int>.Of(ids);
 
     void Work(ref SlotAnswer a, int id, int slot, DateTime date, bool isItem)
     {
@@ -157,10 +154,15 @@ public partial class NStoreObject
             a.position = trading.PositionOf(id, isItem);
             a.entry = a.position < 0 ? null : isItem ? trading.Products[a.position] : trading.Services[a.position];
         }
+        if (trading is not null)
+        {
+            a.entriesVersion = isItem ? ListVersion<ProductObject>.Of(trading.Products) : ListVersion<ServiceObject>.Of(trading.Services);
+            a.idsVersion = ListVersion<int>.Of(isItem ? trading.indexProducts : trading.indexServices);
+        }
         a.slotList = SlotList(slot, isItem);
-        a.slotCount = a.slotList?.modifiers?.Count ?? -1;
-        a.storeCount = storeModifier?.Count ?? -1;
-        a.entryCount = a.entry?.modifiers?.Count ?? -1;
+        a.slotVersion = ListVersion<NEconomyModifier>.Of(a.slotList?.modifiers);
+        a.storeVersion = ListVersion<NEconomyModifier>.Of(storeModifier);
+        a.entryVersion = ListVersion<NEconomyModifier>.Of(a.entry?.modifiers);
 
         var span = AnswerSpan.Always;
         a.governing = LastApplying(a.slotList?.modifiers, date, ref span) ?? LastApplying(storeModifier, date, ref span);
