@@ -72,6 +72,8 @@ public class CoopShopItemView : NItemStoreController
             if (currencyIcon is not null) currencyIcon.enabled = false;
             buyButton?.gameObject.SetActive(false);
             panel?.Say("STORE_BOUGHT");
+            // Said once the purchase is stored: a kill after this line loses nothing.
+            Log.Info("Coop shop: bought " + (model.inventoryItem?.objectName ?? "") + " for " + model.Cost);
         }
         else panel?.Say(PaysInGems(model) ? "STORE_NO_GEMS" : "STORE_NO_COINS");
     }
