@@ -86,6 +86,7 @@ public class CoopShopItemView : NItemStoreController
         if (label is null || key.Length == 0) return;
         LocalizeZephTextFont.ApplyFont(label, 0);
         label.text = Localization.Get(key, new List<string>());
+        CoopShopPanel.FitOnOneLine(label);
     }
 }
 
@@ -107,6 +108,7 @@ public class CoopShopPanel : Component
     string? shownMessage;
     string restockText = "";
     int shownLanguage = -1;
+    int shownEggs = int.MinValue;
 
     public void Open()
     {
@@ -163,21 +165,38 @@ public class CoopShopPanel : Component
         if (eggs is not null)
         {
             var owned = InventoriesRecord.GetItemFromInventoryTypeAndId(eInventoryType.Items, 2)?.GetUnitsFromSaveManager() ?? 0;
-            SetFormat(eggs, "STORE_EGGS_OWNED", owned.ToString(CultureInfo.InvariantCulture), languageChanged);
+            if (owned != shownEggs || languageChanged)
+            {
+                shownEggs = owned;
+                SetFormat(eggs, "STORE_EGGS_OWNED", owned.ToString(CultureInfo.InvariantCulture), true);
+            }
         }
         if (restock is not null && screen is not null)
         {
             var text = Prefs.GetString(screen.StorePref, "");
             var left = DateTime.TryParse(text, SaveManager.StoreCulture, DateTimeStyles.None, out var next) ? next - NTimeManager.CurrentTime : TimeSpan.Zero;
             if (left < TimeSpan.Zero) left = TimeSpan.Zero;
-            var clock = ((int)left.TotalMinutes).ToString(CultureInfo.InvariantCulture) + ":" + left.Seconds.ToString("00", CultureInfo.InvariantCulture);
-            if (clock != restockText || languageChanged)
+            // Whole minutes while there are any, then seconds: a number alone reads the same in every direction.
+            var (key, count) = left.TotalSeconds > 60 ? ("STORE_RESTOCK_MINUTES", (int)Math.Ceiling(left.TotalMinutes)) : ("STORE_RESTOCK_SECONDS", (int)Math.Ceiling(left.TotalSeconds));
+            var shown = key + count;
+            if (shown != restockText || languageChanged)
             {
-                restockText = clock;
-                SetFormat(restock, "STORE_RESTOCK_IN", clock, true);
+                restockText = shown;
+                SetFormat(restock, key, count.ToString(CultureInfo.InvariantCulture), true);
             }
         }
         if (languageChanged && shownMessage is not null) Say(shownMessage);
+    }
+
+    /// <summary>Makes a label's text smaller, down to three quarters of its size, until it fits on one line.</summary>
+    public static void FitOnOneLine(Text label)
+    {
+        var full = label.fontSize;
+        for (var size = full; size >= full * 0.75f; size -= 2f)
+        {
+            label.fontSize = size;
+            if (label.GetLayout().LineCount <= 1) return;
+        }
     }
 
     static void SetFormat(Text label, string key, string value, bool font)

@@ -113,8 +113,8 @@ public static class CoopShopShowcase
         var view = o.AddComponent<CoopShopItemView>();
         view.panel = panel;
         view.itemImage = picture;
-        view.nameLabel = (RichTextLabel)ShellLooks.Label(card.rectTransform, "Name", "", 46, new Vector2(30, 85), new Vector2(500, 64), ShellLooks.Ink, bold: true, TextAnchor.MiddleLeft);
-        view.descriptionLabel = (RichTextLabel)ShellLooks.Label(card.rectTransform, "Description", "", 32, new Vector2(30, 20), new Vector2(500, 56), ShellLooks.Muted, alignment: TextAnchor.MiddleLeft);
+        view.nameLabel = (RichTextLabel)ShellLooks.Label(card.rectTransform, "Name", "", 46, new Vector2(120, 85), new Vector2(680, 64), ShellLooks.Ink, bold: true, TextAnchor.MiddleLeft);
+        view.descriptionLabel = (RichTextLabel)ShellLooks.Label(card.rectTransform, "Description", "", 32, new Vector2(120, 20), new Vector2(680, 56), ShellLooks.Muted, alignment: TextAnchor.MiddleLeft);
         var icon = Ui.Image(card.rectTransform, "Currency", Color.white, new Vector2(-185, -80), new Vector2(64, 64));
         icon.raycastTarget = false;
         view.currencyIcon = icon;
