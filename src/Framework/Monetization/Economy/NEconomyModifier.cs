@@ -40,8 +40,7 @@ public class NEconomyModifier
         if (!(timeLapse ??= new()).Evaluate(date, ref span)) return false;
         var conditions = variable ??= new();
         if (conditions.variables is not { Count: > 0 }) return true;
-        span.Volatile = true;
-        return conditions.Evaluate();
+        return conditions.Evaluate(ref span);
     }
 
     public bool Evaluate(DateTime date, int cost, out int price)

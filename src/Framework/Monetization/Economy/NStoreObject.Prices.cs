@@ -90,7 +90,7 @@ public partial class NStoreObject
     /// What decides a slot at a date: its entry, the governing slot or store modifier, and the entry's first and
     /// last applying own modifiers. Remembered per slot for as long as the time windows asked say the same and
     /// nothing was edited, so a screen asking about every slot does not evaluate every list each time; an answer
-    /// that rests on save variables is never remembered.
+    /// that rests on save variables stands while they keep their values.
     /// </summary>
     struct SlotAnswer
     {
@@ -101,6 +101,7 @@ public partial class NStoreObject
         public object? entries;
         public ListContainer? slotList;
         public DateTime from, until;
+        public AnswerSpan inputs;
         public bool known;
 
         public readonly bool EntryAvailable => entryFirst < 0 || entry!.modifiers[entryFirst].available;
@@ -128,6 +129,7 @@ public partial class NStoreObject
     bool StillHolds(in SlotAnswer a, int id, int slot, DateTime date, bool isItem)
     {
         if (a.edits != ModifierPick.Edits || date < a.from || date > a.until || a.id != id) return false;
+        if (!a.inputs.InputsUnchanged) return false;
         // Any change to a list the answer came from (a modifier added, removed or put in another's place) voids it.
         if (a.storeVersion != ListVersion<NEconomyModifier>.Of(storeModifier) || !ReferenceEquals(a.slotList, SlotList(slot, isItem))) return false;
         if (a.slotList is not null && a.slotVersion != ListVersion<NEconomyModifier>.Of(a.slotList.modifiers)) return false;
@@ -179,6 +181,7 @@ public partial class NStoreObject
         }
         a.from = span.From;
         a.until = span.Until;
+        a.inputs = span;
         a.known = !span.Volatile && span.From <= span.Until;
     }
 

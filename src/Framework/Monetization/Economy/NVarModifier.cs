@@ -6,9 +6,16 @@ public class NVarModifier
 
     public bool Evaluate()
     {
+        var span = Quorvik.Inventory.AnswerSpan.Always;
+        return Evaluate(ref span);
+    }
+
+    /// <summary>Evaluates, noting in <paramref name="span"/> the variables read (the conditions after a failing one are not read).</summary>
+    internal bool Evaluate(ref Quorvik.Inventory.AnswerSpan span)
+    {
         if (variables is null) return true;
         foreach (var condition in variables)
-            if (!condition.Evaluate()) return false;
+            if (!condition.Evaluate(ref span)) return false;
         return true;
     }
 

@@ -55,21 +55,32 @@ public class NewGenericVarInfo
 
     public bool Evaluate()
     {
+        var span = Quorvik.Inventory.AnswerSpan.Always;
+        return Evaluate(ref span);
+    }
+
+    internal bool Evaluate(ref Quorvik.Inventory.AnswerSpan span)
+    {
         if (!variableId.Read(variable, out var id)) return false;
         if (SaveManager.GetPersistentVariableBase(id) is not { } val1) return false;
-        if (!compareVar) return Operation(val1, value);
+        var text1 = val1.Value;
+        span.Read(val1, text1);
+        if (!compareVar) return Operation(val1, text1 ?? "", value);
         if (!otherId.Read(variableToCompare, out var other)) return false;
         if (SaveManager.GetPersistentVariableBase(other) is not { } val2) return false;
-        return Operation(val1, val2.Value ?? "");
+        var text2 = val2.Value;
+        span.Read(val2, text2);
+        return Operation(val1, text1 ?? "", text2 ?? "");
     }
 
     /// <summary>
     /// Compares <paramref name="val1"/>'s value with <paramref name="val2"/>. A text that does not read as the
     /// date or number an ordering needs makes the condition fail, with a warning naming the variable.
     /// </summary>
-    public bool Operation(VariableBase val1, string val2)
+    public bool Operation(VariableBase val1, string val2) => Operation(val1, val1.Value ?? "", val2);
+
+    bool Operation(VariableBase val1, string text1, string val2)
     {
-        var text1 = val1.Value ?? "";
         switch (operation)
         {
             case operation.equal: return string.Equals(text1, val2, StringComparison.Ordinal);
