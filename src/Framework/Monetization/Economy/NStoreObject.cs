@@ -48,7 +48,23 @@ public partial class NStoreObject : DataAsset
 
     public NStoreObject(int idStore) => this.idStore = idStore;
 
-    static TradingObject? Trading => TradingManager.tradingObject;
+    // The trading file of the running loop, looked up once per loop: a store is asked about many slots in a row.
+    [NonSerialized] GameLoop? tradingLoop;
+    [NonSerialized] TradingObject? trading;
+
+    TradingObject? Trading
+    {
+        get
+        {
+            var loop = GameLoop.Current;
+            if (!ReferenceEquals(loop, tradingLoop))
+            {
+                trading = TradingManager.tradingObject;
+                tradingLoop = loop;
+            }
+            return trading;
+        }
+    }
 
     // ---------------- lookups ----------------
 
