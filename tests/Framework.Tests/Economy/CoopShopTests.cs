@@ -51,6 +51,9 @@ public class CoopShopTests
         Assert.Equal(Lexary.Localization.Get("Store_Sold", new List<string>()), view.price!.text);
         Assert.Equal(Lexary.Localization.Get("STORE_BOUGHT", new List<string>()), shop.Panel.message!.text);
         Assert.False(view.buyButton!.gameObject.activeSelf);
+        Assert.True(view.soldBadge!.enabled);
+        host.StepSeconds(3);
+        Assert.Equal("", shop.Panel.message.text);
 
         var purchase = SdkRecorder.Calls(AttributionSdk.Name).Where(c => c.Call == "TrackEvent").Select(c => c.Args.Select(a => a.Key + "=" + a.Value)).ToList();
         Assert.Equal(2, purchase.Count);

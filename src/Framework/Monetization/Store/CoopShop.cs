@@ -44,6 +44,8 @@ public class CoopShopItemView : NItemStoreController
     public RichTextLabel? nameLabel;
     public RichTextLabel? descriptionLabel;
     public Image? currencyIcon;
+    /// <summary>Shown in the picture's place once the position is sold.</summary>
+    public Image? soldBadge;
     public CoopShopPanel? panel;
 
     public override void Setup(NStoreItemBase data, NStoreControllerBase store)
@@ -60,7 +62,9 @@ public class CoopShopItemView : NItemStoreController
             currencyIcon.enabled = !sold;
             currencyIcon.sprite = Resources.Load<Sprite>(StoreArt.Folder + (PaysInGems(data) ? "Gem" : "Coin"));
         }
-        if (buyButton is not null) buyButton.gameObject.SetActive(data.serialized is not { tierUnlocked: true } && data.inventoryItem is not null);
+        var forSale = data.serialized is not { tierUnlocked: true } && data.inventoryItem is not null;
+        if (buyButton is not null) buyButton.gameObject.SetActive(forSale);
+        if (soldBadge is not null) soldBadge.enabled = !forSale;
     }
 
     public override void OnBuy()
@@ -70,6 +74,7 @@ public class CoopShopItemView : NItemStoreController
         if (model.serialized is { tierUnlocked: true })
         {
             if (currencyIcon is not null) currencyIcon.enabled = false;
+            if (soldBadge is not null) soldBadge.enabled = true;
             buyButton?.gameObject.SetActive(false);
             panel?.Say("STORE_BOUGHT");
             // Said once the purchase is stored: a kill after this line loses nothing.

@@ -109,10 +109,15 @@ public static class CoopShopShowcase
         frame.raycastTarget = false;
         var picture = Ui.Image(frame.rectTransform, "Picture", Color.white, Vector2.Zero, new Vector2(200, 200));
         picture.raycastTarget = false;
+        var badge = Ui.Image(frame.rectTransform, "SoldBadge", Color.white, Vector2.Zero, new Vector2(140, 140));
+        badge.sprite = Resources.Load<Sprite>(StoreArt.Folder + "Sold");
+        badge.raycastTarget = false;
+        badge.enabled = false;
 
         var view = o.AddComponent<CoopShopItemView>();
         view.panel = panel;
         view.itemImage = picture;
+        view.soldBadge = badge;
         view.nameLabel = (RichTextLabel)ShellLooks.Label(card.rectTransform, "Name", "", 46, new Vector2(120, 85), new Vector2(680, 64), ShellLooks.Ink, bold: true, TextAnchor.MiddleLeft);
         view.descriptionLabel = (RichTextLabel)ShellLooks.Label(card.rectTransform, "Description", "", 32, new Vector2(120, 20), new Vector2(680, 56), ShellLooks.Muted, alignment: TextAnchor.MiddleLeft);
         var icon = Ui.Image(card.rectTransform, "Currency", Color.white, new Vector2(-185, -80), new Vector2(64, 64));

@@ -28,6 +28,7 @@ public static class StoreArt
         Add("PartyHat", PartyHat);
         Add("Coin", Coin);
         Add("Gem", Gem);
+        Add("Sold", Sold);
     }
 
     static void Add(string name, Action<Canvas> draw) => Resources.Register(Folder + name, () =>
@@ -96,6 +97,13 @@ public static class StoreArt
         c.Ellipse(64, 64, 54, 54, new Color(1f, 0.82f, 0.22f), new Color(0.60f, 0.42f, 0.06f));
         c.Ellipse(64, 64, 38, 38, new Color(0.96f, 0.70f, 0.12f), null);
         c.RoundRect(56, 40, 72, 88, 6, new Color(1f, 0.90f, 0.50f), null);
+    }
+
+    /// <summary>A green badge with a tick, for a position already bought.</summary>
+    static void Sold(Canvas c)
+    {
+        c.Ellipse(64, 64, 56, 56, new Color(0.40f, 0.78f, 0.48f), new Color(0.18f, 0.45f, 0.25f));
+        c.Polygon([new(34, 66), new(46, 54), new(58, 68), new(86, 36), new(98, 48), new(58, 92)], Color.white, null);
     }
 
     static void Gem(Canvas c)
