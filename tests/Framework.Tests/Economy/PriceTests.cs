@@ -109,6 +109,11 @@ public class PriceTests
         Assert.False(store.IsAvailable(0, now, true));
         Assert.Equal([product], store.GetAvailableProducts(now));
         Assert.Empty(TradingManager.tradingObject!.GetAvailableProducts(now));
+
+        // Off sale with nothing governing the slot: the base cost, whatever its own modifiers say.
+        (store, _) = OneSlot([], [], [Always("entry", 4)], entryAvailable: false);
+        Assert.Equal(100, store.getPrice(0, now, true));
+        Assert.False(store.IsAvailable(0, now, true));
     }
 
     [Fact]

@@ -46,7 +46,7 @@ public partial class NStoreObject
         }
         if (a.governing is { } g)
             return g.available ? Prices.Charged(g, entry.costAmmount, out inRange) : Prices.Clamp(entry.costAmmount, out inRange);
-        if (!a.EntryAvailable || a.entryLast < 0) return Prices.Clamp(entry.costAmmount, out inRange);
+        if (!entry.available || !a.EntryAvailable || a.entryLast < 0) return Prices.Clamp(entry.costAmmount, out inRange);
         return Prices.Charged(entry.modifiers[a.entryLast], entry.costAmmount, out inRange);
     }
 
