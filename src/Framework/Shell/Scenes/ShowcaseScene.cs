@@ -163,6 +163,7 @@ public static class ShowcaseScene
         QaMenuButton.Add(parts);
         Lexary.WebShowcase.Add(parts, Lexary.ServicesShowcase.Last!);
         Quorvik.Monetization.AdsShowcase.Add(parts);
+        Quorvik.Inventory.CoopShopShowcase.Add(parts);
         return parts;
     }
 
