@@ -105,5 +105,19 @@ public class AdsShowcaseTests
         Assert.False(page.Page.activeSelf);
         host.TapOn(language.Tab);
         Assert.True(shell.Page.gameObject.activeSelf);
+
+        // The quests page joined the header before this one; each still hides the other.
+        var quests = Quorvik.CentrilizedManager.QuestsShowcase.Last!;
+        host.TapOn(quests.Tab);
+        host.Step();
+        Assert.True(quests.Page.gameObject.activeSelf);
+        Assert.False(page.Page.activeSelf);
+        host.TapOn(page.Tab);
+        host.Step();
+        Assert.True(page.Page.activeSelf);
+        Assert.False(quests.Page.gameObject.activeSelf);
+        host.TapOn(quests.Tab);
+        host.Step();
+        Assert.False(page.Page.activeSelf);
     }
 }

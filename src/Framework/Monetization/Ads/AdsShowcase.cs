@@ -74,20 +74,10 @@ public static class AdsShowcase
 
         // ---- the header button, among the other pages' buttons ----
         var header = shell.Canvas.Find("Header")!;
-        parts.Tab = ShellLooks.Button(header, "AdsTab", "", new Vector2(-410, -40), new Vector2(140, 66), ShellLooks.Berry);
-        AdLooks.Picture(parts.Tab.transform.Find("Face")!, "Gem", AdLooks.GemSprite(64), new Vector2(0, 0), new Vector2(54, 54));
-        var language = LanguageShowcase.Last?.Page.gameObject;
-        var services = ServicesShowcase.Last?.Page.gameObject;
-        SceneObject[] pages = [shell.Page.gameObject, .. new[] { language, services }.OfType<SceneObject>(), page];
-        var own = parts.Tab.gameObject.AddComponent<ShowcasePageSwitch>();
-        own.pages = pages; own.page = pages.Length - 1;
-        parts.Tab.onClick.AddPersistentListener(own.Toggle);
-        foreach (var other in new[] { LanguageShowcase.Last?.Tab, ServicesShowcase.Last?.Tab })
-        {
-            if (other?.GetComponent<ShowcasePageSwitch>() is not { } s) continue;
-            var at = Array.IndexOf(pages, s.pages[s.page]);
-            s.pages = pages; s.page = at;
-        }
+        // A square icon button beside the quests page's, under the "More" button.
+        parts.Tab = ShellLooks.Button(header, "AdsTab", "", new Vector2(-373, -40), new Vector2(66, 66), ShellLooks.Berry);
+        AdLooks.Picture(parts.Tab.transform.Find("Face")!, "Gem", AdLooks.GemSprite(64), new Vector2(0, 0), new Vector2(50, 50));
+        ShowcasePageSwitch.Join(parts.Tab, page, shell.Page.gameObject);
         return Last = parts;
     }
 }

@@ -278,6 +278,32 @@ public sealed class ShowcasePageSwitch : Component
     // The "More" button, found once and kept: the frame check asks after it every frame while this page shows.
     MorePageSwitch? moreSwitch;
 
+    /// <summary>
+    /// Makes <paramref name="tab"/> the button of <paramref name="page"/>, beside the pages that have buttons already:
+    /// every page button then shows one page and hides all the others, whichever page added itself first.
+    /// </summary>
+    public static ShowcasePageSwitch Join(Button tab, SceneObject page, SceneObject shellPage)
+    {
+        // The page buttons sit together in the showcase's header; the scene is still being built, so they are
+        // looked up there rather than among the loaded scenes.
+        var others = tab.transform.parent!.gameObject.GetComponentsInChildren<ShowcasePageSwitch>(includeInactive: true).ToList();
+        var pages = others.Count > 0 ? others[0].pages.ToList() : [shellPage];
+        foreach (var s in others)
+            foreach (var p in s.pages)
+                if (!pages.Contains(p)) pages.Add(p);
+        var own = tab.gameObject.AddComponent<ShowcasePageSwitch>();
+        own.pages = []; own.page = pages.Count;
+        pages.Add(page);
+        var all = pages.ToArray();
+        foreach (var s in others.Append(own))
+        {
+            var shown = s == own ? page : s.pages[s.page];
+            s.pages = all; s.page = Array.IndexOf(all, shown);
+        }
+        tab.onClick.AddPersistentListener(own.Toggle);
+        return own;
+    }
+
     public void Toggle()
     {
         if (page <= 0 || page >= pages.Length) return;

@@ -58,16 +58,9 @@ public static class QuestsShowcase
             foreach (var part in more.Children) if (part is RectTransform r && r.name is "Face" or "Shadow") r.sizeDelta = more.sizeDelta;
             if (more.gameObject.GetComponentInChildren<Text>() is { } label) label.fontSize = 34;
         }
-        parts.Tab = ShellLooks.Button(header, "QuestsTab", "", new Vector2(-410, -40), new Vector2(140, 66), ShellLooks.Berry, fontSize: 36);
+        parts.Tab = ShellLooks.Button(header, "QuestsTab", "", new Vector2(-447, -40), new Vector2(66, 66), ShellLooks.Berry, fontSize: 36);
         ChecklistIcon(parts.Tab.transform.Find("Face")!);
-        var own = parts.Tab.gameObject.AddComponent<ShowcasePageSwitch>();
-        parts.Tab.onClick.AddPersistentListener(own.Toggle);
-        // Every page button shows one page and hides the others, this one included.
-        var switches = SceneObject.FindAll<ShowcasePageSwitch>(includeInactive: true).Where(s => s != own).ToList();
-        var pages = switches.Count > 0 ? switches[0].pages.ToList() : [shell.Page.gameObject];
-        own.page = pages.Count;
-        pages.Add(page);
-        foreach (var s in switches.Append(own)) s.pages = pages.ToArray();
+        ShowcasePageSwitch.Join(parts.Tab, page, shell.Page.gameObject);
         return Last = parts;
     }
 
