@@ -28,6 +28,7 @@ public static class CheatsPopupAsset
         Templates.Register(Path, Build);
         Templates.Register(CollectionButtonPath, CollectionButton);
         Templates.Register(VariableRowPath, VariableRow);
+        MethodsLooks.Register();
     }
 
     static SceneObject Build()
@@ -53,6 +54,7 @@ public static class CheatsPopupAsset
         var sections = Ui.Element(panel, "Sections", new Vector2(0, -135), SectionSize).transform;
         foreach (var build in SectionBuilders) build(sections);
         GodModeVarsSection(sections);
+        MethodsLooks.Section(sections);
 
         Warning(panel, size);
         return root;
@@ -109,9 +111,9 @@ public static class CheatsPopupAsset
         var s = area.gameObject.AddComponent<GodModeVarsCheatsUISection>();
         s.name = "QA_SECTION_VARS";
         var top = SectionSize.Y / 2f;
-        s.returnFromCollection = QaUi.Chip(area, "Return", "< Return", new Vector2(-290, top - 60), new Vector2(400, 90), ShellLooks.Plum, 32);
-        (s.filterText, s.filterClear) = Filter(area, new Vector2(210, top - 60), new Vector2(560, 90));
-        var (_, content) = QaUi.List(area, "Variables", new Vector2(0, 10), new Vector2(SectionSize.X, 1270), 14);
+        s.returnFromCollection = QaUi.Chip(area, "Return", "< Return", new Vector2(0, top - 50), new Vector2(980, 84), ShellLooks.Plum, 34);
+        (s.filterText, s.filterClear) = Filter(area, new Vector2(0, top - 145), new Vector2(980, 84));
+        var (_, content) = QaUi.List(area, "Variables", new Vector2(0, -35), new Vector2(SectionSize.X, 1210), 14);
         s.variablesContent = content;
         s.collectionsContent = content;
         s.collectionTemplate = Templates.Get(CollectionButtonPath);
@@ -150,7 +152,7 @@ public static class CheatsPopupAsset
     }
 
     /// <summary>A row's card: the row's own image (it is the row's button) and its height in the list.</summary>
-    internal static SceneObject Row(string name, float height, bool button = true)
+    internal static SceneObject Row(string name, float height, bool button = true, bool fixedHeight = true)
     {
         var o = new SceneObject(name, new RectTransform());
         var rt = (RectTransform)o.transform;
@@ -158,7 +160,7 @@ public static class CheatsPopupAsset
         var img = o.AddComponent<Image>();
         img.sprite = ShapeSprites.Card; img.type = ImageType.Sliced; img.color = Color.white;
         if (button) o.AddComponent<Button>().targetGraphic = img;
-        o.AddComponent<LayoutElement>().preferredHeight = height;
+        if (fixedHeight) o.AddComponent<LayoutElement>().preferredHeight = height;
         return o;
     }
 

@@ -44,7 +44,7 @@ internal static class VariableUIElementLooks
 
     static RectTransform Group(Transform row, string name, out RectTransform value, out RectTransform @default)
     {
-        var g = Top(row, name, 0, 130, new Vector2(940, 165));
+        var g = Top(row, name, 0, 212, new Vector2(940, 165));
         value = QaUi.Rect(g, "Value", new Vector2(0, 35), new Vector2(940, 94));
         @default = QaUi.Rect(g, "Default", new Vector2(0, -52), new Vector2(940, 56));
         return g;
