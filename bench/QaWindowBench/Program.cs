@@ -35,6 +35,8 @@ static class Driven
             loop.Scenes.SetBuildList([new SceneDefinition("QaShowcase", scene =>
             {
                 if (definitions is not null) SaveManager.scritableSaveController = definitions();
+                // The snapshot store is on for a tester who has redeemed the QA code.
+                Prefs.SetString(CheatsManager.CheatUsesKey, Json.Serialize(new Dictionary<string, int> { [QaSettings.AccessKey] = 1 }));
                 ShowcaseScene.Build(scene);
                 addDriver(new SceneObject("QaDriver"));
             })]);
@@ -142,6 +144,21 @@ static class Shots
                     s.At(30, Ui2.Choose<GodModeMethodsCheatsUISection>);
                     s.At(32, () => Ui2.Section<GodModeMethodsCheatsUISection>().OnOpenClass(1));
                     s.At(34, () => SceneObject.FindAll<MethodUIElement>().Last().OnClickOption());
+                    break;
+                case "snapshots":
+                    s.At(10, () =>
+                    {
+                        var m = Zeph.CheatsManager!;
+                        m.MakeSnapshot(CheatsManager.SnapShotDB.TypeSH.time);
+                        SaveManager.GetPersistentVariableBase("User", "Days")!.Value = "42";
+                        m.MakeSnapshot(CheatsManager.SnapShotDB.TypeSH.demand);
+                        var up = m.MakeSnapshot(CheatsManager.SnapShotDB.TypeSH.time)!;
+                        up.idServer = 12; up.important = true; up.description = "Before the barn upgrade";
+                        m.MakeSnapshot(CheatsManager.SnapShotDB.TypeSH.trigger)!.name = "Present";
+                        CheatsManager.SaveDB();
+                    });
+                    s.At(30, Ui2.Choose<SnapshotCheatsUISection>);
+                    s.At(33, () => SceneObject.FindAll<SnapshotUIElement>()[1].OnClickOption());
                     break;
                 case "warning":
                     s.At(30, () =>

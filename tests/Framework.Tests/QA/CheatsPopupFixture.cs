@@ -21,10 +21,12 @@ sealed class CheatsPopupFixture : IDisposable
     public ModalWithClosePopup Popup = null!;
     public CheatsController Controller = null!;
 
-    public CheatsPopupFixture(SaveController? definitions = null, bool open = true)
+    public CheatsPopupFixture(SaveController? definitions = null, bool open = true, bool snapshots = false)
     {
         Host = new TestHost(ShellFixture.BuildList());
         SaveManager.scritableSaveController = definitions ?? Definitions();
+        // The snapshot store is on for a tester who has redeemed the QA code.
+        if (snapshots) Prefs.SetString(CheatsManager.CheatUsesKey, Json.Serialize(new Dictionary<string, int> { [QaSettings.AccessKey] = 1 }));
         Host.LoadScene(ShowcaseScene.Name);
         Host.Step(2);
         Shell = ShowcaseScene.Last!;
@@ -46,6 +48,8 @@ sealed class CheatsPopupFixture : IDisposable
         Host.TapOn(Popup._closeButton!);
         Host.StepSeconds(0.6f);
     }
+
+    public CheatsManager Manager => Shell.Hub.cheatsManager!;
 
     public T Section<T>() where T : CheatsUISection => Controller.sections.OfType<T>().Single();
 

@@ -93,7 +93,7 @@ public class MethodUIElement : Component
     }
 
     /// <summary>Bound in the popup's data: writes the snapshot database, whatever the flag.</summary>
-    public void OnImportantChanged(bool flag) { }
+    public void OnImportantChanged(bool flag) => CheatsManager.SaveDB();
 }
 
 /// <summary>A marker placed in the cheat runner's data; its set-up does nothing.</summary>

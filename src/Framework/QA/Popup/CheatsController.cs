@@ -61,10 +61,12 @@ public class CheatsController : Component
         if (selection)
         {
             Prefs.SetString(QaMenuKey, DeviceInfo.UniqueId);
+            Zeph.CheatsManager?.ShowButtonInMenu();
         }
         else
         {
             Prefs.DeleteKey(QaMenuKey);
+            Zeph.CheatsManager?.HideButtonMenu();
         }
     }
 

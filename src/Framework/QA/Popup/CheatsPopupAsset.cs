@@ -20,15 +20,13 @@ public static class CheatsPopupAsset
     public static readonly Vector2 SectionSize = new(1000, 1530);
     public const float RowWidth = 980f;
 
-    /// <summary>Extra sections placed by later parts of the QA tools: each builds its section under the given area.</summary>
-    internal static readonly List<Action<Transform>> SectionBuilders = new();
-
     public static void Register()
     {
         Templates.Register(Path, Build);
         Templates.Register(CollectionButtonPath, CollectionButton);
         Templates.Register(VariableRowPath, VariableRow);
         MethodsLooks.Register();
+        SnapshotLooks.Register();
     }
 
     static SceneObject Build()
@@ -52,11 +50,10 @@ public static class CheatsPopupAsset
         controller.resultText = (RichTextLabel)QaUi.Label(panel, "ResultText", "Cheat Result: ", 32, new Vector2(0, 672), new Vector2(960, 56), ShellLooks.Muted, rich: false);
 
         var sections = Ui.Element(panel, "Sections", new Vector2(0, -135), SectionSize).transform;
-        foreach (var build in SectionBuilders) build(sections);
+        var snapshots = SnapshotLooks.Section(sections);
         GodModeVarsSection(sections);
         MethodsLooks.Section(sections);
-
-        Warning(panel, size);
+        snapshots.Warning = Warning(panel);
         return root;
     }
 
@@ -87,7 +84,7 @@ public static class CheatsPopupAsset
         return d;
     }
 
-    static void Warning(Transform panel, Vector2 panelSize)
+    static WarningLogic Warning(Transform panel)
     {
         var root = Ui.Element(panel, "Warning", Vector2.Zero, Vector2.Zero);
         Ui.Stretch((RectTransform)root.transform);
@@ -101,6 +98,7 @@ public static class CheatsPopupAsset
         w.no = QaUi.Chip(box.rectTransform, "No", "", new Vector2(200, -185), new Vector2(360, 110), ShellLooks.Stone, 40, ShellLooks.Ink);
         root.AddComponent<WarningLayout>();
         root.SetActive(false);
+        return w;
     }
 
     // ---------------- the save-variable editor ----------------
