@@ -146,7 +146,7 @@ static class Shots
                     s.At(34, () => SceneObject.FindAll<MethodUIElement>().Last().OnClickOption());
                     break;
                 case "snapshots":
-                    s.At(10, () =>
+                    s.steps.Insert(0, (2, () =>
                     {
                         var m = Zeph.CheatsManager!;
                         m.MakeSnapshot(CheatsManager.SnapShotDB.TypeSH.time);
@@ -156,7 +156,7 @@ static class Shots
                         up.idServer = 12; up.important = true; up.description = "Before the barn upgrade";
                         m.MakeSnapshot(CheatsManager.SnapShotDB.TypeSH.trigger)!.name = "Present";
                         CheatsManager.SaveDB();
-                    });
+                    }));
                     s.At(30, Ui2.Choose<SnapshotCheatsUISection>);
                     s.At(33, () => SceneObject.FindAll<SnapshotUIElement>()[1].OnClickOption());
                     break;

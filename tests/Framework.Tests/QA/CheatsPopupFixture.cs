@@ -14,7 +14,7 @@ namespace Framework.Tests.QA;
 /// </summary>
 sealed class CheatsPopupFixture : IDisposable
 {
-    public static readonly Guid Coins = G(1), Ratio = G(2), Rate = G(3), Nick = G(4), Music = G(5), Tutorial = G(6), Started = G(7), Record = G(8), Gems = G(9);
+    public static readonly Guid Coins = G(1), Ratio = G(2), Rate = G(3), Nick = G(4), Music = G(5), Tutorial = G(6), Started = G(7), BestRun = G(8), Gems = G(9);
 
     public TestHost Host { get; }
     public ShowcaseScene.Parts Shell = null!;
@@ -103,7 +103,7 @@ sealed class CheatsPopupFixture : IDisposable
             Def(Music, "Flags", "Music", TypeData.Bool, "True", "Music is on"),
             Def(Tutorial, "Flags", "TutorialDone", TypeData.Bool, "False", "The tutorial is finished"),
             Def(Started, "Dates", "Started", TypeData.DateTime, "2021-03-07 09:05:30.2500000", "First launch"),
-            Def(Record, "Dates", "Record", TypeData.DateTime, "2020-01-01 00:00:00.0000000", "Best run"),
+            Def(BestRun, "Dates", "Record", TypeData.DateTime, "2020-01-01 00:00:00.0000000", "Best run"),
         ]);
         c.Variables.AddRange(extra);
         foreach (var name in c.Variables.Select(v => v.nameCollection).Distinct())

@@ -14,6 +14,8 @@ internal static class SnapshotLooks
 {
     public const string RowPath = "QA/SnapshotRow";
     public const float RowHeight = 236f;
+    // A mid grey: every kind's letter colour, black and cyan alike, stands out on it.
+    static readonly Color KindBack = new(0.62f, 0.64f, 0.68f);
 
     public static void Register() => Templates.Register(RowPath, Row);
 
@@ -84,7 +86,7 @@ internal static class SnapshotLooks
 
     static void KindLetter(Transform parent, string name, string letter, Color color, Vector2 position)
     {
-        var disc = Ui.Image(parent, name, new Color(0.93f, 0.94f, 0.96f), position, new Vector2(50, 50));
+        var disc = Ui.Image(parent, name, KindBack, position, new Vector2(50, 50));
         disc.sprite = ShapeSprites.Disc; disc.raycastTarget = false;
         QaUi.Label(disc.rectTransform, "Letter", letter, 34, new Vector2(0, 2), new Vector2(50, 50), color, bold: true, TextAnchor.MiddleCenter, rich: false);
     }
@@ -119,17 +121,17 @@ internal static class SnapshotLooks
 
         var disc = Top(t, "Kind", -435, 52, new Vector2(72, 72));
         var d = disc.gameObject.AddComponent<Image>();
-        d.sprite = ShapeSprites.Disc; d.color = new Color(0.93f, 0.94f, 0.96f);
+        d.sprite = ShapeSprites.Disc; d.color = KindBack;
         row.type = QaUi.Label(disc, "Letter", "", 44, new Vector2(0, 2), new Vector2(72, 72), Color.black, bold: true, TextAnchor.MiddleCenter, rich: false);
         row.selected = QaUi.Check(Top(t, "SelectedHolder", -435, 150, new Vector2(60, 60)), "Selected", Vector2.Zero, 56, ShellLooks.Sky);
 
-        row.title = Line(t, "Title", 30, 44, 36, ShellLooks.Ink, bold: true, width: 660);
-        row.description = Line(t, "Description", 30, 92, 28, ShellLooks.Muted);
-        row.date = Line(t, "Date", -90, 140, 26, ShellLooks.Ink, width: 480);
+        row.title = Line(t, "Title", -50, 44, 36, ShellLooks.Ink, bold: true, width: 660);
+        row.description = Line(t, "Description", 40, 92, 28, ShellLooks.Muted);
+        row.date = Line(t, "Date", -140, 140, 26, ShellLooks.Ink, width: 480);
         row.branch = Line(t, "Branch", 330, 140, 26, ShellLooks.Ink, width: 180);
         var branchCaption = (RichTextLabel)QaUi.Label(Top(t, "BranchCaptionBox", 200, 140, new Vector2(110, 40)), "BranchCaption", "Branch", 24, Vector2.Zero, new Vector2(110, 40), ShellLooks.Muted, bold: true, TextAnchor.MiddleRight);
         Localize(branchCaption, "QA_SNAPSHOT_BRANCH");
-        row.auhor = Line(t, "Author", -90, 185, 26, ShellLooks.Muted, width: 480);
+        row.auhor = Line(t, "Author", -140, 185, 26, ShellLooks.Muted, width: 480);
         row.version = Line(t, "Version", 250, 185, 26, ShellLooks.Muted, width: 180);
         row.os = Line(t, "Os", 400, 185, 26, ShellLooks.Muted, width: 120);
 
@@ -141,8 +143,8 @@ internal static class SnapshotLooks
 
         row.important = QaUi.Check(Top(t, "ImportantHolder", 445, 105, new Vector2(52, 52)), "Important", Vector2.Zero, 48, ShellLooks.Sun);
 
-        row.titleEditor = QaUi.Input(Top(t, "TitleEditorBox", 30, 44, new Vector2(700, 70)), "TitleEditor", Vector2.Zero, new Vector2(700, 70), ContentType.Standard, "", 32);
-        row.descriptionEditor = QaUi.Input(Top(t, "DescriptionEditorBox", 30, 118, new Vector2(700, 70)), "DescriptionEditor", Vector2.Zero, new Vector2(700, 70), ContentType.Standard, "", 28);
+        row.titleEditor = QaUi.Input(Top(t, "TitleEditorBox", -30, 44, new Vector2(700, 70)), "TitleEditor", Vector2.Zero, new Vector2(700, 70), ContentType.Standard, "", 32);
+        row.descriptionEditor = QaUi.Input(Top(t, "DescriptionEditorBox", -30, 118, new Vector2(700, 70)), "DescriptionEditor", Vector2.Zero, new Vector2(700, 70), ContentType.Standard, "", 28);
 
         var panel = Top(t, "Panel", 0, 290, new Vector2(940, 96));
         var back = panel.gameObject.AddComponent<Image>();
