@@ -272,4 +272,18 @@ public class CheatsManagerTests : IDisposable
         Assert.Equal(QaRun.T0, NTimeManager.CurrentTime);
         Assert.False(Prefs.HasKey(CheatsManager.SnapShotOriginalKey));
     }
+
+    [Fact]
+    public void Returning_to_a_present_whose_file_has_gone_still_gives_back_the_live_clock()
+    {
+        using var run = Run(before: QaRun.GrantAccess);
+        var past = run.Manager.MakeSnapshot(TypeSH.demand)!;
+        DeviceClock.Advance(TimeSpan.FromHours(3));
+        run.Manager.RestoreSnapshot(past);
+        var present = run.Manager.GetAllSnapShots().Single(s => s.name == "Present");
+        File.Delete(Path.Combine(run.SnapDir, present.file + ".txt"));
+        run.Manager.RestoreSnapshot(present);
+        Assert.Equal(DeviceClock.Now, NTimeManager.CurrentTime);
+        Assert.False(Prefs.HasKey(CheatsManager.SnapShotOriginalKey));
+    }
 }

@@ -23,18 +23,21 @@ public sealed class QaRun : IDisposable
     public string DataPath { get; }
 
     /// <summary>A run on <paramref name="dataPath"/> (a new folder when null), with the device clock at <paramref name="now"/>.</summary>
-    public QaRun(string? dataPath = null, DateTime? now = null, int period = 0, Action? beforeStart = null)
+    public QaRun(string? dataPath = null, DateTime? now = null, int period = 0, Action? beforeStart = null, bool web = false)
     {
         DataPath = dataPath ?? Path.Combine(Path.GetTempPath(), "flock-qa-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataPath);
-        Host = new TestHost([new SceneDefinition(SceneName, _ => Build(period))], dataPath: DataPath);
+        Host = new TestHost([new SceneDefinition(SceneName, _ => Build(period, web))], dataPath: DataPath);
         DeviceClock.Freeze(now ?? T0);
         beforeStart?.Invoke();
         Host.LoadScene(SceneName);
         Host.Step(2);
     }
 
-    static void Build(int period)
+    /// <summary>The code-entry screen, in runs made with the web parts.</summary>
+    public static HttpPasswordRequest? Redeem;
+
+    static void Build(int period, bool web)
     {
         var hubObj = new SceneObject("Zeph");
         var hub = hubObj.AddComponent<Zeph>();
@@ -53,6 +56,17 @@ public sealed class QaRun : IDisposable
         var time = new SceneObject("Time");
         time.transform.SetParent(hubObj.transform);
         hub.timeManager = time.AddComponent<NTimeManager>();
+        Redeem = null;
+        if (!web) return;
+        new SceneObject("Http").AddComponent<HttpRequestCore>();
+        var entry = new SceneObject("CodeEntry");
+        entry.SetActive(false); // wired before it is created, as scene data is
+        var field = new SceneObject("Field").AddComponent<InputField>();
+        var accept = new SceneObject("Accept").AddComponent<Button>();
+        Redeem = entry.AddComponent<HttpPasswordRequest>();
+        Redeem.inputField = field;
+        Redeem.acceptButton = accept;
+        entry.SetActive(true);
     }
 
     /// <summary>Stores the redeem counts with the QA access code, as a device that redeemed it has them.</summary>

@@ -109,4 +109,15 @@ public class SnapshotPathTests : IDisposable
     {
         Assert.Equal(valid, SnapshotFiles.IsValidName(name));
     }
+
+    [Fact]
+    public void A_received_snapshot_whose_name_is_a_path_is_named_after_its_time()
+    {
+        using var run = new QaRun(data, beforeStart: QaRun.GrantAccess);
+        var record = new SnapShot(QaRun.T0, "../outside", TypeSH.online, "", "", "", "x", "", true, "", "", 3);
+        run.Manager.ReciveSnapshot(Doc, record);
+        Assert.Equal("Snapshot_2024-03-05T14-07-09.1234567", record.file);
+        Assert.Equal(Doc, record.GetJSON());
+        AssertOutsideUntouched();
+    }
 }

@@ -38,6 +38,8 @@ public partial class CheatsManager
                         : current != 0 ? Prefs.GetString(SnapShotRestoresKey) : "";
             var record = new SnapShot(NTimeManager.CurrentTime, prev, "", type, lastSnapshotID);
             record.file = SnapshotFiles.Unique(record.file, Holds);
+            // The file first: a write that fails leaves the list as it was.
+            SnapshotFiles.Write(record.file, json);
             snapShot.Add(record);
             lastSnapshotID = lastSnapshotID + 1;
             if (inBranch.Count > 0)
@@ -46,7 +48,6 @@ public partial class CheatsManager
                 lastSnapshot = inBranch[^1].file;
             }
             else lastSnapshot = "";
-            SnapshotFiles.Write(record.file, json);
             return record;
         }
 
@@ -54,9 +55,14 @@ public partial class CheatsManager
         public string AddExternalSnapshot(string json, SnapShot snapshot)
         {
             if (!CheckSpace()) RemoveOldSnapshot();
+            if (!SnapshotFiles.IsValidName(snapshot.file))
+            {
+                Log.Warning($"\"{snapshot.file}\" is not a snapshot file name; the snapshot is named after its time");
+                snapshot.file = SnapshotFiles.NameFor(snapshot.Timestamp);
+            }
             snapshot.file = SnapshotFiles.Unique(snapshot.file, Holds);
-            snapShot.Add(snapshot);
             SnapshotFiles.Write(snapshot.file, json);
+            snapShot.Add(snapshot);
             return snapshot.file;
         }
 

@@ -223,7 +223,12 @@ public partial class CheatsManager : ZephToolManager
         while (true)
         {
             var period = TimeToSnapshot;
-            if (period > 0 && !disableSnapShotsTimer) MakeSnapshot(kind);
+            if (period > 0 && !disableSnapShotsTimer)
+            {
+                // One failed snapshot must not end the timer for the rest of the run.
+                try { MakeSnapshot(kind); }
+                catch (Exception e) { Log.Exception(e, "The timed snapshot"); }
+            }
             yield return new WaitSeconds(period > 0 ? period : IdlePeriodSeconds);
         }
     }
@@ -235,19 +240,29 @@ public partial class CheatsManager : ZephToolManager
         if (db is null) return null;
         OnSnapshotCreated.Invoke();
         Log.Info("Snapshot " + kind);
+        // The store's own document needs no check here; what comes from outside is checked where it comes in,
+        // and every snapshot again before it is restored.
         var text = CurrentSave();
-        if (SaveManager.CheckBackup(text) is { } problem)
+        if (string.IsNullOrEmpty(text))
         {
-            Log.Error("No snapshot was taken: the save " + problem);
+            Log.Error("No snapshot was taken: the save is empty");
             return null;
         }
-        var record = db.AddSnapshot(text, kind);
-        SaveDB();
-        return record;
+        try
+        {
+            var record = db.AddSnapshot(text, kind);
+            SaveDB();
+            return record;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("No snapshot was taken: " + e.Message);
+            return null;
+        }
     }
 
-    /// <summary>The save document with every value written so far, not only those of the last timed save.</summary>
-    static string CurrentSave()
+    /// <summary>The save document with every value written so far, not only those of the last timed save (what a snapshot holds, and what to compare one with).</summary>
+    public static string CurrentSave()
     {
         if (SaveController.dirty || string.IsNullOrEmpty(SaveManager.MakeBackup())) SaveManager.Serialize();
         return SaveManager.MakeBackup();
@@ -271,6 +286,8 @@ public partial class CheatsManager : ZephToolManager
         if (!db.CheckSnapshotFile(snapshot))
         {
             Log.Error($"The snapshot \"{snapshot.name}\" has lost its file; it was removed from the list and nothing was restored");
+            // The way back to the present must not depend on that file: the clock at least returns.
+            if (toPresent) ForgetSnapshotClock();
             SaveDB();
             StartTimer();
             return;

@@ -160,6 +160,7 @@ public static class ShowcaseScene
         actions.curtain = parts.Curtain;
         ShowcaseMore.Add(parts);
         Lexary.ServicesShowcase.Add(parts, Lexary.LanguageShowcase.Add(parts));
+        QaMenuButton.Add(parts);
         return parts;
     }
 
