@@ -281,11 +281,7 @@ public class SnapshotCheatsUISection : CheatsUISection
     }
 
     // The present save with every value written so far, not only those of the last timed save.
-    static string PresentSave()
-    {
-        if (SaveController.dirty) SaveManager.Serialize();
-        return Prefs.GetString("CollectionN");
-    }
+    static string PresentSave() => CheatsManager.CurrentSave();
 
     /// <summary>A save document's entries (GUID text and value text), or null when the text is no save document.</summary>
     internal static List<UserVariableBase>? ReadSave(string? text)
@@ -320,7 +316,8 @@ public class SnapshotCheatsUISection : CheatsUISection
     public void OnDownloadButtonClick()
     {
         var text = idToDownload?.text ?? "";
-        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id)) return;
+        // Server ids are positive: any other text asks nothing (and leaves no box waiting for an answer).
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var id) || id <= 0) return;
         if (CheatsManager.SHDB?.ExistServerSnapshot(id) is { } known)
         {
             Box(QaText.Get("QA_SNAPSHOT_EXISTS", "The snapshot ") + text + QaText.Get("QA_SNAPSHOT_EXISTS_NAME", " already exist with the name ") + known.name, QaText.Get("QA_OK_EXISTS", "Ok"));
