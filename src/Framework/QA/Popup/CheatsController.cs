@@ -36,6 +36,7 @@ public class CheatsController : Component
         if (sectionsDropdown is null) return;
         // A section named by a sheet key shows in the chosen language.
         sectionsDropdown.AddOptions(sections.Select(s => QaText.Get(s.name, s.name)).ToList());
+        sectionsDropdown.RefreshShownValue();
         if (lastOpenedSection is not null) return;
         // Our dropdown raises no change for the index it already holds; the first section must still open.
         if (sectionsDropdown.value == 0) OnSectionDropdownChanged(0);

@@ -43,11 +43,12 @@ public static class CheatsPopupAsset
         popup._title = title;
         popup._closeButton = CloseCross(panel, new Vector2(450, 845));
 
-        controller.sectionsDropdown = Dropdown(panel, new Vector2(-170, 748), new Vector2(660, 96));
-        var qaLabel = (RichTextLabel)QaUi.Label(panel, "ShowOnMenuLabel", "QA button", 32, new Vector2(270, 748), new Vector2(190, 80), ShellLooks.Ink, bold: true, TextAnchor.MiddleRight);
-        LanguageShowcase.Localize(qaLabel, "QA_MENU_SWITCH");
+        controller.sectionsDropdown = Dropdown(panel, new Vector2(-180, 748), new Vector2(640, 96));
+        var qaLabel = (RichTextLabel)QaUi.Label(panel, "ShowOnMenuLabel", "QA button", 32, new Vector2(245, 748), new Vector2(200, 80), ShellLooks.Ink, bold: true, TextAnchor.MiddleRight);
+        Localize(qaLabel, "QA_MENU_SWITCH", fixedAlignment: true);
         controller.ShowOnMenu = QaUi.Switch(panel, "ShowOnMenu", new Vector2(430, 748));
         controller.resultText = (RichTextLabel)QaUi.Label(panel, "ResultText", "Cheat Result: ", 32, new Vector2(0, 672), new Vector2(960, 56), ShellLooks.Muted, rich: false);
+        controller.resultText.mirrorRtlAlignment = true;
 
         var sections = Ui.Element(panel, "Sections", new Vector2(0, -135), SectionSize).transform;
         var snapshots = SnapshotLooks.Section(sections);
@@ -144,9 +145,12 @@ public static class CheatsPopupAsset
 
     internal static void Localize(Button? b, string key) => LanguageShowcase.Localize(LanguageShowcase.ButtonLabel(b), key);
 
-    internal static void Localize(RichTextLabel? label, string key)
+    /// <summary>A caption beside a control keeps its alignment in right-to-left languages, so it stays by the control.</summary>
+    internal static void Localize(RichTextLabel? label, string key, bool fixedAlignment = false)
     {
-        if (label is not null) LanguageShowcase.Localize(label, key);
+        if (label is null) return;
+        var c = LanguageShowcase.Localize(label, key);
+        if (fixedAlignment) c.maintainTextAlignment = true;
     }
 
     /// <summary>A row's card: the row's own image (it is the row's button) and its height in the list.</summary>

@@ -29,6 +29,8 @@ internal static class QaUi
     {
         var t = ShellLooks.Label(parent, name, text, size, position, box, color, bold, alignment);
         t.richText = rich;
+        // Names, numbers and dates read left to right in every language; only the sheet's texts follow the language.
+        if (!rich) t.mirrorRtlAlignment = false;
         return t;
     }
 
@@ -71,6 +73,7 @@ internal static class QaUi
         var t = o.AddComponent<Toggle>();
         t.graphic = fill;
         t.targetGraphic = box;
+        o.AddComponent<CheckLook>().mark = mark;
         return t;
     }
 
@@ -144,6 +147,20 @@ public class FieldLook : Component
         var box = text.rectTransform;
         float x = box.anchoredPosition.X - box.rect.width / 2f + width + 4f;
         caret.rectTransform.anchoredPosition = new Vector2(MathF.Min(x, box.anchoredPosition.X + box.rect.width / 2f), 0);
+    }
+}
+
+/// <summary>Shows a check box's mark only while it is on (the toggle itself shows its fill).</summary>
+public class CheckLook : Component
+{
+    public Image? mark;
+    Toggle? toggle;
+
+    protected override void OnLateFrame()
+    {
+        if (!toggle.IsAlive()) toggle = GetComponent<Toggle>();
+        if (toggle is null || mark is null) return;
+        if (mark.enabled != toggle.isOn) mark.enabled = toggle.isOn;
     }
 }
 

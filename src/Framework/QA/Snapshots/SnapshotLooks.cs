@@ -28,12 +28,13 @@ internal static class SnapshotLooks
 
         // ---- count and settings ----
         s.totalSnapshots = (RichTextLabel)QaUi.Label(area, "Total", "Snapshots: 0", 34, new Vector2(-300, top - 45), new Vector2(380, 80), ShellLooks.Ink, bold: true, rich: false);
+        s.totalSnapshots.mirrorRtlAlignment = true;
         var every = (RichTextLabel)QaUi.Label(area, "AutoCaption", "Every (s)", 28, new Vector2(-20, top - 45), new Vector2(170, 80), ShellLooks.Muted, bold: true, TextAnchor.MiddleRight);
-        Localize(every, "QA_SNAPSHOT_EVERY");
+        Localize(every, "QA_SNAPSHOT_EVERY", fixedAlignment: true);
         s.autoSnapshotTime = QaUi.Input(area, "AutoSnapshotTime", new Vector2(130, top - 45), new Vector2(120, 80), ContentType.IntegerNumber, "0", 32);
         s.autoSnapshotTime.characterLimit = 6;
         var max = (RichTextLabel)QaUi.Label(area, "MaxCaption", "Max", 28, new Vector2(270, top - 45), new Vector2(130, 80), ShellLooks.Muted, bold: true, TextAnchor.MiddleRight);
-        Localize(max, "QA_SNAPSHOT_MAX");
+        Localize(max, "QA_SNAPSHOT_MAX", fixedAlignment: true);
         s.maxSnapshotsNumber = QaUi.Input(area, "MaxSnapshots", new Vector2(420, top - 45), new Vector2(140, 80), ContentType.IntegerNumber, "100", 32);
         s.maxSnapshotsNumber.characterLimit = 5;
 
@@ -52,7 +53,7 @@ internal static class SnapshotLooks
         (s.timeToggle, s.eventToggle, s.demandToggle, s.onlineToggle, s.backupToggle) = (toggles[0], toggles[1], toggles[2], toggles[3], toggles[4]);
         s.important = QaUi.Check(area, "ImportantToggle", new Vector2(165, top - 140), 60, ShellLooks.Sun);
         var imp = (RichTextLabel)QaUi.Label(area, "ImportantCaption", "Important", 28, new Vector2(285, top - 140), new Vector2(170, 70), ShellLooks.Ink, bold: true);
-        Localize(imp, "QA_SNAPSHOT_IMPORTANT");
+        Localize(imp, "QA_SNAPSHOT_IMPORTANT", fixedAlignment: true);
         s.sort = SortButton(area, new Vector2(440, top - 140));
 
         // ---- name filter and list ----
@@ -128,9 +129,9 @@ internal static class SnapshotLooks
         row.title = Line(t, "Title", -50, 44, 36, ShellLooks.Ink, bold: true, width: 660);
         row.description = Line(t, "Description", 40, 92, 28, ShellLooks.Muted);
         row.date = Line(t, "Date", -140, 140, 26, ShellLooks.Ink, width: 480);
-        row.branch = Line(t, "Branch", 330, 140, 26, ShellLooks.Ink, width: 180);
+        row.branch = Line(t, "Branch", 355, 140, 26, ShellLooks.Ink, width: 180);
         var branchCaption = (RichTextLabel)QaUi.Label(Top(t, "BranchCaptionBox", 200, 140, new Vector2(110, 40)), "BranchCaption", "Branch", 24, Vector2.Zero, new Vector2(110, 40), ShellLooks.Muted, bold: true, TextAnchor.MiddleRight);
-        Localize(branchCaption, "QA_SNAPSHOT_BRANCH");
+        Localize(branchCaption, "QA_SNAPSHOT_BRANCH", fixedAlignment: true);
         row.auhor = Line(t, "Author", -140, 185, 26, ShellLooks.Muted, width: 480);
         row.version = Line(t, "Version", 250, 185, 26, ShellLooks.Muted, width: 180);
         row.os = Line(t, "Os", 400, 185, 26, ShellLooks.Muted, width: 120);

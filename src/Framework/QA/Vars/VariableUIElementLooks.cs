@@ -53,7 +53,7 @@ internal static class VariableUIElementLooks
     static void DefaultCaption(Transform holder)
     {
         var caption = (RichTextLabel)QaUi.Label(holder, "Caption", "Default", 28, new Vector2(-380, 0), new Vector2(180, 50), ShellLooks.Muted, bold: true);
-        Localize(caption, "QA_DEFAULT");
+        Localize(caption, "QA_DEFAULT", fixedAlignment: true);
     }
 
     static SceneObject BoolGroup(Transform row)
