@@ -20,7 +20,7 @@ using TypeData = Quorvik.ZephFramework.PersistentTypeData.TypeData;
 AppStart.InstallCulture();
 if (!DesktopHost.HasDisplay()) { Console.Error.WriteLine("The QA window benchmark needs a display (xvfb-run -a ...)."); return 3; }
 if (args.Length >= 3 && args[0] == "shot") return Shots.Run(args[1], Path.GetFullPath(args[2]), args.Length > 3 ? args[3] : "en");
-return FrameBench.Run();
+return FrameBench.Run(baseline: args.Contains("--baseline"));
 
 /// <summary>A scene that is the showcase plus a driver that plays a script of steps, one a frame or after a pause.</summary>
 static class Driven
@@ -192,7 +192,8 @@ static class FrameBench
 {
     const int Collections = 20, PerCollection = 100, Warm = 120;
 
-    public static int Run()
+    /// <summary>With <paramref name="baseline"/> the popup stays closed: the showcase alone, as the figure to compare with.</summary>
+    public static int Run(bool baseline)
     {
         var times = new List<double>();
         var sw = new Stopwatch();
@@ -201,7 +202,8 @@ static class FrameBench
         int code = Driven.Run(o =>
         {
             var s = o.AddComponent<Script>();
-            s.At(2, () => { Time.targetFrameRate = 0; Ui2.OpenPopup(); });
+            s.At(2, () => { Time.targetFrameRate = 0; if (!baseline) Ui2.OpenPopup(); });
+            if (baseline) goto clock;
             s.At(20, Ui2.Choose<GodModeVarsCheatsUISection>);
             s.At(30, () => Ui2.OpenCollection("Farm03"));
             s.At(60, () => Ui2.Section<GodModeVarsCheatsUISection>().OnReturnButtonClick());
@@ -210,6 +212,7 @@ static class FrameBench
                 int k = i;
                 s.At(80 + i * 10, () => Ui2.Section<GodModeVarsCheatsUISection>().filterText!.text = letters[..(k + 1)]);
             }
+            clock:
             o.AddComponent<FrameClock>().onFrame = () =>
             {
                 frames++;
@@ -226,7 +229,7 @@ static class FrameBench
         if (code != 0) return code;
         times.Sort();
         double p99 = times[(int)(times.Count * 0.99)], mean = times.Average(), max = times[^1];
-        Console.WriteLine($"Save-variable editor, {Collections * PerCollection} variables, 540x960, uncapped, {times.Count} frames after {Warm}: " +
+        Console.WriteLine((baseline ? "Showcase alone (popup closed)" : "Save-variable editor") + $", {Collections * PerCollection} variables, 540x960, uncapped, {times.Count} frames after {Warm}: " +
                           $"mean {mean:F2} ms, p99 {p99:F2} ms, max {max:F2} ms");
         Console.WriteLine($"CPU: {Cpu()}, {Environment.ProcessorCount} cores, load {Load()}");
         return 0;

@@ -21,12 +21,13 @@ sealed class CheatsPopupFixture : IDisposable
     public ModalWithClosePopup Popup = null!;
     public CheatsController Controller = null!;
 
-    public CheatsPopupFixture(SaveController? definitions = null, bool open = true, bool snapshots = false)
+    public CheatsPopupFixture(SaveController? definitions = null, bool open = true, bool snapshots = false, Action? before = null)
     {
         Host = new TestHost(ShellFixture.BuildList());
         SaveManager.scritableSaveController = definitions ?? Definitions();
         // The snapshot store is on for a tester who has redeemed the QA code.
         if (snapshots) Prefs.SetString(CheatsManager.CheatUsesKey, Json.Serialize(new Dictionary<string, int> { [QaSettings.AccessKey] = 1 }));
+        before?.Invoke();
         Host.LoadScene(ShowcaseScene.Name);
         Host.Step(2);
         Shell = ShowcaseScene.Last!;

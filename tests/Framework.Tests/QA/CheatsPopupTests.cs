@@ -74,4 +74,18 @@ public class CheatsPopupTests
         Assert.False(w.IsShown);
         Assert.Equal(0, w.yes.onClick.RuntimeListenerCount);
     }
+
+    [Fact]
+    public void The_showcase_QA_button_opens_the_popup_and_its_cross_closes_it()
+    {
+        using var f = new CheatsPopupFixture(open: false, before: () => Prefs.SetString(CheatsController.QaMenuKey, DeviceInfo.UniqueId));
+        var qa = f.Manager.menu!.GetComponentInChildren<Button>()!;
+        f.Host.TapOn(qa);
+        f.Host.StepSeconds(0.6f);
+        var popup = SceneObject.FindFirst<Quorvik.CentrilizedManager.ModalWithClosePopup>()!;
+        Assert.NotNull(popup.GetComponentInChildren<CheatsController>());
+        f.Host.TapOn(popup._closeButton!);
+        f.Host.StepSeconds(0.6f);
+        Assert.False(popup.IsAlive());
+    }
 }

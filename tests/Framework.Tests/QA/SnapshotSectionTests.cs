@@ -169,6 +169,25 @@ public class SnapshotSectionTests
         Assert.Equal(0, CheatsManager.OnDownloadSetSuccess.RuntimeListenerCount + CheatsManager.OnDownloadSetFail.RuntimeListenerCount);
     }
 
+    [Fact]
+    public void An_upload_answer_gives_the_record_its_server_id_and_mark_and_says_so()
+    {
+        var (f, s) = Page(Three);
+        using var _ = f;
+        var first = f.Manager.GetAllSnapShots()[0];
+        f.Host.TapOn(Shown(s)[0].selected!);
+        f.Host.TapOn(s.upload!);
+        // Without an HTTP helper the manager answers at once: a failure, in its own box.
+        Assert.Equal("Failed to upload snapshot", s.Warning!.message!.text);
+        Assert.Equal(0, CheatsManager.OnUploadSetSuccess.RuntimeListenerCount);
+
+        s.OnUploadSuccess(77, first);
+        Assert.Equal((77, true), (first.idServer, first.important));
+        Assert.Equal("The snapshot was uploaded successfully\nSnapshot server ID: 77", s.Warning.message.text);
+        Assert.Contains("\"idServer\":77", File.ReadAllText(Path.Combine(f.Host.DataPath, "SHDB.txt")));
+        Assert.Equal("#77", Shown(s)[0].idInServer!.text);
+    }
+
     [Theory]
     [InlineData("45", 45)]
     [InlineData("-", 0)]   // a lone sign passes the field but is no number
