@@ -9,7 +9,7 @@ namespace Framework.Tests.QA;
 
 /// <summary>Cheats the tests call: each records the arguments it was given.</summary>
 [CheatClass(Guid, "Records its calls")]
-public class RecordingCheats_ : CheatDefinition
+public class CallRecorderCheats : CheatDefinition
 {
     public const string Guid = "6F1D2C34-0000-4A5B-9C8D-000000000001";
     public const string AllSix = "6F1D2C34-0000-4A5B-9C8D-0000000000A1";
@@ -31,25 +31,25 @@ public class RecordingCheats_ : CheatDefinition
 }
 
 /// <summary>A second class with the same GUID, declared later: lookups never find it.</summary>
-[CheatClass(RecordingCheats_.Guid, "Shadowed")]
-public class ShadowedCheats_ : CheatDefinition
+[CheatClass(CallRecorderCheats.Guid, "Shadowed")]
+public class ShadowedCheats : CheatDefinition
 {
-    [CheatMethod(RecordingCheats_.AllSix, "Shadowed")]
-    public static void TakeAll(string s, bool b, float f, int i, double d, DateTime t) => RecordingCheats_.Calls.Add(["shadow"]);
+    [CheatMethod(CallRecorderCheats.AllSix, "Shadowed")]
+    public static void TakeAll(string s, bool b, float f, int i, double d, DateTime t) => CallRecorderCheats.Calls.Add(["shadow"]);
 }
 
 /// <summary>Derived from the base but without the class attribute: found by discovery, never by GUID.</summary>
-public class UnmarkedCheats_ : CheatDefinition
+public class UnmarkedCheats : CheatDefinition
 {
     [CheatMethod("6F1D2C34-0000-4A5B-9C8D-0000000000B1", "Unreachable")]
-    public static void Hidden() => RecordingCheats_.Calls.Add(["hidden"]);
+    public static void Hidden() => CallRecorderCheats.Calls.Add(["hidden"]);
 }
 
 public class CheatTests : IDisposable
 {
     readonly TestHost host = new();
 
-    public CheatTests() => RecordingCheats_.Calls.Clear();
+    public CheatTests() => CallRecorderCheats.Calls.Clear();
     public void Dispose() => host.Dispose();
 
     static CheatMethodInvokeInfo Parse(string classGuid, string method, params (string type, string value)[] args)
@@ -76,22 +76,22 @@ public class CheatTests : IDisposable
         Assert.Equal([("System.Int32", "Int32", "integer"), ("System.String", "String", "text")], p.Select(x => (x.InternalType, x.Type, x.Name)));
         // A cheat with a parameter outside the six is not listed; an unmarked class contributes nothing.
         Assert.DoesNotContain(all, m => m.MethodName is "TakeLong" or "Hidden" or "NotACheat");
-        Assert.Contains(typeof(UnmarkedCheats_), CheatSystemUtility.GetAllCheatClasses());
+        Assert.Contains(typeof(UnmarkedCheats), CheatSystemUtility.GetAllCheatClasses());
         Assert.Equal(CheatSystemUtility.GetAllCheatClasses(), CheatSystemUtility.GetAllCheatClasses());
     }
 
     [Fact]
     public void Guid_lookups_are_exact_and_case_sensitive_and_the_first_declared_class_wins()
     {
-        Assert.Equal(typeof(RecordingCheats_), CheatSystemUtility.GetClassByGuid(RecordingCheats_.Guid, out var a));
+        Assert.Equal(typeof(CallRecorderCheats), CheatSystemUtility.GetClassByGuid(CallRecorderCheats.Guid, out var a));
         Assert.Equal("Records its calls", a!.Description);
-        Assert.Null(CheatSystemUtility.GetClassByGuid(RecordingCheats_.Guid.ToLowerInvariant()));
-        Assert.Null(CheatSystemUtility.GetClassByGuid(" " + RecordingCheats_.Guid));
-        Assert.Null(CheatSystemUtility.GetMethodInfoByGuid(typeof(RecordingCheats_), RecordingCheats_.AllSix.ToLowerInvariant()));
+        Assert.Null(CheatSystemUtility.GetClassByGuid(CallRecorderCheats.Guid.ToLowerInvariant()));
+        Assert.Null(CheatSystemUtility.GetClassByGuid(" " + CallRecorderCheats.Guid));
+        Assert.Null(CheatSystemUtility.GetMethodInfoByGuid(typeof(CallRecorderCheats), CallRecorderCheats.AllSix.ToLowerInvariant()));
 
-        CheatMethodInvoker.Invoke(Parse(RecordingCheats_.Guid, RecordingCheats_.AllSix, SixGood));
-        Assert.Single(RecordingCheats_.Calls);
-        Assert.Equal("hen", RecordingCheats_.Calls[0][0]);
+        CheatMethodInvoker.Invoke(Parse(CallRecorderCheats.Guid, CallRecorderCheats.AllSix, SixGood));
+        Assert.Single(CallRecorderCheats.Calls);
+        Assert.Equal("hen", CallRecorderCheats.Calls[0][0]);
     }
 
     [Fact]
@@ -99,18 +99,18 @@ public class CheatTests : IDisposable
     {
         var e1 = Assert.Throws<NullReferenceException>(() => new CheatMethodInfo("NOPE", "X"));
         Assert.Equal("There's no Cheat Class with the GUID NOPE", e1.Message);
-        var e2 = Assert.Throws<NullReferenceException>(() => new CheatMethodInfo(RecordingCheats_.Guid, "X"));
-        Assert.Equal("There's no Cheat Method in the class RecordingCheats_ with the GUID X", e2.Message);
-        Assert.Equal("TakeAll", new CheatMethodInfo(RecordingCheats_.Guid, RecordingCheats_.AllSix).MethodName);
+        var e2 = Assert.Throws<NullReferenceException>(() => new CheatMethodInfo(CallRecorderCheats.Guid, "X"));
+        Assert.Equal("There's no Cheat Method in the class CallRecorderCheats with the GUID X", e2.Message);
+        Assert.Equal("TakeAll", new CheatMethodInfo(CallRecorderCheats.Guid, CallRecorderCheats.AllSix).MethodName);
     }
 
     [Fact]
     public void Each_supported_type_is_read_by_the_table()
     {
-        CheatMethodInvoker.Invoke(Parse(RecordingCheats_.Guid, RecordingCheats_.AllSix,
+        CheatMethodInvoker.Invoke(Parse(CallRecorderCheats.Guid, CallRecorderCheats.AllSix,
             ("System.String", " a b "), ("System.Boolean", " tRuE "), ("System.Single", "1.5"),
             ("System.Int32", "-7"), ("System.Double", "2.25"), ("System.DateTime", "2024-03-05 14:07:09.1234567")));
-        var args = Assert.Single(RecordingCheats_.Calls);
+        var args = Assert.Single(CallRecorderCheats.Calls);
         Assert.Equal<object?>([" a b ", true, 1.5f, -7, 2.25, new DateTime(2024, 3, 5, 14, 7, 9).AddTicks(1234567)], args);
     }
 
@@ -123,15 +123,15 @@ public class CheatTests : IDisposable
     {
         var args = SixGood.ToArray();
         args[index] = (type, value);
-        CheatMethodInvoker.Invoke(Parse(RecordingCheats_.Guid, RecordingCheats_.AllSix, args));
-        Assert.Equal(expected, Assert.Single(RecordingCheats_.Calls)[index]);
+        CheatMethodInvoker.Invoke(Parse(CallRecorderCheats.Guid, CallRecorderCheats.AllSix, args));
+        Assert.Equal(expected, Assert.Single(CallRecorderCheats.Calls)[index]);
     }
 
     [Fact]
     public void A_cheat_with_a_type_the_runner_cannot_fill_still_runs_with_its_default()
     {
-        CheatMethodInvoker.Invoke(Parse(RecordingCheats_.Guid, RecordingCheats_.Odd, ("System.Int64", "9")));
-        Assert.Equal(0L, Assert.Single(RecordingCheats_.Calls)[0]);
+        CheatMethodInvoker.Invoke(Parse(CallRecorderCheats.Guid, CallRecorderCheats.Odd, ("System.Int64", "9")));
+        Assert.Equal(0L, Assert.Single(CallRecorderCheats.Calls)[0]);
     }
 
     [Theory]
@@ -147,21 +147,21 @@ public class CheatTests : IDisposable
         if (index < 0) args.RemoveAt(5);
         else if (index >= args.Count) args.Add((type, value));
         else args[index] = (type, value);
-        CheatMethodInvoker.Invoke(Parse(RecordingCheats_.Guid, RecordingCheats_.AllSix, args.ToArray()));
-        Assert.Empty(RecordingCheats_.Calls);
-        Assert.NotNull(CheatMethodInvoker.Prepare(Parse(RecordingCheats_.Guid, RecordingCheats_.AllSix, args.ToArray())).Problem);
+        CheatMethodInvoker.Invoke(Parse(CallRecorderCheats.Guid, CallRecorderCheats.AllSix, args.ToArray()));
+        Assert.Empty(CallRecorderCheats.Calls);
+        Assert.NotNull(CheatMethodInvoker.Prepare(Parse(CallRecorderCheats.Guid, CallRecorderCheats.AllSix, args.ToArray())).Problem);
     }
 
     [Theory]
-    [InlineData(RecordingCheats_.Guid, "NotACheat")]                                  // a method name, not a GUID
-    [InlineData(RecordingCheats_.Guid, "6F1D2C34-0000-4A5B-9C8D-0000000000B1")]       // a cheat of an unmarked class
+    [InlineData(CallRecorderCheats.Guid, "NotACheat")]                                  // a method name, not a GUID
+    [InlineData(CallRecorderCheats.Guid, "6F1D2C34-0000-4A5B-9C8D-0000000000B1")]       // a cheat of an unmarked class
     [InlineData("System.IO.File", "Delete")]
     [InlineData("", "")]
     public void A_payload_naming_no_declared_cheat_does_nothing_and_says_nothing(string classGuid, string method)
     {
         var before = host.Logs.Count;
         CheatMethodInvoker.Invoke(Parse(classGuid, method));
-        Assert.Empty(RecordingCheats_.Calls);
+        Assert.Empty(CallRecorderCheats.Calls);
         Assert.Equal(before, host.Logs.Count);
     }
 
@@ -196,7 +196,7 @@ public class CheatTests : IDisposable
     [Fact]
     public void What_a_cheat_throws_reaches_the_caller_unwrapped()
     {
-        var e = Assert.Throws<InvalidOperationException>(() => CheatMethodInvoker.Invoke(Parse(RecordingCheats_.Guid, RecordingCheats_.Throws)));
+        var e = Assert.Throws<InvalidOperationException>(() => CheatMethodInvoker.Invoke(Parse(CallRecorderCheats.Guid, CallRecorderCheats.Throws)));
         Assert.Equal("cheat failed", e.Message);
     }
 

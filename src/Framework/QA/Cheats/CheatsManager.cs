@@ -234,7 +234,9 @@ public partial class CheatsManager : ZephToolManager
     }
 
     /// <summary>Takes a snapshot of the save as it is now (values not yet saved are saved first); null while the store is off.</summary>
-    public SnapShot? MakeSnapshot(SnapShotDB.TypeSH kind)
+    public SnapShot? MakeSnapshot(SnapShotDB.TypeSH kind) => MakeSnapshot(kind, null);
+
+    SnapShot? MakeSnapshot(SnapShotDB.TypeSH kind, string? name)
     {
         var db = SHDB;
         if (db is null) return null;
@@ -251,6 +253,7 @@ public partial class CheatsManager : ZephToolManager
         try
         {
             var record = db.AddSnapshot(text, kind);
+            if (name is not null) record.name = name;
             SaveDB();
             return record;
         }
@@ -313,7 +316,7 @@ public partial class CheatsManager : ZephToolManager
         {
             db.restoring = snapshot.file;
             SnapShot? present;
-            try { present = MakeSnapshot(SnapShotDB.TypeSH.trigger); }
+            try { present = MakeSnapshot(SnapShotDB.TypeSH.trigger, "Present"); }
             finally { db.restoring = null; }
             if (present is null)
             {
@@ -321,8 +324,6 @@ public partial class CheatsManager : ZephToolManager
                 StartTimer();
                 return;
             }
-            present.name = "Present";
-            SaveDB();
             Prefs.SetString(SnapShotDateTimeKey, snapshot.Timestamp.ToString(culture));
             Prefs.SetString(SnapShotOriginalKey, present.file);
         }
