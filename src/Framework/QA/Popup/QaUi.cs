@@ -42,13 +42,16 @@ internal static class QaUi
         back.sprite = ShapeSprites.Card; back.type = ImageType.Sliced; back.color = FieldEdge;
         var face = Sliced(o.transform, "Face", ShapeSprites.Panel, Field, Vector2.Zero, size - new Vector2(6, 6));
         face.raycastTarget = false;
-        o.AddComponent<RectMask>();
         var field = o.AddComponent<InputField>();
         field.contentType = type;
         field.targetGraphic = face;
-        var text = Label(o.transform, "Text", "", fontSize, new Vector2(0, 0), size - new Vector2(36, 8), ShellLooks.Ink, rich: false);
+        // The field writes its whole text to a label that is never drawn; the one drawn shows as much as fits.
+        var source = Label(o.transform, "Text", "", fontSize, new Vector2(0, 0), size - new Vector2(36, 8), ShellLooks.Ink, rich: false);
+        source.horizontalOverflow = HorizontalWrapMode.Overflow;
+        source.enabled = false;
+        field.textComponent = source;
+        var text = Label(o.transform, "Shown", "", fontSize, new Vector2(0, 0), size - new Vector2(36, 8), ShellLooks.Ink, rich: false);
         text.horizontalOverflow = HorizontalWrapMode.Overflow;
-        field.textComponent = text;
         var hint = Label(o.transform, "Placeholder", placeholder, fontSize, Vector2.Zero, size - new Vector2(36, 8), ShellLooks.Muted, rich: false);
         hint.fontStyle = FontStyle.Italic;
         field.placeholder = hint;
@@ -56,7 +59,7 @@ internal static class QaUi
         caret.raycastTarget = false;
         caret.enabled = false;
         var look = o.AddComponent<FieldLook>();
-        look.edge = back; look.caret = caret; look.text = text;
+        look.edge = back; look.caret = caret; look.text = text; look.source = source;
         return field;
     }
 
@@ -125,14 +128,20 @@ internal static class QaUi
     }
 }
 
-/// <summary>Shows a text field's caret (blinking) and a coloured edge while it has the focus.</summary>
+/// <summary>
+/// Shows a text field's text cut to the field's width (its end while it has the focus, so the caret shows where
+/// typing goes; its start with "…" otherwise), the blinking caret, and a coloured edge while it has the focus.
+/// Cutting the text keeps fields free of masks, which each cost the window a flush of its drawing.
+/// </summary>
 public class FieldLook : Component
 {
     public Image? edge;
     public Image? caret;
     public Text? text;
+    public Text? source;
     InputField? field;
-    string measured = "\0";
+    string? cutFrom;
+    bool cutFocused;
     float width;
 
     protected override void OnLateFrame()
@@ -140,13 +149,36 @@ public class FieldLook : Component
         if (!field.IsAlive()) field = GetComponent<InputField>();
         if (field is null || edge is null || caret is null || text is null) return;
         bool focused = field.isFocused;
+        var whole = source?.text ?? text.text;
+        if (!ReferenceEquals(cutFrom, whole) || cutFocused != focused) Cut(whole, focused);
         edge.color = focused ? QaUi.Focus : QaUi.FieldEdge;
         caret.enabled = focused && (int)(Time.unscaledTime * 2f) % 2 == 0;
         if (!caret.enabled) return;
-        if (!ReferenceEquals(measured, text.text)) { measured = text.text; width = text.preferredWidth; }
         var box = text.rectTransform;
         float x = box.anchoredPosition.X - box.rect.width / 2f + width + 4f;
         caret.rectTransform.anchoredPosition = new Vector2(MathF.Min(x, box.anchoredPosition.X + box.rect.width / 2f), 0);
+    }
+
+    // The longest end (or start) of the text that fits, found by halving: measured only when the text changes.
+    void Cut(string whole, bool focused)
+    {
+        cutFrom = whole; cutFocused = focused;
+        float room = text!.rectTransform.rect.width;
+        text.text = whole;
+        width = text.preferredWidth;
+        if (width <= room || whole.Length == 0) return;
+        const string More = "\u2026";
+        int lo = 0, hi = whole.Length;
+        while (lo < hi)
+        {
+            int mid = (lo + hi + 1) / 2;
+            text.text = focused ? More + whole[^mid..] : whole[..mid] + More;
+            if (text.preferredWidth <= room) lo = mid; else hi = mid - 1;
+        }
+        // Never half a character made of two code units.
+        if (lo > 0 && (focused ? char.IsLowSurrogate(whole[^lo]) : char.IsHighSurrogate(whole[lo - 1]))) lo--;
+        text.text = focused ? More + whole[^lo..] : whole[..lo] + More;
+        width = text.preferredWidth;
     }
 }
 
