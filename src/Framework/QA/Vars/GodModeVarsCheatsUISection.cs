@@ -135,11 +135,9 @@ public class GodModeVarsCheatsUISection : CheatsUISection
         if (text.Length == 0)
         {
             if (inCollection) OnOpenCollection(OnCollection);
-            else
-            {
-                AddAllCollections();
-                filterClear?.gameObject.SetActive(false);
-            }
+            else AddAllCollections();
+            // Emptied by hand as much as by the clear button: nothing is left to clear.
+            filterClear?.gameObject.SetActive(false);
             return;
         }
         filterClear?.gameObject.SetActive(true);
