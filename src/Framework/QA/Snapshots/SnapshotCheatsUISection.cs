@@ -125,6 +125,14 @@ public class SnapshotCheatsUISection : CheatsUISection
         maxSnapshotsNumber?.onValueChanged.RemoveListener(OnMaxSnapshotsTextChange);
         foreach (var (toggle, _, handler) in KindToggles()) toggle?.onValueChanged.RemoveListener(handler);
         important?.onValueChanged.RemoveListener(OnToggleIChange);
+        // An exchange still open when the page goes (the popup closed by the back key): its answer has no page to reach.
+        CheatsManager.OnDownloadSetSuccess.RemoveListener(OnDownloadSuccess);
+        CheatsManager.OnDownloadSetFail.RemoveListener(OnDownloadFail);
+        CheatsManager.OnUploadSetSuccess.RemoveListener(OnUploadAnswer);
+        CheatsManager.OnUpdateSetSuccess.RemoveListener(OnUpdateSuccess);
+        CheatsManager.OnUpdateSetFail.RemoveListener(OnUpdateFail);
+        CheatsManager.OnUploadSetFail.RemoveListener(OnUploadFail);
+        Warning?.CloseWarning();
         CheatsManager.disableSnapShotsTimer = false;
     }
 
