@@ -14,7 +14,7 @@ namespace Framework.Tests.QA;
 /// </summary>
 sealed class CheatsPopupFixture : IDisposable
 {
-    public static readonly Guid Coins = G(1), Ratio = G(2), Rate = G(3), Nick = G(4), Music = G(5), Tutorial = G(6), Started = G(7), BestRun = G(8), Gems = G(9);
+    public static readonly Guid Coins = G(1), Ratio = G(2), Rate = G(3), Nick = G(4), Music = G(5), Tutorial = G(6), Started = G(7), BestRun = G(8), Gems = G(9), Barn = G(10);
 
     public TestHost Host { get; }
     public ShowcaseScene.Parts Shell = null!;
@@ -103,6 +103,7 @@ sealed class CheatsPopupFixture : IDisposable
             Def(Gems, "Economy", "Gems", TypeData.Int, "0", "Gems in the purse"),
             Def(Music, "Flags", "Music", TypeData.Bool, "True", "Music is on"),
             Def(Tutorial, "Flags", "TutorialDone", TypeData.Bool, "False", "The tutorial is finished"),
+            Def(Barn, "Flags", "Barn", TypeData.Null, "{\"hens\":0}", "The barn, as a record"),
             Def(Started, "Dates", "Started", TypeData.DateTime, "2021-03-07 09:05:30.2500000", "First launch"),
             Def(BestRun, "Dates", "Record", TypeData.DateTime, "2020-01-01 00:00:00.0000000", "Best run"),
         ]);

@@ -164,6 +164,22 @@ public class VariableEditorTests
         Assert.StartsWith("Cheat Result: Not saved", f.Controller.resultText!.text);
     }
 
+    [Theory]
+    [InlineData("{\"hens\":3}", true)]
+    [InlineData("hens: 3", false)]
+    public void A_record_is_edited_as_its_JSON_text_and_written_only_when_it_is_a_JSON_object(string text, bool written)
+    {
+        using var f = new CheatsPopupFixture();
+        var s = Vars(f);
+        var barn = Open(f, s, "Flags", "Barn");
+        Assert.Equal("Barn ({\"hens\":0})", barn.title!.text);
+        TypeInto(f, Field(barn, 0, 0), text);
+        f.Host.TapOn(s.save!);
+        f.Host.Step();
+        Assert.Equal(written ? text : null, SaveManager.SaveScritableFile.GetVariableValue(Barn));
+        Assert.Equal(written, GodModeVarsCheatsUISection.PendingText(Barn) is null);
+    }
+
     [Fact]
     public void Cancel_in_a_collection_then_Save_writes_nothing_of_it_and_keeps_the_other_collections_edits()
     {

@@ -106,7 +106,7 @@ internal static class VariableUIElementLooks
         var text = Ui.Element(p, "TextOptions", Vector2.Zero, new Vector2(940, 96)).transform;
         Option(text, "CopyValue", "QA_COPY", "Copy", -330, element.OnClickCopyNoBooleanValue);
         Option(text, "PasteValue", "QA_PASTE", "Paste", -85, element.OnClickPasteNoBooleanValue);
-        Option(text, "CopyDefault", "QA_COPY_DEFAULT", "Copy default", 180, element.OnClickCopyNoBooleanDefault, 260);
+        Option(text, "CopyDefault", "QA_COPY_DEFAULT", "Copy default", 185, element.OnClickCopyNoBooleanDefault, 300);
         var date = Ui.Element(p, "DateOptions", Vector2.Zero, new Vector2(940, 96)).transform;
         Option(date, "CopyDate", "QA_COPY", "Copy", -330, element.OnClickCopyDateValue);
         Option(date, "PasteDate", "QA_PASTE", "Paste", -85, element.OnClickPasteDateValue);
