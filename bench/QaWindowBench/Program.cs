@@ -16,7 +16,7 @@ using TypeData = Quorvik.ZephFramework.PersistentTypeData.TypeData;
 //     xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/QaWindowBench
 //   Screenshots of each section (real data: the program's save definitions and written values):
 //     xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/QaWindowBench -- shot NAME FILE [LANGUAGE]
-//   NAME: vars, economy, dates, filter, picker, cheats, cheat, snapshots, warning.
+//   NAME: vars, economy, dates, filter, picker, cheats, cheat, snapshots, snapshot-edit, warning.
 AppStart.InstallCulture();
 if (!DesktopHost.HasDisplay()) { Console.Error.WriteLine("The QA window benchmark needs a display (xvfb-run -a ...)."); return 3; }
 if (args.Length >= 3 && args[0] == "shot") return Shots.Run(args[1], Path.GetFullPath(args[2]), args.Length > 3 ? args[3] : "en");
@@ -60,6 +60,13 @@ sealed class Script : Component
 
     protected override void OnFrame()
     {
+        // Steps run by their frame, those of one frame in the order they were added.
+        if (frame == 0)
+        {
+            var ordered = steps.OrderBy(x => x.frame).ToList();
+            steps.Clear();
+            steps.AddRange(ordered);
+        }
         frame++;
         while (next < steps.Count && steps[next].frame <= frame)
         {
@@ -111,6 +118,11 @@ static class Shots
                 WriteValues();
                 Ui2.OpenPopup();
             });
+            if (name == "snapshot-edit")
+            {
+                name = "snapshots";
+                s.At(36, () => SceneObject.FindAll<SnapshotUIElement>()[1].OnEdit());
+            }
             switch (name)
             {
                 case "vars": s.At(30, Ui2.Choose<GodModeVarsCheatsUISection>); break;

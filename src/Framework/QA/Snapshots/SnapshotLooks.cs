@@ -128,13 +128,13 @@ internal static class SnapshotLooks
 
         row.title = Line(t, "Title", -50, 44, 36, ShellLooks.Ink, bold: true, width: 660);
         row.description = Line(t, "Description", 40, 92, 28, ShellLooks.Muted);
-        row.date = Line(t, "Date", -140, 140, 26, ShellLooks.Ink, width: 480);
-        row.branch = Line(t, "Branch", 355, 140, 26, ShellLooks.Ink, width: 180);
-        var branchCaption = (RichTextLabel)QaUi.Label(Top(t, "BranchCaptionBox", 200, 140, new Vector2(110, 40)), "BranchCaption", "Branch", 24, Vector2.Zero, new Vector2(110, 40), ShellLooks.Muted, bold: true, TextAnchor.MiddleRight);
+        row.date = Line(t, "Date", -140, 150, 26, ShellLooks.Ink, width: 480);
+        row.branch = Line(t, "Branch", 355, 150, 26, ShellLooks.Ink, width: 180);
+        var branchCaption = (RichTextLabel)QaUi.Label(Top(t, "BranchCaptionBox", 200, 150, new Vector2(110, 40)), "BranchCaption", "Branch", 24, Vector2.Zero, new Vector2(110, 40), ShellLooks.Muted, bold: true, TextAnchor.MiddleRight);
         Localize(branchCaption, "QA_SNAPSHOT_BRANCH", fixedAlignment: true);
-        row.auhor = Line(t, "Author", -140, 185, 26, ShellLooks.Muted, width: 480);
-        row.version = Line(t, "Version", 250, 185, 26, ShellLooks.Muted, width: 180);
-        row.os = Line(t, "Os", 400, 185, 26, ShellLooks.Muted, width: 120);
+        row.auhor = Line(t, "Author", -140, 195, 26, ShellLooks.Muted, width: 480);
+        row.version = Line(t, "Version", 250, 195, 26, ShellLooks.Muted, width: 180);
+        row.os = Line(t, "Os", 400, 195, 26, ShellLooks.Muted, width: 120);
 
         var server = Top(t, "InServer", 390, 44, new Vector2(130, 50));
         row.InServer = server.gameObject.AddComponent<Image>();
@@ -144,8 +144,8 @@ internal static class SnapshotLooks
 
         row.important = QaUi.Check(Top(t, "ImportantHolder", 445, 105, new Vector2(52, 52)), "Important", Vector2.Zero, 48, ShellLooks.Sun);
 
-        row.titleEditor = QaUi.Input(Top(t, "TitleEditorBox", -30, 44, new Vector2(700, 70)), "TitleEditor", Vector2.Zero, new Vector2(700, 70), ContentType.Standard, "", 32);
-        row.descriptionEditor = QaUi.Input(Top(t, "DescriptionEditorBox", -30, 118, new Vector2(700, 70)), "DescriptionEditor", Vector2.Zero, new Vector2(700, 70), ContentType.Standard, "", 28);
+        row.titleEditor = QaUi.Input(Top(t, "TitleEditorBox", -30, 40, new Vector2(700, 64)), "TitleEditor", Vector2.Zero, new Vector2(700, 64), ContentType.Standard, "", 32);
+        row.descriptionEditor = QaUi.Input(Top(t, "DescriptionEditorBox", -30, 104, new Vector2(700, 56)), "DescriptionEditor", Vector2.Zero, new Vector2(700, 56), ContentType.Standard, "", 28);
 
         var panel = Top(t, "Panel", 0, 290, new Vector2(940, 96));
         var back = panel.gameObject.AddComponent<Image>();
