@@ -20,17 +20,22 @@ public class StoreKillTests
         var dir = ProgramRunner.TempDir("store-kill");
         var replay = ProgramRunner.TempDir("store-kill-replay") + ".txt";
         // In screen pixels of the 540x960 window: "More", the shop's button, "+100 coins", then the first item's buy button.
-        File.WriteAllLines(replay, ["10 down 70 900", "11 up 70 900", "20 down 460 827", "21 up 460 827",
+        File.WriteAllLines(replay, ["10 down 65 917", "11 up 65 917", "20 down 460 827", "21 up 460 827",
             "30 down 150 80", "31 up 150 80", "40 down 447 607", "41 up 447 607"]);
         try
         {
             var info = ProgramRunner.Info(dir, false, ["--headless", "--scene", "Showcase", "--replay", replay]);
             using var p = Process.Start(info)!;
             p.StandardOutput.ReadToEndAsync();
-            string? said = null;
-            var watch = Stopwatch.StartNew();
-            while (watch.Elapsed < TimeSpan.FromSeconds(60) && p.StandardError.ReadLine() is { } line)
-                if (line.Contains("Coop shop: bought ", StringComparison.Ordinal)) { said = line; break; }
+            // The lines are read on their own task, so a program that never says "bought" fails the test at the
+            // deadline instead of leaving it waiting on a line that never comes.
+            var bought = Task.Run(() =>
+            {
+                while (p.StandardError.ReadLine() is { } line)
+                    if (line.Contains("Coop shop: bought ", StringComparison.Ordinal)) return line;
+                return null;
+            });
+            string? said = bought.Wait(TimeSpan.FromSeconds(60)) ? bought.Result : null;
             p.Kill(entireProcessTree: true);
             p.WaitForExit(10_000);
             Assert.NotNull(said);
