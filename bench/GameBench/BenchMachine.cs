@@ -33,9 +33,9 @@ public static class BenchMachine
     public static readonly Type[] GameCode = [typeof(BenchMachine), typeof(Engine.GameLoop), typeof(Engine.Testing.TestHost), typeof(Trelvo.Runtime.GameScenes)];
 
     /// <summary>Writes why the build cannot be measured and returns true when it cannot.</summary>
-    public static bool RefuseUnoptimised(string command)
+    public static bool RefuseUnoptimised(string command, params Type[] more)
     {
-        var slow = Unoptimised(GameCode);
+        var slow = Unoptimised([.. GameCode, .. more]);
         if (slow.Count == 0) return false;
         Console.Error.WriteLine($"This is a Debug build ({string.Join(", ", slow)} compiled without optimisation): its frame times are " +
             "several times a player's and would mislead. Build and run it optimised:");
