@@ -8,7 +8,8 @@ namespace GameBench;
 /// the worst frame, and the bytes allocated a frame. Each run is a process of its own (the engine keeps one loop
 /// per process), started by this one. One process's figures can be several times the next one's on a machine
 /// with shared cores, so each size runs in several (GAMEBENCH_RUNS, 3 unless set) and the median of their medians is
-/// printed after them.
+/// printed after them, with the processor, the core count and the load. A Debug build is refused (see
+/// <see cref="BenchMachine.Unoptimised"/>): <c>dotnet run -c Release --project bench/GameBench -- --frames 150 500 1000</c>.
 /// </summary>
 public static class CrowdFrames
 {
@@ -16,7 +17,9 @@ public static class CrowdFrames
 
     public static int Run(int[] sizes)
     {
+        if (BenchMachine.RefuseUnoptimised(BenchMachine.FramesCommand)) return 2;
         if (sizes.Length == 1 && Environment.GetEnvironmentVariable("GAMEBENCH_CHILD") == "1") return One(sizes[0]);
+        Console.WriteLine($"{BenchMachine.Describe()}; optimised build");
         int runs = int.TryParse(Environment.GetEnvironmentVariable("GAMEBENCH_RUNS"), out var r) && r > 0 ? r : 3;
         foreach (var n in sizes)
         {
@@ -31,6 +34,7 @@ public static class CrowdFrames
             double m = medians[medians.Count / 2];
             Console.WriteLine($"{n,5} chickens: median of {runs} processes {m:F3} ms ({m / Budget * 100:F2}% of 33.3 ms)");
         }
+        Console.WriteLine($"load at the end {BenchMachine.Load()}");
         return 0;
     }
 

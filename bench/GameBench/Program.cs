@@ -44,6 +44,8 @@ public static class Program
     static int Window(int chickens, int frames, string? screenshot)
     {
         if (!DesktopHost.HasDisplay()) { Console.Error.WriteLine("The window benchmark needs a display (xvfb-run -a ...)."); return 3; }
+        if (BenchMachine.RefuseUnoptimised($"xvfb-run -a -s \"-screen 0 1280x1024x24\" dotnet run -c Release --project bench/GameBench -- --window {chickens} {frames}")) return 2;
+        Console.WriteLine(BenchMachine.Describe());
         var dataPath = Path.Combine(Path.GetTempPath(), "flock-gamebench-" + Guid.NewGuid().ToString("N"));
         using var loop = new GameLoop(new GameLoopOptions { Seed = 1, DataPath = dataPath });
         loop.Scenes.SetBuildList(CrowdCourse.BuildList);

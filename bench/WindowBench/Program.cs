@@ -18,6 +18,7 @@ using Raylib_cs;
 // Internally: --game N FILE (the host; writes the captured frame to FILE) and --bare FILE (the peer).
 const int Warm = 150, Frames = 450;
 if (!DesktopHost.HasDisplay()) { Console.Error.WriteLine("The window benchmark needs a display (xvfb-run -a ...)."); return 3; }
+if (BenchMachine.RefuseUnoptimised("xvfb-run -a -s \"-screen 0 1280x1024x24\" dotnet run -c Release --project bench/WindowBench -- 150 500", typeof(DesktopHost))) return 2;
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 
 int g = Array.IndexOf(args, "--game");
@@ -29,6 +30,7 @@ if (b >= 0) return BarePeer.Run(args[b + 1], Warm, Frames);
 // take turns, three rounds each, and the medians are compared.
 const int Rounds = 3;
 var sizes = args.Length > 0 ? args.Select(int.Parse).ToArray() : [150, 500];
+Console.WriteLine(BenchMachine.Describe());
 foreach (var n in sizes)
 {
     var hosts = new List<(double mean, double p99, double peak, int draws, int instances, double peakBeforeStart, double p99Update)>();
@@ -51,6 +53,7 @@ foreach (var n in sizes)
     double hu = Median(hosts.Select(h => h.p99Update));
     Console.WriteLine($"  host : mean {hm:F2} ms, p99 {hp:F2} ms, peak working set {hk:F0} MB (p99 {hu:F2} ms between the game's frame calls)");
     Console.WriteLine($"  bare : mean {bm:F2} ms, p99 {bp:F2} ms, peak working set {bk:F0} MB ({bk0:F0} MB before it drew the run's start frame)");
+    Console.WriteLine($"  load {BenchMachine.Load()}");
     Console.WriteLine($"  host/bare: mean {hm / bm:F2}x, p99 {hp / bp:F2}x, peak memory {hk / bk:F2}x ({hk / bk0:F2}x against the peer's peak before the start frame)");
 }
 return 0;
