@@ -10,10 +10,25 @@ public class AdsShowcaseTests
 {
     static int Gems => AdsDemo.Gems!.GetValue<int>();
 
+    // The analytics service comes up on a worker; until it has, events wait in its queue and the records are empty.
+    static Engine.Testing.TestHost Showcase()
+    {
+        var host = ShellFixture.Showcase(out _);
+        // Counted in real time, not frames: on a busy machine the worker may wait its turn longer than many frames take.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!CloudServicesManager.AnalyticsInitialized && waited.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            host.Step();
+            Thread.Sleep(1);
+        }
+        Assert.True(CloudServicesManager.AnalyticsInitialized, "the analytics service never came up");
+        return host;
+    }
+
     [Fact]
     public void A_video_watched_to_the_end_pays_its_gems_and_one_closed_early_pays_nothing()
     {
-        using var host = ShellFixture.Showcase(out _);
+        using var host = Showcase();
         var page = AdsShowcase.Last!;
         host.TapOn(page.Tab);
         Assert.True(page.Page.activeSelf);
@@ -50,7 +65,7 @@ public class AdsShowcaseTests
     [Fact]
     public void The_interstitial_can_be_skipped_only_after_its_wait_and_the_offerwall_pays_completed_offers()
     {
-        using var host = ShellFixture.Showcase(out _);
+        using var host = Showcase();
         var page = AdsShowcase.Last!;
         host.TapOn(page.Tab);
         host.TapOn(page.Interstitial);

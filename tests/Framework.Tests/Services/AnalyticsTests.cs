@@ -154,11 +154,14 @@ public class AnalyticsTests
         int Props(string key) => SdkRecorder.Calls(CloudSdk.Name).Count(c => c.Call == "SetUserProperty" && (string?)c["name"] == key);
 
         Edit("{ \"favourite\": \"corn\", \"GDPR_NonConsent\": \"0\", \"Lexary.SelectedLanguage\": \"xx\", \"Rooster\": \"9\", \"shop_Item_3\": \"1\", \"CollectionN\": \"[]\" }");
-        Assert.True(a.StepUntil(() => Prefs.GetString("favourite") == "corn"), "the edit was never mirrored");
+        // The mirror writes for a few milliseconds a frame: the refusals may come a frame or more after the first key.
+        string Refusal(string key) => "The database key \"" + key + "\" names a setting of the program; it is not mirrored.";
+        Assert.True(a.StepUntil(() => Prefs.GetString("favourite") == "corn" && a.Host.Warnings.Any(w => w.Message == Refusal("CollectionN"))),
+            "the edit was never mirrored");
         Assert.Equal(1, Props("favourite"));
         foreach (var refused in new[] { "GDPR_NonConsent", "Lexary.SelectedLanguage", "Rooster", "shop_Item_3", "CollectionN" })
         {
-            Assert.Contains(a.Host.Warnings, w => w.Message == "The database key \"" + refused + "\" names a setting of the program; it is not mirrored.");
+            Assert.Contains(a.Host.Warnings, w => w.Message == Refusal(refused));
             Assert.Equal(0, Props(refused));
         }
         Assert.Equal(3, Prefs.GetInt("Rooster"));
