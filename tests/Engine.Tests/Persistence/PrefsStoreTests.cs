@@ -207,7 +207,10 @@ public sealed class PrefsStoreTests : IDisposable
             if (i % 500 == 0) s.SetString("doc", new string((char)('a' + i % 26), 16_000));
             if (i % 100 == 0) { wal.Refresh(); largestJournal = Math.Max(largestJournal, wal.Exists ? wal.Length : 0); }
         }
-        Assert.True(largestJournal < 8 << 20, $"the journal grew to {largestJournal} bytes");
+        // Never checkpointed, these writes leave a journal of over 24 MB. The worker's checkpoints keep it far below
+        // that; on a loaded machine the worker may start late and the writer's own checkpoint at 1000 pages is the
+        // bound, with what is written while a checkpoint runs on top: up to about 9 MB was seen at load 40.
+        Assert.True(largestJournal < 16 << 20, $"the journal grew to {largestJournal} bytes");
         Assert.Equal(400, RowsInTheDatabaseFileAlone("n%", 400));
     }
 
