@@ -58,8 +58,10 @@ public sealed class Canvas : Component
             if (t.gameObject.GetComponent<Canvas>() is { enabled: true }) return;
         var scaler = gameObject.GetComponent<CanvasScaler>();
         var s = scaler is { enabled: true } ? scaler.ScaleFor(Screen.width, Screen.height) : 1f;
-        scaleFactor = s;
         var size = new Vector2(Screen.width / s, Screen.height / s);
+        if (scaler is { enabled: true } && scaler.PortraitColumn(Screen.width, Screen.height) is { } column)
+            (s, size) = column;
+        scaleFactor = s;
         if (rt.anchorMin != Vector2.Zero) rt.anchorMin = Vector2.Zero;
         if (rt.anchorMax != Vector2.Zero) rt.anchorMax = Vector2.Zero;
         if (rt.pivot != new Vector2(0.5f, 0.5f)) rt.pivot = new Vector2(0.5f, 0.5f);
@@ -82,6 +84,21 @@ public sealed class CanvasScaler : Component
     /// <summary>0 follows the width, 1 the height, between them a blend (in log space).</summary>
     public float matchWidthOrHeight;
     public float scaleFactor = 1f;
+
+    /// <summary>
+    /// A portrait layout in a window wider than its reference keeps the reference's shape: scaled to the window's
+    /// height, centred, with the scene showing at the sides. Full-screen covers (fades) turn this off to cover the window.
+    /// </summary>
+    public bool keepPortraitColumn = true;
+
+    /// <summary>The scale and the canvas size of the centred portrait column, or null when the canvas fills the window.</summary>
+    internal (float scale, Vector2 size)? PortraitColumn(int screenWidth, int screenHeight)
+    {
+        if (!keepPortraitColumn || uiScaleMode != ScaleMode.ScaleWithScreenSize) return null;
+        var r = referenceResolution;
+        if (r.Y <= r.X || r.X <= 0 || screenWidth * r.Y <= screenHeight * r.X) return null;
+        return (screenHeight / r.Y, new Vector2(r.X, r.Y));
+    }
 
     public float ScaleFor(int screenWidth, int screenHeight)
     {

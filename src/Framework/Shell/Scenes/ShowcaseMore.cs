@@ -55,6 +55,7 @@ public static class ShowcaseMore
         transition.fadeMaterial = TransitionAssets.LoadMaterial(TransitionAssets.MaterialPath);
         transition.textureToStartWith = TransitionAssets.SwirlTexture();
         var overlayCanvas = Ui.Canvas("TransitionCanvas", sortingOrder: 50);
+        overlayCanvas.GetComponent<CanvasScaler>()!.keepPortraitColumn = false;
         var overlay = Ui.Image(overlayCanvas.transform, "TransitionImage", new Color(0.36f, 0.24f, 0.55f), Vector2.Zero, Vector2.Zero);
         Ui.Stretch(overlay.rectTransform);
         overlay.material = transition.fadeMaterial;
