@@ -86,18 +86,21 @@ public sealed class CanvasScaler : Component
     public float scaleFactor = 1f;
 
     /// <summary>
-    /// A portrait layout in a window wider than its reference keeps the reference's shape: scaled to the window's
-    /// height, centred, with the scene showing at the sides. Full-screen covers (fades) turn this off to cover the window.
+    /// A portrait layout keeps its whole reference width on screen: in a window wider than the reference it is
+    /// scaled to the window's height and centred, with the scene showing at the sides; in a narrower one it is
+    /// scaled to the width and grows taller. Full-screen covers (fades) turn this off to cover the window.
     /// </summary>
     public bool keepPortraitColumn = true;
 
-    /// <summary>The scale and the canvas size of the centred portrait column, or null when the canvas fills the window.</summary>
+    /// <summary>The scale and the canvas size of the portrait column, or null when the matching blend decides.</summary>
     internal (float scale, Vector2 size)? PortraitColumn(int screenWidth, int screenHeight)
     {
         if (!keepPortraitColumn || uiScaleMode != ScaleMode.ScaleWithScreenSize) return null;
         var r = referenceResolution;
-        if (r.Y <= r.X || r.X <= 0 || screenWidth * r.Y <= screenHeight * r.X) return null;
-        return (screenHeight / r.Y, new Vector2(r.X, r.Y));
+        if (r.Y <= r.X || r.X <= 0) return null;
+        if (screenWidth * r.Y > screenHeight * r.X) return (screenHeight / r.Y, new Vector2(r.X, r.Y));
+        float s = screenWidth / r.X;
+        return (s, new Vector2(r.X, screenHeight / s));
     }
 
     public float ScaleFor(int screenWidth, int screenHeight)

@@ -56,7 +56,7 @@ public class FittingTests
     }
 
     [Fact]
-    public void A_taller_window_and_a_full_screen_cover_fill_the_window()
+    public void A_narrower_window_and_a_full_screen_cover_fill_the_window()
     {
         Canvas? cover = null;
         using var host = UiFixture.Start(canvas =>
@@ -69,7 +69,8 @@ public class FittingTests
         host.ScreenSize = (1080, 2400);
         host.Step();
         var main = SceneObject.Find("Canvas")!.GetComponent<Canvas>()!;
-        Assert.Equal(1080f, ((RectTransform)main.transform).rect.width * main.scaleFactor, 2);
-        Assert.Equal(2400f, ((RectTransform)main.transform).rect.height * main.scaleFactor, 2);
+        // Narrower than the reference: the whole reference width, scaled to the window's width, and taller.
+        Assert.Equal(1f, main.scaleFactor, 4);
+        Assert.Equal(new Vector2(1080f, 2400f), ((RectTransform)main.transform).rect.size);
     }
 }

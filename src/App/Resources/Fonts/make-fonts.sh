@@ -7,7 +7,8 @@ noto=/usr/share/fonts/truetype/noto
 cjk=/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc
 
 cp "$noto/NotoSans-Regular.ttf" "$noto/NotoSans-Bold.ttf" \
-   "$noto/NotoSansArabicUI-Regular.ttf" "$noto/NotoSansHebrew-Regular.ttf" "$here/"
+   "$noto/NotoSansArabicUI-Regular.ttf" "$noto/NotoSansArabicUI-Bold.ttf" \
+   "$noto/NotoSansHebrew-Regular.ttf" "$noto/NotoSansHebrew-Bold.ttf" "$here/"
 
 # The collection as shipped cannot be drawn by the window host, so the Simplified Chinese face is taken
 # out of it and cut down to what our texts can use: ASCII, CJK punctuation and full-width forms, kana,

@@ -160,6 +160,7 @@ public static class ShowcaseScene
         ShowcaseMore.Add(parts);
         Lexary.ServicesShowcase.Add(parts, Lexary.LanguageShowcase.Add(parts));
         QuestsShowcase.Add(parts);
+        HeaderTabs.Arrange(canvas.Find("Header")!);
         return parts;
     }
 
