@@ -59,6 +59,34 @@ public class ShellLayoutTests
             }
             host.StepSeconds(0.3f);
         }
+
+        // Every other page from its header button, with the popups its own buttons open; the button then leads back.
+        var tabs = shell.Canvas.Find("Header")!.gameObject.GetComponent<HeaderTabs>()!;
+        foreach (var tab in tabs.left.Concat(tabs.right))
+        {
+            tab.gameObject.GetComponent<Button>()!.onClick.Invoke();
+            host.StepSeconds(0.5f);
+            var page = shell.Canvas.Children.FirstOrDefault(p => p.name.EndsWith("Page") && p.gameObject.activeSelf && p != shell.Page);
+            if (page is null) continue;
+            faults.AddRange(LayoutCheck.Faults(width, height).Select(f => $"{page.name}: {f}"));
+            if (tab.Find("Face/BackLabel") is not { gameObject.activeSelf: true }) faults.Add($"{tab.name} does not lead back from {page.name}");
+            foreach (var button in page.gameObject.GetComponentsInChildren<Button>().Where(b => b.interactable && !b.name.Contains("Play")).ToList())
+            {
+                button.onClick.Invoke();
+                host.StepSeconds(0.6f);
+                if (popups._navigationStack.Count == 0 || !page.gameObject.activeSelf) continue;
+                var top = popups._navigationStack.Peek().transform;
+                faults.AddRange(LayoutCheck.Faults(width, height, top).Select(f => $"{page.name} popup of {button.name}: {f}"));
+                for (int i = 0; i < 5 && popups._navigationStack.Count > 0; i++)
+                {
+                    popups.PopNavigationItemWithOutWaitingForAnimation();
+                    host.Step(2);
+                }
+                host.StepSeconds(0.3f);
+            }
+            tab.gameObject.GetComponent<Button>()!.onClick.Invoke();
+            host.StepSeconds(0.3f);
+        }
         Assert.True(faults.Count == 0, $"{language} at {width}x{height}:\n  " + string.Join("\n  ", faults));
     }
 }

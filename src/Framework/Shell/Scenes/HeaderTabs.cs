@@ -31,6 +31,41 @@ public sealed class HeaderTabs : Component, ILocalize
 
     protected override void OnFirstFrame() => Localization.Instance?.AddOnLocalizeEvent(this);
 
+    /// <summary>The page a header button shows, or null for a button that shows none.</summary>
+    static SceneObject? PageOf(RectTransform tab)
+    {
+        if (tab.gameObject.GetComponent<MorePageSwitch>() is { } more) return more.morePage;
+        if (tab.gameObject.GetComponent<ShowcasePageSwitch>() is { } own && own.page > 0 && own.page < own.pages.Length) return own.pages[own.page];
+        return null;
+    }
+
+    // While its page shows, a button reads "Back" (a pressed button takes the player back to the shell's page).
+    protected override void OnLateFrame()
+    {
+        foreach (var tab in left.Concat(right))
+        {
+            if (!tab.IsAlive() || tab.Find("Face") is not { } face) continue;
+            bool open = PageOf(tab) is { activeSelf: true };
+            var back = face.Find("BackLabel");
+            if (back is null)
+            {
+                if (!open) continue;
+                back = BackLabel(face);
+            }
+            if (back.gameObject.activeSelf == open) continue;
+            back.gameObject.SetActive(open);
+            foreach (var part in face.Children) if (part != back) part.gameObject.SetActive(!open);
+        }
+    }
+
+    static Transform BackLabel(Transform face)
+    {
+        var label = (RichTextLabel)ShellLooks.Label(face, "BackLabel", "Back", 34, Vector2.Zero, new Vector2(Size - 12f, Size - 16f), Color.white, bold: true);
+        LanguageShowcase.Localize(label, "BACK");
+        label.gameObject.SetActive(false);
+        return label.transform;
+    }
+
     protected override void OnDestroyed() => Localization.Instance?.RemoveOnLocalizeEvent(this);
 
     public void OnLocalize() => Lay(Localization.Instance?.SelectedLanguageDirection == LanguageDirection.RightToLeft);
