@@ -161,6 +161,7 @@ public static class ShowcaseScene
         Lexary.ServicesShowcase.Add(parts, Lexary.LanguageShowcase.Add(parts));
         QuestsShowcase.Add(parts);
         HeaderTabs.Arrange(canvas.Find("Header")!);
+        ShowcaseWords.LocalizeMorePage(canvas);
         return parts;
     }
 
