@@ -4,7 +4,7 @@ namespace Game.Tests;
 
 /// <summary>
 /// What a person sees on the screen-space canvases, checked as laid out: every text inside its own box, no two
-/// texts or buttons over each other (a label on its own button is fine), nothing off the screen, buttons tall enough
+/// texts, buttons or switches over each other (a label on its own button is fine), nothing off the screen, buttons tall enough
 /// for a finger. Texts count by what their glyphs take; what a mask clips away does not count.
 /// </summary>
 static class LayoutCheck
@@ -32,13 +32,13 @@ static class LayoutCheck
             Rect? box = g switch
             {
                 Text text when text.enabled && text.color.a > 0.05f && !string.IsNullOrWhiteSpace(text.GetLayout().PlainText) && text.GetLayout().Glyphs.Count > 0 => Glyphs(text),
-                Button b when b.enabled && t is RectTransform brt => brt.WorldRect(),
+                Selectable b when b.enabled && b is Button or Toggle && t is RectTransform brt => brt.WorldRect(),
                 _ => null,
             };
             if (box is null) continue;
             var shown = clip is { } c2 ? Intersect(c2, box.Value) : box.Value;
             if (shown.width <= 0.5f || shown.height <= 0.5f) continue;
-            items.Add(new Item(Path(t), shown, t, g is Button));
+            items.Add(new Item(Path(t), shown, t, g is Selectable));
         }
         for (int i = 0; i < t.childCount; i++) Walk(t.GetChild(i), clip, items);
     }
