@@ -109,7 +109,7 @@ public sealed class LaneTemplates
         var text = banner.AddComponent<WorldText>();
         text.text = "FINISH";
         text.fontSize = 100;
-        text.characterSize = 1.35f;
+        text.characterSize = 2.6f;   // read from the far end of the last stretch
         text.color = Color.white;
     }
 
