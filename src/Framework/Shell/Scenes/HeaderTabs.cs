@@ -60,7 +60,8 @@ public sealed class HeaderTabs : Component, ILocalize
 
     static Transform BackLabel(Transform face)
     {
-        var label = (RichTextLabel)ShellLooks.Label(face, "BackLabel", "Back", 34, Vector2.Zero, new Vector2(Size - 12f, Size - 16f), Color.white, bold: true);
+        var label = (RichTextLabel)ShellLooks.Label(face, "BackLabel", "Back", 34, Vector2.Zero, new Vector2(Size - 14f, Size - 16f), Color.white, bold: true);
+        label.horizontalOverflow = HorizontalWrapMode.Overflow;
         LanguageShowcase.Localize(label, "BACK");
         label.gameObject.SetActive(false);
         return label.transform;
@@ -85,6 +86,13 @@ public sealed class HeaderTabs : Component, ILocalize
                 b.anchoredPosition = new Vector2(side * (half - Margin - Size / 2f - i * (Size + Gap)), 6f);
                 foreach (var part in b.Children)
                     if (part is RectTransform r && r.name is "Face" or "Shadow") r.sizeDelta = b.sizeDelta;
+                // A word on a square button stays on one line, shrinking to fit rather than breaking ("その|他").
+                foreach (var label in b.gameObject.GetComponentsInChildren<Text>(includeInactive: true))
+                {
+                    label.horizontalOverflow = HorizontalWrapMode.Overflow;
+                    if (label.rectTransform.anchorMin == Vector2.Zero && label.rectTransform.anchorMax == Vector2.One)
+                        label.rectTransform.sizeDelta = new Vector2(-14f, 0f);
+                }
             }
         }
         Row(left, rtl ? 1f : -1f);
