@@ -59,7 +59,7 @@ public static class Fonts
     public const string BoldFile = "NotoSans-Bold.ttf";
     public static readonly string[] FallbackFiles = { "NotoSansArabicUI-Regular.ttf", "NotoSansHebrew-Regular.ttf", "NotoSansCJKsc-Subset.otf", "NotoSansCJKtc-Subset.otf" };
     /// <summary>Bold faces of the other scripts that have one, after <see cref="BoldFile"/>.</summary>
-    public static readonly string[] BoldFallbackFiles = { "NotoSansArabicUI-Bold.ttf", "NotoSansHebrew-Bold.ttf" };
+    public static readonly string[] BoldFallbackFiles = { "NotoSansArabicUI-Bold.ttf", "NotoSansHebrew-Bold.ttf", "NotoSansCJKsc-Bold-Subset.otf", "NotoSansCJKtc-Bold-Subset.otf" };
 
     static string? folder;
 

@@ -21,6 +21,14 @@ public class TextLayoutTests
         Assert.Equal("NotoSansCJKsc-Subset", cjk.Glyphs[0].Face.Name);
     }
 
+    [Theory]
+    [InlineData("Hello", "NotoSans-Bold")]
+    [InlineData("שלום", "NotoSansHebrew-Bold")]
+    [InlineData("مرحبا", "NotoSansArabicUI-Bold")]
+    [InlineData("中文", "NotoSansCJKsc-Bold-Subset")]
+    public void Bold_text_takes_the_bold_face_of_its_own_script(string text, string face)
+        => Assert.All(TextLayoutEngine.Layout("<b>" + text + "</b>", Box()).Glyphs, g => Assert.Equal(face, g.Face.Name));
+
     [Fact]
     public void Rich_text_tags_set_colour_and_unknown_tags_stay_text()
     {
