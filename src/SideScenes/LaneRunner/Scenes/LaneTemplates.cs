@@ -105,7 +105,7 @@ public sealed class LaneTemplates
 
         var banner = new SceneObject("BannerText");
         banner.transform.SetParent(root.transform, false);
-        banner.transform.localPosition = new Vector3(0f, 5.6f, FinishLineZ + 0.5f);
+        banner.transform.localPosition = new Vector3(0f, 3.4f, FinishLineZ + 0.5f);   // below the screens at the top while the finish comes near
         var text = banner.AddComponent<WorldText>();
         text.text = "FINISH";
         text.fontSize = 100;

@@ -149,7 +149,7 @@ public static class PlumwickScene
         camera.backgroundColor = LaneLooks.Sky;
         // High enough behind the hero that the crates just ahead of him stand above him on the screen, not over him.
         cameraObject.transform.position = hero.position + new Vector3(0f, 8.5f, -8.5f);
-        cameraObject.transform.rotation = Maths.Euler(30f, 0f, 0f);
+        cameraObject.transform.rotation = Maths.Euler(27f, 0f, 0f);
         var follow = cameraObject.AddComponent<CameraController>();
         follow.target = hero;
         follow.smothnesFollowTime = 0.2f;
