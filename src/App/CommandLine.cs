@@ -11,6 +11,7 @@ public sealed class CommandLine
     public string? Screenshot { get; private set; }
     public string? Replay { get; private set; }
     public int? Seed { get; private set; }
+    public (int Width, int Height)? Size { get; private set; }
     public bool Help { get; private set; }
 
     public static readonly string Usage = $$"""
@@ -30,6 +31,7 @@ public sealed class CommandLine
                               so it ends alike with and without a window, however slow the machine.
                               {{Wrap("Key names: " + Engine.InputReplay.KeyNames + ".", 22, 116)}}
           --seed N            seed the engine's random generator
+          --size WxH          open the window at this size in pixels (default 540x960)
           --help              show this text
 
         Exit codes:
@@ -92,6 +94,15 @@ public sealed class CommandLine
                 case "--screenshot": c.Screenshot = Value(); break;
                 case "--replay": c.Replay = Value(); break;
                 case "--seed": c.Seed = Number(int.MinValue); break;
+                case "--size":
+                {
+                    var v = Value();
+                    var parts = v.Split('x', 'X');
+                    if (parts.Length != 2 || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h) || w < 100 || h < 100 || w > 8192 || h > 8192)
+                        throw new CommandLineException($"Option {a} needs a size such as 540x960 (100 to 8192 pixels a side), not '{v}'.");
+                    c.Size = (w, h);
+                    break;
+                }
                 case "--help": case "-h": c.Help = true; break;
                 default: throw new CommandLineException($"Unknown option '{a}'.");
             }

@@ -112,6 +112,8 @@ public static class Program
                 Frames = cl.Frames,
                 ScreenshotPath = screenshot,
                 Replay = replay,
+                Width = cl.Size?.Width ?? 540,
+                Height = cl.Size?.Height ?? 960,
             });
         }
         finally { loop?.Dispose(); }

@@ -8,8 +8,8 @@ public class AdsReplayTests
 {
     // Portrait window pixels, origin at the bottom left: the header's gem button, "Watch a video", then "Collect".
     const string Replay = """
-        20 down 84 880
-        21 up 84 880
+        20 down 165 903
+        21 up 165 903
         80 down 270 495
         81 up 270 495
         260 down 270 350

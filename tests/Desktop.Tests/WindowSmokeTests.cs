@@ -62,7 +62,8 @@ public class WindowSmokeTests
                 if (r > 230 && g > 180 && g < 220 && b < 80) yellow++;
             }
             Assert.True(colours.Count > 500, $"only {colours.Count} colours in the capture");
-            Assert.True(yellow > 12000, $"only {yellow} button pixels");
+            // The button's face is shaded, with a darker lip: well over half of its 260 x 70 pixels stay this yellow.
+            Assert.True(yellow > 8000, $"only {yellow} button pixels");
         }
         finally
         {

@@ -6,12 +6,12 @@ using static Game.Tests.RunPlayer;
 namespace Game.Tests;
 
 /// <summary>
-/// Every run screen laid out at portrait phone window sizes from 9:16 to 9:20: what is visible together must not overlap, must stay
+/// Every run screen laid out at portrait phone window sizes from 9:16 to 9:20 and in landscape windows: what is visible together must not overlap, must stay
 /// on the screen, and on the start screens must keep clear of the chicken (and its hat) in the middle.
 /// </summary>
 public class ScreenLayoutTests
 {
-    public static TheoryData<int, int> Sizes => new() { { 540, 960 }, { 720, 1280 }, { 600, 1200 }, { 720, 1560 }, { 1080, 2400 } };
+    public static TheoryData<int, int> Sizes => new() { { 540, 960 }, { 720, 1280 }, { 600, 1200 }, { 720, 1560 }, { 1080, 2400 }, { 960, 540 }, { 1920, 1080 } };
 
     [Theory]
     [MemberData(nameof(Sizes))]
@@ -111,6 +111,7 @@ public class ScreenLayoutTests
 
     static void AssertLaidOut(string state, int width, int height, bool withChicken)
     {
+        LayoutCheck.Assert(state, width, height);
         var widgets = Widgets();
         if (withChicken) widgets.Add(("the chicken and its hat", ChickenOnScreen()));
         var screen = new Rect(0, 0, width, height);

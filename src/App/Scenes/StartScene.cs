@@ -44,6 +44,13 @@ public static class StartScene
         var status = Ui.Label(canvas, "Status", "Not pressed yet", 56, new Vector2(0, -420), new Vector2(1000, 100));
         status.color = Color.white;
         var button = Ui.Button(canvas, "PressButton", "Press me", new Vector2(0, -560), new Vector2(520, 140), new Color(0.98f, 0.78f, 0.2f));
+        // A shaded button with a lip: held down it darkens and its label sinks onto the lip.
+        var face = button.GetComponent<Image>()!;
+        face.sprite = ShapeSprites.Button;
+        face.type = ImageType.Sliced;
+        button.pressedTint = new Color(0.72f, 0.72f, 0.72f, 1f);
+        button.gameObject.GetComponentInChildren<Text>()!.fontStyle = FontStyle.Bold;
+        button.gameObject.AddComponent<PressDip>();
         var counter = button.gameObject.AddComponent<PressCounter>();
         counter.label = status;
         button.onClick.AddPersistentListener(counter.Press);
@@ -53,6 +60,24 @@ public static class StartScene
             var label = Ui.Label(canvas, "Greeting " + i, Greetings[i], 64, new Vector2(0, 40 - i * 95), new Vector2(1000, 90));
             label.color = Color.white;
         }
+    }
+}
+
+/// <summary>Moves a button's label down while a finger holds the button, so the press is seen as well as felt.</summary>
+public sealed class PressDip : Component
+{
+    const float Depth = 10f;
+    RectTransform? label;
+    bool down;
+
+    protected override void OnLateFrame()
+    {
+        label ??= gameObject.GetComponentInChildren<Text>()?.rectTransform;
+        if (label is null) return;
+        bool held = EventSystem.current is { } es && es.IsHeldDown(gameObject);
+        if (held == down) return;
+        down = held;
+        label.anchoredPosition += new Vector2(0f, held ? -Depth : Depth);
     }
 }
 

@@ -2,25 +2,30 @@ namespace Engine;
 
 /// <summary>
 /// A font as texts use it: a chain of faces tried in order for each character (Latin and Cyrillic, then
-/// Arabic, Hebrew, CJK), with a bold face for the first. The faces record which characters were laid out,
+/// Arabic, Hebrew, CJK), with bold faces tried in order for bold text (one for each script that has one). The faces record which characters were laid out,
 /// so the host builds glyph atlases for exactly those.
 /// </summary>
 public sealed class Font
 {
     public string name { get; }
     public IReadOnlyList<FontFace> Faces { get; }
-    public FontFace? Bold { get; }
+    /// <summary>The first bold face (the Latin and Cyrillic one).</summary>
+    public FontFace? Bold => BoldFaces.Count > 0 ? BoldFaces[0] : null;
+    public IReadOnlyList<FontFace> BoldFaces { get; }
 
     public Font(string name, IReadOnlyList<FontFace> faces, FontFace? bold = null)
+        : this(name, faces, bold is null ? Array.Empty<FontFace>() : new[] { bold }) { }
+
+    public Font(string name, IReadOnlyList<FontFace> faces, IReadOnlyList<FontFace> boldFaces)
     {
         if (faces.Count == 0) throw new ArgumentException("A font needs at least one face.", nameof(faces));
-        this.name = name; Faces = faces; Bold = bold;
+        this.name = name; Faces = faces; BoldFaces = boldFaces;
     }
 
-    /// <summary>The face that draws a character: the bold face when asked and it has it, else the first face that has it.</summary>
+    /// <summary>The face that draws a character: the first bold face that has it when asked, else the first face that has it.</summary>
     public FontFace FaceFor(int codepoint, bool bold)
     {
-        if (bold && Bold is not null && Bold.HasGlyph(codepoint)) return Bold;
+        if (bold) foreach (var b in BoldFaces) if (b.HasGlyph(codepoint)) return b;
         foreach (var f in Faces) if (f.HasGlyph(codepoint)) return f;
         return Faces[0];
     }
@@ -53,6 +58,8 @@ public static class Fonts
     public const string RegularFile = "NotoSans-Regular.ttf";
     public const string BoldFile = "NotoSans-Bold.ttf";
     public static readonly string[] FallbackFiles = { "NotoSansArabicUI-Regular.ttf", "NotoSansHebrew-Regular.ttf", "NotoSansCJKsc-Subset.otf", "NotoSansCJKtc-Subset.otf" };
+    /// <summary>Bold faces of the other scripts that have one, after <see cref="BoldFile"/>.</summary>
+    public static readonly string[] BoldFallbackFiles = { "NotoSansArabicUI-Bold.ttf", "NotoSansHebrew-Bold.ttf", "NotoSansCJKsc-Bold-Subset.otf", "NotoSansCJKtc-Bold-Subset.otf" };
 
     static string? folder;
 
@@ -93,8 +100,10 @@ public static class Fonts
                     if (File.Exists(p)) faces.Add(FontFace.LoadOnUse(p));
                     else Log.Warning($"Font file {f} is missing; its script will not draw.");
                 }
-                var boldPath = Path.Combine(dir, BoldFile);
-                defaultFont = new Font("NotoSans", faces, File.Exists(boldPath) ? FontFace.LoadOnUse(boldPath) : null);
+                var bolds = new List<FontFace>();
+                foreach (var f in BoldFallbackFiles.Prepend(BoldFile))
+                    if (File.Exists(Path.Combine(dir, f))) bolds.Add(FontFace.LoadOnUse(Path.Combine(dir, f)));
+                defaultFont = new Font("NotoSans", faces, bolds);
                 named[defaultFont.name] = defaultFont;
                 return defaultFont;
             }
@@ -117,7 +126,7 @@ public static class Fonts
         {
             int cp = text.ConvertToUtf32OrSelf(ref i);
             Use(font.FaceFor(cp, false), cp);
-            if (font.Bold is not null && font.Bold.HasGlyph(cp)) Use(font.Bold, cp);
+            if (font.FaceFor(cp, true) is var b && b.HasGlyph(cp)) Use(b, cp);
         }
         foreach (var cp in ArabicShaper.PresentationFormsFor(text)) Use(font.FaceFor(cp, false), cp);
     }

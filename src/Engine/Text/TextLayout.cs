@@ -33,12 +33,17 @@ public sealed class TextLayout
     public string PlainText { get; internal set; } = "";
     /// <summary>Per line, its characters in display order (for tests and for copying text).</summary>
     public List<string> VisualLines { get; } = new();
+    /// <summary>A word wider than the box was cut with an ellipsis.</summary>
+    public bool WordCut { get; internal set; }
+    /// <summary>The font size the text was laid out at (smaller than asked when it was shrunk to fit).</summary>
+    public float FontSize { get; internal set; }
 }
 
 /// <summary>
 /// Lays out text headless: rich-text tags (&lt;color=#RRGGBB&gt; or a colour name, &lt;size=N&gt;, &lt;b&gt;; unknown tags
 /// are kept as text), Arabic joining, line breaking at spaces, after U+200B (which has no width) and between
-/// CJK characters, right-to-left runs reordered per line, and alignment in the box.
+/// CJK characters (never before a closing mark such as "。" or "」", nor after an opening one), a word wider than the
+/// box cut with an ellipsis, right-to-left runs reordered per line, and alignment in the box.
 /// </summary>
 public static class TextLayoutEngine
 {
@@ -52,19 +57,20 @@ public static class TextLayoutEngine
 
     public static TextLayout Layout(string? text, in TextSettings s)
     {
-        var result = new TextLayout();
+        var result = new TextLayout { FontSize = s.size };
         var font = s.font ?? Font.Default;
         var chars = Parse(text ?? "", s);
         result.PlainText = string.Concat(chars.Select(c => char.ConvertFromUtf32(c.cp)));
         float lineFactor = font.LineHeightEm * (s.lineSpacing <= 0 ? 1f : s.lineSpacing);
 
         var lines = new List<(List<Styled> chars, float width, float size, bool rtl)>();
+        bool cut = false;
         int start = 0;
         for (int i = 0; i <= chars.Count; i++)
         {
             if (i < chars.Count && chars[i].cp != '\n') continue;
             var para = chars.GetRange(start, i - start);
-            BreakParagraph(Shape(para), font, s, lines);
+            BreakParagraph(Shape(para), font, s, lines, ref cut);
             start = i + 1;
         }
 
@@ -99,6 +105,7 @@ public static class TextLayoutEngine
             y += lineHeight;
         }
         result.LineCount = lines.Count;
+        result.WordCut = cut;
         result.Height = y;
         result.Width = lines.Count == 0 ? 0 : lines.Max(l => l.width);
 
@@ -134,7 +141,31 @@ public static class TextLayoutEngine
 
     static bool IsCjk(int cp) => cp is >= 0x2E80 and <= 0x9FFF or >= 0xAC00 and <= 0xD7AF or >= 0xF900 and <= 0xFAFF or >= 0xFF00 and <= 0xFFEF or >= 0x20000;
 
-    static void BreakParagraph(List<Styled> para, Font font, in TextSettings s, List<(List<Styled>, float, float, bool)> lines)
+    // Marks that may not start a line (closing brackets, stops, small kana, the prolonged sound mark) and ones that may not end it.
+    const string NoLineStart = "、。，．・：；！？）」』】〕〉》｝］〙〗ー々ゝゞヽヾぁぃぅぇぉっゃゅょゎァィゥェォッャュョヮヵヶ…‥％,.!?:;)]}%”’";
+    const string NoLineEnd = "（「『【〔〈《｛［〘〖([{“‘";
+
+    static bool IsSpace(int cp) => cp is ' ' or '\t' or 0x200B;
+
+    /// <summary>
+    /// Whether a line may start at <paramref name="i"/>: after a space or a zero-width space, or between characters
+    /// where either side is CJK, unless the next is a closing mark or the previous an opening one.
+    /// </summary>
+    static bool BreakBefore(List<Styled> para, int i)
+    {
+        if (i <= 0 || i >= para.Count) return false;
+        int prev = para[i - 1].cp, cur = para[i].cp;
+        if (IsSpace(prev)) return !IsSpace(cur);
+        if (IsSpace(cur)) return false;
+        if (!IsCjk(prev) && !IsCjk(cur)) return false;
+        if (cur <= 0xFFFF && NoLineStart.Contains((char)cur)) return false;
+        if (prev <= 0xFFFF && NoLineEnd.Contains((char)prev)) return false;
+        return true;
+    }
+
+    const int Ellipsis = 0x2026;
+
+    static void BreakParagraph(List<Styled> para, Font font, in TextSettings s, List<(List<Styled>, float, float, bool)> lines, ref bool cut)
     {
         var cps = para.Select(c => c.cp).ToList();
         bool rtl = Bidi.ParagraphIsRtl(cps);
@@ -147,20 +178,40 @@ public static class TextLayoutEngine
             if (s.wrap && s.width > 0)
             {
                 float w = 0;
-                int lastBreak = -1;
+                int lastBreak = -1, lastCjk = -1;
                 for (int i = lineStart; i < para.Count; i++)
                 {
                     var cp = para[i].cp;
-                    if (IsCjk(cp) && i > lineStart) lastBreak = i;
-                    bool space = cp is ' ' or '\t';
-                    if (!space && w + adv[i] > s.width + 0.01f && i > lineStart)
+                    if (i > lineStart && BreakBefore(para, i)) lastBreak = i;
+                    if (i > lineStart && (IsCjk(cp) || IsCjk(para[i - 1].cp)) && !IsSpace(cp)) lastCjk = i;
+                    if (!IsSpace(cp) && w + adv[i] > s.width + 0.01f && i > lineStart)
                     {
-                        end = lastBreak > lineStart ? lastBreak : i;
+                        if (lastBreak > lineStart) { end = lastBreak; break; }
+                        // A box too narrow for the marks' rules still breaks CJK between characters.
+                        if (lastCjk > lineStart) { end = lastCjk; break; }
+                        // One word is wider than the box: it is cut with an ellipsis where it still fits, and the
+                        // rest of the word is left out rather than broken onto a line of its own.
+                        var e = para[i - 1]; e.cp = Ellipsis;
+                        float ew = Advance(font, Ellipsis, e);
+                        int k = i;
+                        while (k > lineStart + 1 && w + ew > s.width + 0.01f) { k--; w -= adv[k]; }
+                        var shortened = para.GetRange(lineStart, k - lineStart);
+                        shortened.Add(e);
+                        lines.Add((shortened, w + ew, LineSize(shortened, s.size), rtl));
+                        cut = true;
+                        int next = i + 1;
+                        while (next < para.Count && !BreakBefore(para, next)) next++;
+                        end = -1;
+                        lineStart = next;
                         break;
                     }
                     w += adv[i];
-                    if (space || cp == 0x200B || IsCjk(cp)) lastBreak = i + 1;
                 }
+            }
+            if (end < 0)
+            {
+                if (lineStart >= para.Count) break;
+                continue;
             }
             var line = para.GetRange(lineStart, end - lineStart);
             lines.Add((line, VisibleWidth(line, adv, lineStart), LineSize(line, s.size), rtl));

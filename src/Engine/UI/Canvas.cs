@@ -58,8 +58,10 @@ public sealed class Canvas : Component
             if (t.gameObject.GetComponent<Canvas>() is { enabled: true }) return;
         var scaler = gameObject.GetComponent<CanvasScaler>();
         var s = scaler is { enabled: true } ? scaler.ScaleFor(Screen.width, Screen.height) : 1f;
-        scaleFactor = s;
         var size = new Vector2(Screen.width / s, Screen.height / s);
+        if (scaler is { enabled: true } && scaler.PortraitColumn(Screen.width, Screen.height) is { } column)
+            (s, size) = column;
+        scaleFactor = s;
         if (rt.anchorMin != Vector2.Zero) rt.anchorMin = Vector2.Zero;
         if (rt.anchorMax != Vector2.Zero) rt.anchorMax = Vector2.Zero;
         if (rt.pivot != new Vector2(0.5f, 0.5f)) rt.pivot = new Vector2(0.5f, 0.5f);
@@ -82,6 +84,24 @@ public sealed class CanvasScaler : Component
     /// <summary>0 follows the width, 1 the height, between them a blend (in log space).</summary>
     public float matchWidthOrHeight;
     public float scaleFactor = 1f;
+
+    /// <summary>
+    /// A portrait layout keeps its whole reference width on screen: in a window wider than the reference it is
+    /// scaled to the window's height and centred, with the scene showing at the sides; in a narrower one it is
+    /// scaled to the width and grows taller. Full-screen covers (fades) turn this off to cover the window.
+    /// </summary>
+    public bool keepPortraitColumn = true;
+
+    /// <summary>The scale and the canvas size of the portrait column, or null when the matching blend decides.</summary>
+    internal (float scale, Vector2 size)? PortraitColumn(int screenWidth, int screenHeight)
+    {
+        if (!keepPortraitColumn || uiScaleMode != ScaleMode.ScaleWithScreenSize) return null;
+        var r = referenceResolution;
+        if (r.Y <= r.X || r.X <= 0) return null;
+        if (screenWidth * r.Y > screenHeight * r.X) return (screenHeight / r.Y, new Vector2(r.X, r.Y));
+        float s = screenWidth / r.X;
+        return (s, new Vector2(r.X, screenHeight / s));
+    }
 
     public float ScaleFor(int screenWidth, int screenHeight)
     {

@@ -24,26 +24,54 @@ public class Text : Graphic
     public float lineSpacing = 1f;
     /// <summary>Mirror left/right alignment for right-to-left paragraphs.</summary>
     public bool mirrorRtlAlignment = true;
+    /// <summary>
+    /// Shrink the text, from <see cref="fontSizeMax"/> (or <see cref="fontSize"/> when that is 0) down to at least
+    /// <see cref="fontSizeMin"/>, until every word fits the box's width and the lines its height.
+    /// </summary>
+    public bool enableAutoSizing;
+    public float fontSizeMin, fontSizeMax;
 
     public Text() { raycastTarget = false; }
 
     TextLayout? cached;
-    (string, Font?, float, FontStyle, TextAnchor, bool, HorizontalWrapMode, float, Color, float, float) cacheKey;
+    (string, Font?, float, FontStyle, TextAnchor, bool, HorizontalWrapMode, float, Color, float, float, (bool, float, float)) cacheKey;
 
     /// <summary>The current layout in this element's rectangle.</summary>
     public TextLayout GetLayout()
     {
         var r = transform is RectTransform rt ? rt.rect : new Rect(0, 0, 0, 0);
-        var key = (textV, font, fontSize, fontStyle, alignment, richText, horizontalOverflow, lineSpacing, color, r.width, r.height);
+        var key = (textV, font, fontSize, fontStyle, alignment, richText, horizontalOverflow, lineSpacing, color, r.width, r.height, (enableAutoSizing, fontSizeMin, fontSizeMax));
         if (cached is not null && key.Equals(cacheKey)) return cached;
         cacheKey = key;
-        return cached = TextLayoutEngine.Layout(textV, Settings(r.width, r.height, horizontalOverflow == HorizontalWrapMode.Wrap));
+        return cached = Fitted(r);
     }
 
-    TextSettings Settings(float width, float height, bool wrap) => new()
+    TextLayout Fitted(Rect r)
+    {
+        bool wrap = horizontalOverflow == HorizontalWrapMode.Wrap;
+        if (!enableAutoSizing || r.width <= 0) return TextLayoutEngine.Layout(textV, Settings(r.width, r.height, wrap));
+        float max = fontSizeMax > 0 ? fontSizeMax : fontSize, min = MathF.Min(max, fontSizeMin > 0 ? fontSizeMin : max * 0.5f);
+        bool Fits(TextLayout l) => !l.WordCut && l.Width <= r.width + 0.5f && (r.height <= 0 || l.Height <= r.height + 0.5f);
+        var best = TextLayoutEngine.Layout(textV, Settings(r.width, r.height, wrap, max));
+        if (Fits(best)) return best;
+        var smallest = TextLayoutEngine.Layout(textV, Settings(r.width, r.height, wrap, min));
+        if (!Fits(smallest)) return smallest;
+        // The largest size that fits, to a tenth of a pixel.
+        float lo = min, hi = max;
+        best = smallest;
+        while (hi - lo > 0.1f)
+        {
+            float mid = (lo + hi) / 2f;
+            var l = TextLayoutEngine.Layout(textV, Settings(r.width, r.height, wrap, mid));
+            if (Fits(l)) { lo = mid; best = l; } else hi = mid;
+        }
+        return best;
+    }
+
+    TextSettings Settings(float width, float height, bool wrap, float? size = null) => new()
     {
         font = font ?? Font.Default,
-        size = fontSize,
+        size = size ?? fontSize,
         color = color,
         bold = fontStyle is FontStyle.Bold or FontStyle.BoldAndItalic,
         richText = richText,
@@ -59,7 +87,7 @@ public class Text : Graphic
     internal void Prime()
     {
         var r = transform is RectTransform rt ? rt.rect : new Rect(0, 0, 0, 0);
-        TextLayoutEngine.Layout(textV, Settings(r.width, r.height, horizontalOverflow == HorizontalWrapMode.Wrap));
+        Fitted(r);
     }
 
     /// <summary>Width the text needs on one line.</summary>

@@ -9,6 +9,7 @@ public static class FadeLayers
     public static FadeScreenUI Covering(Color cover)
     {
         var obj = Ui.Canvas("FadeScreen", sortingOrder: 100);
+        obj.GetComponent<CanvasScaler>()!.keepPortraitColumn = false;
         var image = Ui.Image(obj.transform, "Cover", cover, Vector2.Zero, Vector2.Zero);
         Ui.Stretch(image.rectTransform);
         var group = obj.AddComponent<CanvasGroup>();

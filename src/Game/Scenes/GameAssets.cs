@@ -44,7 +44,7 @@ public sealed class GameAssets
         Classic.isDefault = true;
         Classic.unlocked = true;
         Classic.hp = 5;
-        Classic.testVarLocalHatPosition = new Vector3(0f, 1.35f, 0.1f);
+        Classic.testVarLocalHatPosition = new Vector3(0f, 1.28f, 0.24f);   // centred over the head, the crown round its top
         Classic.template = ChickenTemplates.Runner(this, Classic);
         Classic.smashedTemplate = ChickenTemplates.Smashed(Classic);
         Classic.cutTemplate = ChickenTemplates.Cut(Classic);

@@ -73,7 +73,7 @@ public static class GameScene
 
         // The hat lies on the track ahead of the start until the run begins and it flies onto the leader.
         var hat = new SceneObject("Hat");
-        hat.transform.position = StartPosition + new Vector3(0f, 0f, 3f);
+        hat.transform.position = StartPosition + new Vector3(0f, 0f, 4.5f);   // clear of the leader, so it never reads as worn
         HatLooks.Build(hat.transform);
         crowd.hat = hat;
         return crowd;

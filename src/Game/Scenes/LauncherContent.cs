@@ -115,7 +115,11 @@ public static class LauncherModel
     {
         var wood = Palette.Lit("LauncherWood", new Color(0.55f, 0.35f, 0.18f));
         var metal = Palette.Lit("LauncherMetal", new Color(0.3f, 0.32f, 0.36f));
-        Palette.Part(model, "Base", Palette.Cube, wood, new Vector3(0f, 0.5f, 0f), new Vector3(3f, 1f, 3f));
+        // The base and the deck in front of it are one floor at the stack's height (0.6 up; the stack's middle is
+        // 2 in front of the base's), reaching past its corners: no chicken stands in the air or sunk into the base.
+        Palette.Part(model, "Base", Palette.Cube, wood, new Vector3(0f, 0.3f, 0f), new Vector3(3f, 0.6f, 3f));
+        var plank = Palette.Lit("LauncherDeck", new Color(0.68f, 0.46f, 0.25f));
+        Palette.Part(model, "Deck", Palette.Cube, plank, new Vector3(0f, 0.3f, -2f), new Vector3(3.2f, 0.6f, 3.2f));
         Palette.Part(model, "Barrel", Palette.Cylinder, metal, new Vector3(0f, 1.8f, 0.5f), new Vector3(1f, 2.2f, 1f),
             Quaternion.CreateFromAxisAngle(Vector3.UnitX, 70f * Maths.Deg2Rad));
     }

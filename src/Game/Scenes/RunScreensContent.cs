@@ -179,9 +179,9 @@ public static class RunScreensContent
         ui.gameOverDisplay = s.Panel("GameOverDisplay");
         var dim = Ui.Image(ui.gameOverDisplay.transform, "Dim", new Color(0.05f, 0.03f, 0.1f, 0.55f), Vector2.Zero, Vector2.Zero);
         Ui.Stretch(dim.rectTransform);
-        var gameOverCard = s.Card(ui.gameOverDisplay, "GameOverCard", new Vector2(0f, 60f), new Vector2(860f, 640f), ScreenBuilder.Paper).gameObject;
-        s.Label(gameOverCard, "GameOverTitle", "GAME OVER", new Vector2(0f, 170f), 120f, ScreenBuilder.Alert, width: 800f, shadowed: false);
-        s.Button(gameOverCard, "RetryButton", "RETRY", new Vector2(0f, -150f), new Vector2(520f, 170f), ui.RetryGame, ScreenBuilder.Accent);
+        var gameOverCard = s.Card(ui.gameOverDisplay, "GameOverCard", new Vector2(0f, 60f), new Vector2(860f, 560f), ScreenBuilder.Paper).gameObject;
+        s.Label(gameOverCard, "GameOverTitle", "GAME OVER", new Vector2(0f, 115f), 120f, ScreenBuilder.Alert, width: 800f, shadowed: false);
+        s.Button(gameOverCard, "RetryButton", "RETRY", new Vector2(0f, -120f), new Vector2(520f, 170f), ui.RetryGame, ScreenBuilder.Accent);
     }
 
     static HatSelector Hats(RunnersDisplacementController crowd, GameAssets game)
@@ -413,10 +413,17 @@ public sealed class ScreenBuilder(Transform canvas)
     /// Anchors an element given at a reference position (1080 x 1920, origin at the centre) so it keeps its place on
     /// any portrait screen: within 260 units of the top or bottom edge it keeps its distance from that edge, in
     /// between it keeps its fraction of the height (as the 3D scene does); beyond 300 units from the middle it keeps
-    /// its distance from the nearer side.
+    /// its distance from the nearer side. Inside a card it is from the card's middle.
     /// </summary>
     public static void Place(RectTransform rt, Vector2 at)
     {
+        // Inside a card or a control the reference position is from the parent's middle: the parent keeps its own place.
+        if (rt.parent is RectTransform p && p.gameObject.GetComponent<Canvas>() is null && !(p.anchorMin == Vector2.Zero && p.anchorMax == Vector2.One))
+        {
+            rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 0.5f);
+            rt.anchoredPosition = at;
+            return;
+        }
         float ax, ox, ay, oy;
         if (at.X > 300f) { ax = 1f; ox = at.X - 540f; }
         else if (at.X < -300f) { ax = 0f; ox = at.X + 540f; }

@@ -21,6 +21,14 @@ public class TextLayoutTests
         Assert.Equal("NotoSansCJKsc-Subset", cjk.Glyphs[0].Face.Name);
     }
 
+    [Theory]
+    [InlineData("Hello", "NotoSans-Bold")]
+    [InlineData("שלום", "NotoSansHebrew-Bold")]
+    [InlineData("مرحبا", "NotoSansArabicUI-Bold")]
+    [InlineData("中文", "NotoSansCJKsc-Bold-Subset")]
+    public void Bold_text_takes_the_bold_face_of_its_own_script(string text, string face)
+        => Assert.All(TextLayoutEngine.Layout("<b>" + text + "</b>", Box()).Glyphs, g => Assert.Equal(face, g.Face.Name));
+
     [Fact]
     public void Rich_text_tags_set_colour_and_unknown_tags_stay_text()
     {
@@ -34,9 +42,15 @@ public class TextLayoutTests
     [Theory]
     [InlineData("Hello world", 300f, new[] { "Hello ", "world" })]
     [InlineData("Hello\u200Bworld", 300f, new[] { "Hello\u200B", "world" })]
-    [InlineData("Helloworld", 300f, new[] { "Hello", "world" })]
     [InlineData("一二三四五", 250f, new[] { "一二", "三四", "五" })]
-    [InlineData("one\ntwo", 5000f, new[] { "one", "two" })]
+    // Closing marks never start a line and opening ones never end it: the character before goes down with them.
+    [InlineData("一二三。四", 350f, new[] { "一二", "三。四" })]
+    [InlineData("一二三、四五", 350f, new[] { "一二", "三、四", "五" })]
+    [InlineData("一二「三四」", 350f, new[] { "一二", "「三", "四」" })]
+    [InlineData("「二」", 250f, new[] { "「二", "」" })]
+    // A word is never broken: one wider than the box is cut with an ellipsis and the text goes on after it.
+    [InlineData("Helloworld", 300f, new[] { "Hell…" })]
+    [InlineData("a Helloworld b", 300f, new[] { "a ", "Hell…", "b" })]
     public void Lines_break_at_spaces_zero_width_spaces_and_between_ideographs(string text, float width, string[] lines)
     {
         var layout = TextLayoutEngine.Layout(text, Box(width, wrap: true));

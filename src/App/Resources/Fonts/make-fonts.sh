@@ -4,15 +4,20 @@
 set -eu
 here=$(cd "$(dirname "$0")" && pwd)
 noto=/usr/share/fonts/truetype/noto
-cjk=/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc
+cjkdir=/usr/share/fonts/opentype/noto
 
 cp "$noto/NotoSans-Regular.ttf" "$noto/NotoSans-Bold.ttf" \
-   "$noto/NotoSansArabicUI-Regular.ttf" "$noto/NotoSansHebrew-Regular.ttf" "$here/"
+   "$noto/NotoSansArabicUI-Regular.ttf" "$noto/NotoSansArabicUI-Bold.ttf" \
+   "$noto/NotoSansHebrew-Regular.ttf" "$noto/NotoSansHebrew-Bold.ttf" "$here/"
 
+# Both weights: the regular faces, and the bold ones that bold CJK text draws with.
+for weight in Regular Bold; do
+cjk="$cjkdir/NotoSansCJK-$weight.ttc"
+suffix=$([ "$weight" = Bold ] && echo "-Bold" || echo "")
 # The collection as shipped cannot be drawn by the window host, so the Simplified Chinese face is taken
 # out of it and cut down to what our texts can use: ASCII, CJK punctuation and full-width forms, kana,
 # the Hangul syllables of the common Korean set and the common Chinese and Japanese ideographs.
-/usr/bin/python3 - "$cjk" "$here/NotoSansCJKsc-Subset.otf" <<'PY'
+/usr/bin/python3 - "$cjk" "$here/NotoSansCJKsc$suffix-Subset.otf" <<'PY'
 import sys
 from fontTools.ttLib import TTCollection
 from fontTools import subset
@@ -52,7 +57,7 @@ PY
 
 # Traditional Chinese takes the Traditional Chinese face, cut down the same way: ASCII, punctuation and
 # full-width forms, and the frequently used ideographs of Big5 (its first level).
-/usr/bin/python3 - "$cjk" "$here/NotoSansCJKtc-Subset.otf" <<'PY'
+/usr/bin/python3 - "$cjk" "$here/NotoSansCJKtc$suffix-Subset.otf" <<'PY'
 import sys
 from fontTools.ttLib import TTCollection
 from fontTools import subset
@@ -83,12 +88,14 @@ face.save(out)
 print(out, len(cps), "codepoints")
 PY
 
+done
+
 # The licence text, taken from the package's copyright file (every font here is under it).
 {
   echo "Noto fonts: Copyright 2010-2020 Google Inc. / Google LLC. Noto Sans CJK: Copyright 2014-2021 Adobe."
-  echo "No Reserved Font Name is declared. These files are Noto fonts as shipped by Debian; NotoSansCJKsc-Subset.otf and"
-  echo "NotoSansCJKtc-Subset.otf are subsets of the Simplified and the Traditional Chinese faces of Noto Sans CJK, made by"
-  echo "make-fonts.sh."
+  echo "No Reserved Font Name is declared. These files are Noto fonts as shipped by Debian; NotoSansCJKsc-Subset.otf,"
+  echo "NotoSansCJKtc-Subset.otf and their -Bold- twins are subsets of the Simplified and the Traditional Chinese faces of"
+  echo "Noto Sans CJK (regular and bold), made by make-fonts.sh."
   echo
   echo "SIL OPEN FONT LICENSE Version 1.1 - 26 February 2007"
   echo

@@ -74,8 +74,9 @@ public static class AdsShowcase
 
         // ---- the header button, among the other pages' buttons ----
         var header = shell.Canvas.Find("Header")!;
-        // A square icon button beside the quests page's, under the "More" button.
-        parts.Tab = ShellLooks.Button(header, "AdsTab", "", new Vector2(-373, -40), new Vector2(66, 66), ShellLooks.Berry);
+        // The header lays its buttons out in one row (HeaderTabs); where a button is put only sets its place in it:
+        // after "More" and the quests button.
+        parts.Tab = ShellLooks.Button(header, "AdsTab", "", new Vector2(-370, -40), new Vector2(66, 66), ShellLooks.Berry);
         AdLooks.Picture(parts.Tab.transform.Find("Face")!, "Gem", AdLooks.GemSprite(64), new Vector2(0, 0), new Vector2(50, 50));
         ShowcasePageSwitch.Join(parts.Tab, page, shell.Page.gameObject);
         return Last = parts;

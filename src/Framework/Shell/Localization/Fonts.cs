@@ -27,8 +27,9 @@ public sealed class RichFontAsset : DataAsset
         if (chain.Count == 0) return null;
         foreach (var face in Engine.Font.Default.Faces)
             if (!chain.Contains(face)) chain.Add(face);
-        var boldFace = bold.Length > 0 ? LocalizationFonts.LoadFace(bold) : Engine.Font.Default.Bold;
-        return new Font(name, chain, boldFace);
+        var bolds = Engine.Font.Default.BoldFaces.ToList();
+        if (bold.Length > 0 && LocalizationFonts.LoadFace(bold) is { } own) bolds.Insert(0, own);
+        return new Font(name, chain, bolds);
     }
 
     /// <summary>True when the language's own faces (not the bundled fallback) have the character.</summary>
@@ -126,7 +127,7 @@ public static class LocalizationFonts
         {
             var chain = new List<FontFace> { face };
             chain.AddRange(Engine.Font.Default.Faces.Where(f => f != face));
-            font = new Font(face.Name, chain, Engine.Font.Default.Bold);
+            font = new Font(face.Name, chain, Engine.Font.Default.BoldFaces);
         }
         c.fonts[resourcePath] = font;
         return font;

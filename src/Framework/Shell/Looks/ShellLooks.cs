@@ -112,6 +112,10 @@ public static class ShellLooks
         var t = Ui.Label(parent, name, text, size, position, box, alignment);
         t.color = color;
         if (bold) t.fontStyle = FontStyle.Bold;
+        // A long word or a longer language shrinks the text rather than cutting a word or running into what follows.
+        t.enableAutoSizing = true;
+        t.fontSizeMax = size;
+        t.fontSizeMin = size * 0.55f;
         return t;
     }
 

@@ -22,7 +22,7 @@ public class MoreActions : Component
 
     void Say(string text)
     {
-        if (status is not null) status.text = text;
+        if (status is not null) status.text = ShowcaseWords.Say(text);
     }
 
     public void RunTransition()

@@ -55,7 +55,7 @@ public static class ServicesShowcase
     static void ConsentCard(Parts parts, Transform page)
     {
         var card = Card(page, "ConsentCard", "CONSENT_TITLE", new Vector2(0, 560), new Vector2(1020, 320));
-        parts.Gdpr = SwitchRow(card, parts.Privacy, "GdprRow", "CONSENT_GDPR", Consent.GDPRKey, 10);
+        parts.Gdpr = SwitchRow(card, parts.Privacy, "GdprRow", "CONSENT_GDPR", Consent.GDPRKey, 15);
         parts.Ccpa = SwitchRow(card, parts.Privacy, "CcpaRow", "CONSENT_CCPA", Consent.CCPAKey, -95);
     }
 
@@ -63,7 +63,7 @@ public static class ServicesShowcase
     {
         var label = (RichTextLabel)ShellLooks.Label(card, name + "Label", "", 42, new Vector2(-150, y), new Vector2(600, 90), ShellLooks.Ink, bold: true, TextAnchor.MiddleLeft);
         Localize(label, key);
-        var button = ShellLooks.Button(card, name + "Switch", "", new Vector2(330, y), new Vector2(240, 90), ShellLooks.Leaf, fontSize: 38);
+        var button = ShellLooks.Button(card, name + "Switch", "", new Vector2(330, y), new Vector2(240, 96), ShellLooks.Leaf, fontSize: 38);
         var s = button.gameObject.AddComponent<ConsentSwitch>();
         s.privacy = privacy;
         s.preference = pref;

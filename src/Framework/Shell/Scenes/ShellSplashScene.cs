@@ -30,16 +30,18 @@ public static class ShellSplashScene
         Image? bar = null;
         if (titleScreen) (title, bar) = TitleScreen(canvas);
 
-        var colour = Ui.Image(canvas, "ColorScreen", new Color(1f, 0.98f, 0.94f), Vector2.Zero, Vector2.Zero);
+        var colour = Ui.Image(canvas, "ColorScreen", Color.white, Vector2.Zero, Vector2.Zero);
         Ui.Stretch(colour.rectTransform);
+        // A warm wash from the top, so the logo stands on a lit page rather than a blank one.
+        colour.sprite = ShellLooks.Rounded(new Vector2(1080, 1920), 0, new Color(1f, 0.93f, 0.74f), new Color(1f, 0.98f, 0.94f));
 
-        var logo = Ui.Element(canvas, "Logo", new Vector2(0, 60), new Vector2(460, 460));
+        var logo = Ui.Element(canvas, "Logo", new Vector2(0, 60), new Vector2(640, 640));
         var logoImage = logo.AddComponent<Image>();
-        logoImage.sprite = ShellLooks.Circle(460, ShellLooks.Lighter(ShellLooks.Sun, 0.25f), ShellLooks.Darker(ShellLooks.Sun, 0.08f), Color.white, 14f);
-        var egg = Ui.Image(logo.transform, "Egg", Color.white, new Vector2(0, 40), new Vector2(190, 240));
-        egg.sprite = ShellLooks.Rounded(new Vector2(190, 240), 95, Color.white, new Color(0.95f, 0.92f, 0.84f));
-        ShellLooks.Label(logo.transform, "Studio", "FLOCK", 84, new Vector2(0, -130), new Vector2(420, 100), Color.white, bold: true);
-        ShellLooks.Label(logo.transform, "Games", "GAMES", 34, new Vector2(0, -192), new Vector2(420, 50), new Color(1, 1, 1, 0.9f), bold: true);
+        logoImage.sprite = ShellLooks.Circle(640, ShellLooks.Lighter(ShellLooks.Sun, 0.25f), ShellLooks.Darker(ShellLooks.Sun, 0.08f), Color.white, 18f);
+        var egg = Ui.Image(logo.transform, "Egg", Color.white, new Vector2(0, 70), new Vector2(250, 320));
+        egg.sprite = ShellLooks.Rounded(new Vector2(250, 320), 125, Color.white, new Color(0.95f, 0.92f, 0.84f));
+        ShellLooks.Label(logo.transform, "Studio", "FLOCK", 120, new Vector2(0, -165), new Vector2(560, 140), Color.white, bold: true);
+        ShellLooks.Label(logo.transform, "Games", "G A M E S", 54, new Vector2(0, -250), new Vector2(520, 72), new Color(1, 1, 1, 0.95f), bold: true);
 
         var loader = logo.AddComponent<SplashSceneLoader>();
         loader.colorScreen = colour;
@@ -50,7 +52,7 @@ public static class ShellSplashScene
         // The logo clip starts the load at its first moment and lets it go on at its end. The short routine does
         // not wait for the clip, so there the clip only starts the load and leaves the logo's scale to the loader.
         var clip = new AnimationClip("LogoIntro", LogoSeconds);
-        if (titleScreen) clip.Tween(ClipProperty.LocalScale, new Vector3(0.4f), new Vector3(1f), "", AnimationCurve.EaseInOut(0, 0, 0.5f, 1));
+        if (titleScreen) clip.Tween(ClipProperty.LocalScale, new Vector3(0.7f), new Vector3(1f), "", AnimationCurve.EaseInOut(0, 0, 0.5f, 1));
         clip.AddEvent(0.001f, nameof(SplashSceneLoader.LoadGame))
             .AddEvent(LogoSeconds, nameof(SplashSceneLoader.CanLoadNextScene));
         var controller = new AnimatorController("Logo");

@@ -18,7 +18,7 @@ public class ShowcaseActions : Component
 
     void Say(string text)
     {
-        if (status is not null) status.text = text;
+        if (status is not null) status.text = ShowcaseWords.Say(text);
     }
 
     // ---------------- popups ----------------
@@ -60,6 +60,7 @@ public class ShowcaseActions : Component
         if (Popups?.GetPopup<ModalPopup>("LanguageModalPopup") is not { } p) return;
         p.SetOnAccept(Popups.PopNavigationItem);
         Popups.PushNavigationItem(p);
+        Say("Choose a language");
     }
 
     public void OpenNotification()
@@ -77,6 +78,7 @@ public class ShowcaseActions : Component
         Popups.PushNavigationItem(curtain);
         curtain.EnterExitOnTime(1.2f);
         StartRoutine(PopCurtainLater());
+        Say("Curtain down, then up");
     }
 
     IEnumerator PopCurtainLater()
@@ -85,9 +87,9 @@ public class ShowcaseActions : Component
         Popups?.PopNavigationItem();
     }
 
-    public void OpenGdpr() => Popups?.GetGDPRPopup();
-    public void OpenCcpa() => Popups?.GetCCPAPopup();
-    public void OpenTracking() => Popups?.GetIOS14Popup();
+    public void OpenGdpr() { Popups?.GetGDPRPopup(); Say("Privacy question opened"); }
+    public void OpenCcpa() { Popups?.GetCCPAPopup(); Say("Privacy question opened"); }
+    public void OpenTracking() { Popups?.GetIOS14Popup(); Say("Tracking question opened"); }
 
     public void OpenExit()
     {
@@ -95,6 +97,7 @@ public class ShowcaseActions : Component
         p.SetOnAccept(() => Application.Quit());
         p.SetOnCancel(Popups.PopNavigationItem);
         Popups.PushNavigationItem(p);
+        Say("Quit or stay?");
     }
 
     /// <summary>An alert with a modal pushed over it: closing the modal brings the alert back.</summary>
@@ -108,6 +111,7 @@ public class ShowcaseActions : Component
     {
         yield return new WaitSeconds(0.6f);
         OpenModal();
+        Say("Two popups: closing the top one shows the first");
     }
 
     // ---------------- sound ----------------

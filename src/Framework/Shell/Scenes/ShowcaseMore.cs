@@ -55,6 +55,7 @@ public static class ShowcaseMore
         transition.fadeMaterial = TransitionAssets.LoadMaterial(TransitionAssets.MaterialPath);
         transition.textureToStartWith = TransitionAssets.SwirlTexture();
         var overlayCanvas = Ui.Canvas("TransitionCanvas", sortingOrder: 50);
+        overlayCanvas.GetComponent<CanvasScaler>()!.keepPortraitColumn = false;
         var overlay = Ui.Image(overlayCanvas.transform, "TransitionImage", new Color(0.36f, 0.24f, 0.55f), Vector2.Zero, Vector2.Zero);
         Ui.Stretch(overlay.rectTransform);
         overlay.material = transition.fadeMaterial;
@@ -110,13 +111,13 @@ public static class ShowcaseMore
         prev.onClick.AddPersistentListener(actions.PagerPrevious);
         var next = ShellLooks.Button(pagerCard, "NextButton", ">", new Vector2(455, -30), new Vector2(70, 120), ShellLooks.Stone, fontSize: 48, labelColor: ShellLooks.Ink);
         next.onClick.AddPersistentListener(actions.PagerNext);
-        var reset = ShellLooks.Button(pagerCard, "ResetButton", "First", new Vector2(380, 125), new Vector2(170, 70), ShellLooks.Stone, fontSize: 32, labelColor: ShellLooks.Ink);
+        var reset = ShellLooks.Button(pagerCard, "ResetButton", "First", new Vector2(380, 108), new Vector2(170, 96), ShellLooks.Stone, fontSize: 32, labelColor: ShellLooks.Ink);
         reset.onClick.AddPersistentListener(dragger.ResetContent);
         parts.Buttons["Prev"] = prev; parts.Buttons["Next"] = next; parts.Buttons["Reset"] = reset;
 
         // ---- mask demo: world sprites seen through the page (the page has no card there) ----
         ShellLooks.Label(page.transform, "MaskTitle", "Polygon mask", 46, new Vector2(0, -115), new Vector2(600, 60), ShellLooks.Ink, bold: true);
-        var shape = ShellLooks.Button(page.transform, "ShapeButton", "Shape", new Vector2(380, -115), new Vector2(170, 70), ShellLooks.Plum, fontSize: 32);
+        var shape = ShellLooks.Button(page.transform, "ShapeButton", "Shape", new Vector2(380, -115), new Vector2(170, 96), ShellLooks.Plum, fontSize: 32);
         shape.onClick.AddPersistentListener(actions.NextMaskShape);
         parts.Buttons["Shape"] = shape;
         var mask = new SceneObject("MaskShape");
@@ -139,17 +140,17 @@ public static class ShowcaseMore
 
         // ---- prompts card: reminders switch, rate-me, support ----
         var prompts = Card(page.transform, "PromptsCard", "Reminders, rating and help", new Vector2(0, -668), new Vector2(1020, 300));
-        var switchRow = Ui.Element(prompts, "RemindersRow", new Vector2(-300, 15), new Vector2(360, 100));
-        ShellLooks.Label(switchRow.transform, "Label", "Reminders", 38, new Vector2(-70, 0), new Vector2(220, 80), ShellLooks.Ink, bold: true, TextAnchor.MiddleLeft);
+        var switchRow = Ui.Element(prompts, "RemindersRow", new Vector2(-300, 12), new Vector2(360, 100));
+        ShellLooks.Label(switchRow.transform, "Label", "Reminders", 38, new Vector2(-82, 0), new Vector2(196, 80), ShellLooks.Ink, bold: true, TextAnchor.MiddleLeft);
         parts.Reminders = Switch(switchRow.transform, new Vector2(110, 0));
-        Row(parts, prompts, new Vector2(190, 15), new Vector2(250, 100), 270,
+        Row(parts, prompts, new Vector2(190, 12), new Vector2(250, 96), 270,
             ("RateCheck", "Rate check", actions.RateCheck, ShellLooks.Sun),
             ("RateNow", "Rate now", actions.RateNow, ShellLooks.Leaf));
-        var contactObj = Ui.Element(prompts, "Contact", new Vector2(0, -95), new Vector2(960, 80));
+        var contactObj = Ui.Element(prompts, "Contact", new Vector2(0, -88), new Vector2(960, 80));
         var contact = contactObj.AddComponent<ContactHelp>();
         contact.userIDText = (RichTextLabel)ShellLooks.Label(contactObj.transform, "SupportId", "ID: ", 27, new Vector2(-175, 0), new Vector2(610, 60), ShellLooks.Muted, alignment: TextAnchor.MiddleLeft);
         contact.gameVersionText = (RichTextLabel)ShellLooks.Label(contactObj.transform, "Version", "", 30, new Vector2(200, 0), new Vector2(120, 60), ShellLooks.Muted);
-        var mail = ShellLooks.Button(contactObj.transform, "MailButton", "Mail us", new Vector2(375, 0), new Vector2(210, 80), ShellLooks.Sky, fontSize: 34);
+        var mail = ShellLooks.Button(contactObj.transform, "MailButton", "Mail us", new Vector2(375, 0), new Vector2(210, 96), ShellLooks.Sky, fontSize: 34);
         mail.onClick.AddPersistentListener(contact.SendEmail);
         parts.Buttons["Mail"] = mail;
         parts.Contact = contact;
@@ -226,7 +227,8 @@ public static class ShowcaseMore
 
     static ToggleNotifications Switch(Transform parent, Vector2 position)
     {
-        var o = Ui.Element(parent, "Switch", position, new Vector2(150, 80));
+        // The touch area is a finger high; the drawn switch inside it is slimmer.
+        var o = Ui.Element(parent, "Switch", position, new Vector2(150, 96));
         var track = o.AddComponent<Image>();
         track.color = Color.clear;
         var toggle = o.AddComponent<Toggle>();

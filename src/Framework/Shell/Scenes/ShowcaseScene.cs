@@ -165,6 +165,8 @@ public static class ShowcaseScene
         Lexary.WebShowcase.Add(parts, Lexary.ServicesShowcase.Last!);
         Quorvik.Monetization.AdsShowcase.Add(parts);
         Quorvik.Inventory.CoopShopShowcase.Add(parts);
+        HeaderTabs.Arrange(canvas.Find("Header")!);
+        ShowcaseWords.LocalizeMorePage(canvas);
         return parts;
     }
 

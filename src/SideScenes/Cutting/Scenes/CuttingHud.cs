@@ -12,8 +12,8 @@ public static class CuttingHud
         var canvas = gestures.transform.parent!;
 
         var top = SideSceneLooks.Panel(canvas, "ScorePanel", new Vector2(0f, 760f), new Vector2(560f, 250f), new Color(0.1f, 0.09f, 0.16f, 0.85f), 56);
-        SideSceneLooks.Label(top.transform, "ComboCaption", "COMBO", 40f, new Vector2(0f, 80f), new Vector2(400f, 60f), new Color(1f, 0.78f, 0.3f));
-        var score = SideSceneLooks.Label(top.transform, "ScoreText", "0", 120f, new Vector2(0f, -5f), new Vector2(400f, 140f), Color.white);
+        SideSceneLooks.Label(top.transform, "ComboCaption", "COMBO", 40f, new Vector2(0f, 96f), new Vector2(400f, 60f), new Color(1f, 0.78f, 0.3f));
+        var score = SideSceneLooks.Label(top.transform, "ScoreText", "0", 120f, new Vector2(0f, -22f), new Vector2(400f, 140f), Color.white);
         var record = SideSceneLooks.Label(canvas, "HighscoreLabelText", "MAX COMBO: 0", 50f, new Vector2(0f, 590f), new Vector2(800f, 80f), Color.white);
 
         var (pointGroup, pointAmount, pointLabel) = Group(canvas, "Point", new Vector2(0f, 150f), 150f, 90f);

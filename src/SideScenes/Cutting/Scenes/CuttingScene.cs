@@ -66,7 +66,11 @@ public static class CuttingScene
     {
         var obj = new SceneObject("Player");
         CuttingLooks.Swordsman(obj.transform);
-        obj.transform.Find("Figure")!.localScale = new Vector3(0.85f);
+        var figure = obj.transform.Find("Figure")!;
+        figure.localScale = new Vector3(0.85f);
+        // Seen over his left shoulder: the boxes' lane down the middle of the screen stays clear of his head, so
+        // the arrow on a box can be read all the way in.
+        figure.localPosition = new Vector3(0.62f, 0f, 0f);
         var animator = obj.AddComponent<Animator>();
         animator.runtimeAnimatorController = CuttingLooks.SwordsmanController();
 

@@ -105,11 +105,11 @@ public sealed class LaneTemplates
 
         var banner = new SceneObject("BannerText");
         banner.transform.SetParent(root.transform, false);
-        banner.transform.localPosition = new Vector3(0f, 5.6f, FinishLineZ + 0.5f);
+        banner.transform.localPosition = new Vector3(0f, 3.4f, FinishLineZ + 0.5f);   // below the screens at the top while the finish comes near
         var text = banner.AddComponent<WorldText>();
         text.text = "FINISH";
         text.fontSize = 100;
-        text.characterSize = 1.35f;
+        text.characterSize = 2.6f;   // read from the far end of the last stretch
         text.color = Color.white;
     }
 

@@ -122,8 +122,9 @@ public static class PlumwickScene
         counter.transform.localPosition = new Vector3(0f, 2.6f, 0f);
         var label = counter.AddComponent<WorldText>();
         label.fontSize = 100;
-        label.characterSize = 0.7f;
-        label.color = new Color(0.98f, 0.45f, 0.08f, 1f);
+        label.characterSize = 0.8f;
+        // A deep plum reads over the lane, the white and red walls and the orange crates alike.
+        label.color = new Color(0.24f, 0.1f, 0.42f, 1f);
         var tail = root.AddComponent<CharacterTail>();
         tail.followSpeed = 12f;
         // More than the hero's half depth (0.6) plus a coin's radius (0.8): a trailing coin never touches the hero again.
@@ -146,8 +147,9 @@ public static class PlumwickScene
         camera.fieldOfView = 60f;
         camera.farClipPlane = 300f;
         camera.backgroundColor = LaneLooks.Sky;
-        cameraObject.transform.position = hero.position + new Vector3(0f, 7f, -9f);
-        cameraObject.transform.rotation = Maths.Euler(20f, 0f, 0f);
+        // High enough behind the hero that the crates just ahead of him stand above him on the screen, not over him.
+        cameraObject.transform.position = hero.position + new Vector3(0f, 8.5f, -8.5f);
+        cameraObject.transform.rotation = Maths.Euler(27f, 0f, 0f);
         var follow = cameraObject.AddComponent<CameraController>();
         follow.target = hero;
         follow.smothnesFollowTime = 0.2f;

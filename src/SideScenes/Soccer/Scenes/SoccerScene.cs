@@ -142,12 +142,17 @@ public static class SoccerScene
         var gestures = ScreenLooks.GestureSurface();
         var canvas = gestures.transform.parent!;
 
-        // The power-up label rises from mid-screen, over the sky between the board and the ball.
-        var holder = Ui.Element(canvas, "PowerUpLabel", new Vector2(0f, 120f), new Vector2(700f, 320f));
-        var group = Ui.Element(holder.transform, "PowerUpGroup", Vector2.Zero, new Vector2(700f, 320f)).AddComponent<CanvasGroup>();
+        // The power-up label rises from the board's top edge into the sky above it, clear of the slots' own
+        // numbers and of the ball's power, on a dark pill so its colour reads over any slot.
+        var holder = Ui.Element(canvas, "PowerUpLabel", new Vector2(0f, 330f), new Vector2(760f, 170f));
+        var group = Ui.Element(holder.transform, "PowerUpGroup", Vector2.Zero, new Vector2(760f, 170f)).AddComponent<CanvasGroup>();
         group.blocksRaycasts = false;
-        var amount = SideSceneLooks.Label(group.transform, "PowerUpText", "", 170f, new Vector2(0f, 50f), new Vector2(700f, 200f), Color.white);
-        var word = SideSceneLooks.Label(group.transform, "PowerUpLabelText", "", 96f, new Vector2(0f, -95f), new Vector2(700f, 130f), Color.white);
+        var pill = Ui.Image(group.transform, "Pill", new Color(0.08f, 0.1f, 0.16f, 0.82f), Vector2.Zero, new Vector2(760f, 170f));
+        pill.sprite = ShapeSprites.Pill;
+        pill.type = ImageType.Sliced;
+        pill.raycastTarget = false;
+        var amount = SideSceneLooks.Label(group.transform, "PowerUpText", "", 120f, new Vector2(-200f, 4f), new Vector2(300f, 150f), Color.white);
+        var word = SideSceneLooks.Label(group.transform, "PowerUpLabelText", "", 84f, new Vector2(150f, 4f), new Vector2(420f, 150f), Color.white);
 
         var ui = new SceneObject("SoccerHitUIManager").AddComponent<SoccerHitUIManager>();
         ui.showLabelDuration = 0.15f;
@@ -159,15 +164,20 @@ public static class SoccerScene
         ui.powerUpGroup = group;
         ui.powerUpText = amount;
         ui.powerUpLabelText = word;
-        ui.failedColor = new Color(1f, 0f, 0f, 1f);
-        ui.successColor = new Color(0f, 1f, 0f, 1f);
+        ui.failedColor = new Color(1f, 0.42f, 0.36f, 1f);
+        ui.successColor = new Color(0.45f, 1f, 0.5f, 1f);
         return ui;
     }
 
     static BallHUD BuildBallHud(SoccerAssets assets, Ball ball)
     {
         var root = WorldCanvas("BallHUD", StartPoint, new Vector2(200f, 200f));
-        var badge = SideSceneLooks.Label(root.transform, "PowerText", "0", 56f, new Vector2(0f, 90f), new Vector2(200f, 80f), Color.white);
+        // The gathered power on a small dark tag above the ball, readable over the grass and the board alike.
+        var tag = Ui.Image(root.transform, "PowerTag", new Color(0.08f, 0.1f, 0.16f, 0.75f), new Vector2(0f, 96f), new Vector2(120f, 66f));
+        tag.sprite = ShapeSprites.Pill;
+        tag.type = ImageType.Sliced;
+        tag.raycastTarget = false;
+        var badge = SideSceneLooks.Label(root.transform, "PowerText", "0", 50f, new Vector2(0f, 96f), new Vector2(200f, 80f), Color.white);
         var hud = root.AddComponent<BallHUD>();
         hud.powerText = badge;
         hud.stats = assets.Stats;

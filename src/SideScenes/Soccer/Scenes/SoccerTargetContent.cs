@@ -133,8 +133,8 @@ public static class SoccerTargetContent
     {
         var hud = Ui.Canvas("HudCanvas", sortingOrder: 5);
         var panel = SideSceneLooks.Panel(hud.transform, "PowerPanel", new Vector2(0f, 770f), new Vector2(760f, 230f), new Color(0.14f, 0.16f, 0.24f, 0.92f), 48);
-        SideSceneLooks.Label(panel.transform, "Caption", "TARGET", 46f, new Vector2(-250f, 50f), new Vector2(240f, 70f), new Color(1f, 0.8f, 0.3f));
-        target.powerText = SideSceneLooks.Label(panel.transform, "PowerText", "0", 96f, new Vector2(-250f, -30f), new Vector2(240f, 120f), Color.white);
+        SideSceneLooks.Label(panel.transform, "Caption", "TARGET", 46f, new Vector2(-250f, 58f), new Vector2(240f, 70f), new Color(1f, 0.8f, 0.3f));
+        target.powerText = SideSceneLooks.Label(panel.transform, "PowerText", "0", 96f, new Vector2(-250f, -42f), new Vector2(240f, 120f), Color.white);
         var track = Ui.Image(panel.transform, "BarTrack", new Color(0.05f, 0.06f, 0.1f), new Vector2(110f, 0f), new Vector2(440f, 70f));
         track.sprite = SideSceneLooks.Rounded(440, 70, 35);
         track.raycastTarget = false;
