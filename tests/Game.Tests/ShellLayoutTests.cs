@@ -60,6 +60,18 @@ public class ShellLayoutTests
             host.StepSeconds(0.3f);
         }
 
+        // Buttons that open a screen of their own (the shop, an ad, the share sheet) show it on a canvas of its own over
+        // the showcase: each such screen is checked by itself, then put away, so what follows is checked as it shows.
+        var present = OverlayScreens(shell).ToHashSet();
+        void PutAwayScreens(string what)
+        {
+            foreach (var screen in OverlayScreens(shell).Where(s => !present.Contains(s)).ToList())
+            {
+                faults.AddRange(LayoutCheck.Faults(width, height, screen).Select(f => $"{what} opened {screen.name}: {f}"));
+                screen.gameObject.SetActive(false);
+            }
+        }
+
         // Every other page from its header button, with the popups its own buttons open; the button then leads back.
         var tabs = shell.Canvas.Find("Header")!.gameObject.GetComponent<HeaderTabs>()!;
         foreach (var tab in tabs.left.Concat(tabs.right))
@@ -74,6 +86,7 @@ public class ShellLayoutTests
             {
                 button.onClick.Invoke();
                 host.StepSeconds(0.6f);
+                PutAwayScreens($"{page.name} {button.name}");
                 if (popups._navigationStack.Count == 0 || !page.gameObject.activeSelf) continue;
                 var top = popups._navigationStack.Peek().transform;
                 faults.AddRange(LayoutCheck.Faults(width, height, top).Select(f => $"{page.name} popup of {button.name}: {f}"));
@@ -89,4 +102,11 @@ public class ShellLayoutTests
         }
         Assert.True(faults.Count == 0, $"{language} at {width}x{height}:\n  " + string.Join("\n  ", faults));
     }
+
+    /// <summary>What shows on the screen canvases beside the showcase's own: each canvas's shown children that hold something.</summary>
+    static IEnumerable<Transform> OverlayScreens(ShowcaseScene.Parts shell) =>
+        SceneObject.FindAll<Canvas>()
+            .Where(c => c.isActiveAndEnabled && c.renderMode == RenderMode.ScreenSpaceOverlay && c.isRootCanvas && c.transform != shell.Canvas)
+            .SelectMany(c => c.transform.Children)
+            .Where(t => t.gameObject.activeSelf && LayoutCheck.Items(t).Count > 0);
 }

@@ -51,9 +51,9 @@ public static class AdsShowcase
         var wallet = LanguageShowcase.Card(page.transform, "GemsCard", "ADS_TITLE", new Vector2(0, 470), new Vector2(1020, 460));
         AdLooks.Picture(wallet, "Glow", ShellLooks.Circle(250, new Color(0.55f, 0.82f, 1f, 0.45f), new Color(0.55f, 0.82f, 1f, 0.15f)), new Vector2(-200, -20), new Vector2(250, 250));
         AdLooks.Picture(wallet, "Gem", AdLooks.GemSprite(), new Vector2(-200, -15), new Vector2(190, 190));
-        demo.balance = ShellLooks.Label(wallet, "Balance", "0", 120, new Vector2(190, 10), new Vector2(380, 150), ShellLooks.Ink, bold: true, TextAnchor.MiddleLeft);
+        demo.balance = ShellLooks.Label(wallet, "Balance", "0", 120, new Vector2(190, 25), new Vector2(380, 140), ShellLooks.Ink, bold: true, TextAnchor.MiddleLeft);
         demo.balance.mirrorRtlAlignment = false;
-        AdLooks.Text(wallet, "Caption", "ADS_BALANCE", 36, new Vector2(190, -90), new Vector2(380, 60), ShellLooks.Muted, bold: true, TextAnchor.MiddleLeft).maintainTextAlignment = true;
+        AdLooks.Text(wallet, "Caption", "ADS_BALANCE", 36, new Vector2(190, -95), new Vector2(380, 60), ShellLooks.Muted, bold: true, TextAnchor.MiddleLeft).maintainTextAlignment = true;
 
         // ---- ways to earn ----
         var earn = LanguageShowcase.Card(page.transform, "EarnCard", "ADS_EARN", new Vector2(0, -130), new Vector2(1020, 660));

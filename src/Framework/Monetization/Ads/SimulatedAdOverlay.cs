@@ -127,10 +127,8 @@ public sealed class RewardedAdView : Component
             AdLooks.Picture(berry.rectTransform, "Shine", ShellLooks.Circle(40, new Color(1, 1, 1, 0.8f), new Color(1, 1, 1, 0.5f)), new Vector2(-30, 32), new Vector2(40, 40));
             view.berries[i] = berry.rectTransform;
         }
-        var titleShadow = AdLooks.Text(art.rectTransform, "TitleShadow", "AD_PROMO_GAME_1", 118, new Vector2(6, 262), new Vector2(1000, 150), new Color(0.1f, 0.2f, 0.4f, 0.35f), bold: true);
-        AdLooks.Text(art.rectTransform, "Title", "AD_PROMO_GAME_1", 118, new Vector2(0, 270), new Vector2(1000, 150), Color.white, bold: true);
-        AdLooks.Text(art.rectTransform, "Tagline", "AD_PROMO_TAGLINE_1", 50, new Vector2(0, 140), new Vector2(940, 130), new Color(0.12f, 0.22f, 0.40f), bold: true);
-        _ = titleShadow;
+        AdLooks.Text(art.rectTransform, "Title", "AD_PROMO_GAME_1", 118, new Vector2(0, 280), new Vector2(1000, 150), Color.white, bold: true);
+        AdLooks.Text(art.rectTransform, "Tagline", "AD_PROMO_TAGLINE_1", 50, new Vector2(0, 130), new Vector2(940, 130), new Color(0.12f, 0.22f, 0.40f), bold: true);
 
         // ---- over the video: the badge, the time left and the close button ----
         var badge = AdLooks.Pill(root.transform, "AdBadge", new Vector2(-410, 870), new Vector2(170, 64));

@@ -79,7 +79,7 @@ public static class CoopShopShowcase
 
         // ---- the way in: a button on the "More" page's motion card ----
         var motion = ShowcaseMore.Last?.Page.transform.Find("MotionCard") ?? shell.Page;
-        parts.Open = ShellLooks.Button(motion, "ShopButton", "", new Vector2(380, 190), new Vector2(190, 76), ShellLooks.Leaf, fontSize: 34);
+        parts.Open = ShellLooks.Button(motion, "ShopButton", "", new Vector2(390, 196), new Vector2(180, 96), ShellLooks.Leaf, fontSize: 34);
         LanguageShowcase.Localize(Label(parts.Open), "STORE_OPEN");
         parts.Open.onClick.AddPersistentListener(panel.Open);
         return Last = parts;

@@ -97,11 +97,14 @@ public sealed class HeaderTabs : Component, ILocalize
         }
         Row(left, rtl ? 1f : -1f);
         Row(right, rtl ? -1f : 1f);
-        // The title and subtitle take what the buttons leave, with a gap on each side.
-        float used = Margin + Math.Max(left.Count, right.Count) * (Size + Gap);
-        float width = Math.Max(200f, header.rect.width - 2f * used - 8f);
+        // The title and subtitle take what the buttons leave between the two rows, with a gap on each side; with more
+        // buttons at one end than the other, the lines sit off centre rather than lose the room the shorter row leaves.
+        float Used(int count) => Margin + count * (Size + Gap);
+        float leftUsed = Used(rtl ? right.Count : left.Count), rightUsed = Used(rtl ? left.Count : right.Count);
+        float width = Math.Max(200f, header.rect.width - leftUsed - rightUsed - 8f);
+        float x = (leftUsed - rightUsed) / 2f;
         // The two lines' boxes meet without overlapping, so neither draws over the other.
-        if (header.Find("Title") is RectTransform title) { title.sizeDelta = new Vector2(width, 76f); title.anchoredPosition = new Vector2(0f, 26f); }
-        if (header.Find("Subtitle") is RectTransform subtitle) { subtitle.sizeDelta = new Vector2(width, 48f); subtitle.anchoredPosition = new Vector2(0f, -38f); }
+        if (header.Find("Title") is RectTransform title) { title.sizeDelta = new Vector2(width, 76f); title.anchoredPosition = new Vector2(x, 26f); }
+        if (header.Find("Subtitle") is RectTransform subtitle) { subtitle.sizeDelta = new Vector2(width, 48f); subtitle.anchoredPosition = new Vector2(x, -38f); }
     }
 }

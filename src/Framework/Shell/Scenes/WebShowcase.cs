@@ -39,7 +39,7 @@ public static class WebShowcase
         parts.Page = page;
 
         // The entry sits in the gap between the services page's tutorial and events cards.
-        parts.Open = ShellLooks.Button(services.Page, "WebOpen", "", new Vector2(0, -60), new Vector2(640, 76), ShellLooks.Sky, fontSize: 34);
+        parts.Open = ShellLooks.Button(services.Page, "WebOpen", "", new Vector2(0, -60), new Vector2(640, 96), ShellLooks.Sky, fontSize: 34);
         Localize(Label(parts.Open), "WEB_OPEN");
         var sw = shell.Canvas.gameObject.AddComponent<WebPage>();
         sw.parts = parts;
