@@ -203,7 +203,8 @@ public static partial class SaveManager
         }
     }
 
-    static void DeserializeCore()
+    /// <param name="restored">The entries of the document just stored, read and checked whole already (a restore): taken as they are, not read again.</param>
+    static void DeserializeCore(List<UserVariableBase>? restored = null)
     {
         lock (SaveController.SaveLock)
         {
@@ -214,7 +215,11 @@ public static partial class SaveManager
             c.UserValuesCollectionID.Clear();
             c.UserValuesCollection = new();
             SaveController.Replaced();
-            if (Prefs.HasKey(DocumentKey))
+            if (restored is not null)
+            {
+                c.UserValuesCollection = restored;
+            }
+            else if (Prefs.HasKey(DocumentKey))
             {
                 var text = CollectionPlayerPref;
                 var read = SaveDocument.Read(text);
@@ -408,13 +413,31 @@ public static partial class SaveManager
             Log.Error($"The backup was not restored: {problem}");
             return;
         }
+        Restore(JSON, check.Values);
+    }
+
+    /// <summary>
+    /// Restores a document that <see cref="CheckBackup(string?, out CheckedBackup?)"/> has checked, as
+    /// <see cref="RestoreBackup(string)"/> does, without reading it a second time. A checked document is read
+    /// for one restore: restored again, or after the definitions were reloaded, it is read and checked afresh.
+    /// </summary>
+    public static void RestoreBackup(CheckedBackup backup)
+    {
+        ArgumentNullException.ThrowIfNull(backup);
+        EnsureStarted();
+        if (backup.Take(controller) is { } values) Restore(backup.Text, values);
+        else RestoreBackup(backup.Text);
+    }
+
+    static void Restore(string text, List<UserVariableBase> values)
+    {
         lock (SaveController.SaveLock)
         {
             // The pending save of the replaced values is dropped on purpose: the backup replaces them.
             SaveController.StopSaveTimer();
-            StoreDocument(JSON);
+            StoreDocument(text);
             Prefs.Save();
-            DeserializeCore();
+            DeserializeCore(values);
         }
         try
         {

@@ -296,7 +296,8 @@ public partial class CheatsManager : ZephToolManager
             return;
         }
         var text = snapshot.GetJSON();
-        if (SaveManager.CheckBackup(text) is { } problem)
+        // Read and checked once here; the restore below takes the document as read.
+        if (SaveManager.CheckBackup(text, out var document) is { } problem)
         {
             Log.Error($"The snapshot \"{snapshot.name}\" was not restored: its save {problem}");
             StartTimer();
@@ -345,7 +346,7 @@ public partial class CheatsManager : ZephToolManager
             db.Remove(snapshot, allowPresent: true);
             SaveDB();
         }
-        SaveManager.RestoreBackup(text!);
+        SaveManager.RestoreBackup(document!);
     }
 
     static void ForgetSnapshotClock()
