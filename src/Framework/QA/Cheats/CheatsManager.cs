@@ -252,9 +252,8 @@ public partial class CheatsManager : ZephToolManager
         }
         try
         {
-            var record = db.AddSnapshot(text, kind);
-            if (name is not null) record.name = name;
-            SaveDB();
+            var record = db.AddSnapshot(text, kind, name, out bool saved);
+            if (!saved) SaveDB();
             return record;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -343,8 +342,7 @@ public partial class CheatsManager : ZephToolManager
 
         if (toPresent)
         {
-            db.Remove(snapshot, allowPresent: true);
-            SaveDB();
+            db.Remove(snapshot, allowPresent: true); // writes the database
         }
         SaveManager.RestoreBackup(document!);
     }
