@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -129,6 +130,9 @@ internal static class SaveDocument
     static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     /// <summary>Reads a document given as UTF-8 (no byte order mark), as <see cref="Read(string?)"/> does.</summary>
+    // Compiled optimised at once: a document is read a few times a run, too few for the tiered compiler to get
+    // to this loop before the run's one restore is over.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static ReadResult Read(ReadOnlySpan<byte> utf8)
     {
         var values = new List<UserVariableBase>();
@@ -146,7 +150,10 @@ internal static class SaveDocument
                 return End(ref reader, new List<UserVariableBase>(), "the document is not an array");
             }
             string? problem = null;
-            var seen = new HashSet<Guid>();
+            // An entry takes some 56 bytes at least: sized so, a large document does not grow these step by step.
+            var expected = Math.Min(utf8.Length / 56, 1 << 20);
+            values.Capacity = expected;
+            var seen = new HashSet<Guid>(expected);
             int index = 0;
             while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
             {
@@ -187,6 +194,7 @@ internal static class SaveDocument
     }
 
     // At the entry's first token; leaves the reader on its last token, whatever the entry holds.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static string? ReadEntry(ref Utf8JsonReader reader, out UserVariableBase? entry, out Guid guid)
     {
         entry = null;
@@ -225,14 +233,26 @@ internal static class SaveDocument
         if (problem is not null) return problem;
         if (!hasId || id is null || !Guid.TryParse(id, out guid)) return "has no IdVariable that is a GUID";
         // Upper case or braces as stored by another writer: the next save writes the usual form.
-        var canonical = guid.ToString("D");
-        entry = new UserVariableBase(canonical == id ? id : canonical, value);
+        entry = new UserVariableBase(IsCanonical(id) ? id : guid.ToString("D"), value);
         return null;
+    }
+
+    static readonly SearchValues<char> LowerHex = SearchValues.Create("0123456789abcdef");
+
+    // Of a text that parses as a GUID: whether it is the 36-character lower-case form already (the usual case,
+    // kept as it is rather than made again).
+    static bool IsCanonical(string id)
+    {
+        if (id.Length != 36 || id[8] != '-' || id[13] != '-' || id[18] != '-' || id[23] != '-') return false;
+        var s = id.AsSpan();
+        return !s[..8].ContainsAnyExcept(LowerHex) && !s[9..13].ContainsAnyExcept(LowerHex) && !s[14..18].ContainsAnyExcept(LowerHex)
+            && !s[19..23].ContainsAnyExcept(LowerHex) && !s[24..].ContainsAnyExcept(LowerHex);
     }
 
     enum Member { Other, Value, IdVariable }
 
     // The member names in any letter case, as an ordinal case-insensitive comparison of the unescaped name.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static Member MemberOf(ref Utf8JsonReader reader)
     {
         var raw = reader.HasValueSequence ? default : reader.ValueSpan;
