@@ -101,8 +101,8 @@ internal static class SaveDocument
         if (e.Capacity > 64 * 1024) escapeBuffer = null;
     }
 
-    /// <summary>A document read back: its entries and, if it was not fully sound, why.</summary>
-    public readonly record struct ReadResult(List<UserVariableBase> Values, string? Problem);
+    /// <summary>A document read back: its entries and, if it was not fully sound, why; <paramref name="Index"/> gives each entry's position by its GUID (null when there are none).</summary>
+    public readonly record struct ReadResult(List<UserVariableBase> Values, string? Problem, Dictionary<Guid, int>? Index = null);
 
     /// <summary>
     /// Reads a document. A JSON null gives no entries. Member names match in any letter case. Entries that are
@@ -153,17 +153,18 @@ internal static class SaveDocument
             // An entry takes some 56 bytes at least: sized so, a large document does not grow these step by step.
             var expected = Math.Min(utf8.Length / 56, 1 << 20);
             values.Capacity = expected;
-            var seen = new HashSet<Guid>(expected);
+            var seen = new Dictionary<Guid, int>(expected);
             int index = 0;
             while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
             {
                 var entryProblem = ReadEntry(ref reader, out var entry, out var guid);
-                if (entryProblem is null && !seen.Add(guid)) entryProblem = "repeats the GUID " + entry!.idVariable;
+                if (entryProblem is null && !seen.TryAdd(guid, values.Count)) entryProblem = "repeats the GUID " + entry!.idVariable;
                 if (entryProblem is null) values.Add(entry!);
                 else problem ??= $"entry {index} {entryProblem}";
                 index++;
             }
-            return End(ref reader, values, problem);
+            End(ref reader, values, problem);
+            return new(values, problem, seen);
         }
         catch (JsonException e)
         {

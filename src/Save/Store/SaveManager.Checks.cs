@@ -26,8 +26,8 @@ public static partial class SaveManager
         if (!text.AsSpan().TrimStart().StartsWith("[")) return "the document is not an array";
         EnsureStarted();
         var check = SaveDocument.Read(text);
-        var problem = check.Problem ?? FirstUnreadableValue(check.Values);
-        if (problem is null) checkedBackup = new CheckedBackup(text, check.Values, controller!);
+        var problem = check.Problem ?? FirstUnreadableValue(check.Values, check.Index);
+        if (problem is null) checkedBackup = new CheckedBackup(text, check.Values, check.Index, controller!);
         return problem;
     }
 
@@ -69,13 +69,14 @@ public static partial class SaveManager
 /// </summary>
 public sealed class CheckedBackup
 {
-    List<UserVariableBase>? values;
+    (List<UserVariableBase>, Dictionary<Guid, int>?)? read;
     readonly SaveController definitions;
+    readonly object gate = new();
 
-    internal CheckedBackup(string text, List<UserVariableBase> values, SaveController definitions)
+    internal CheckedBackup(string text, List<UserVariableBase> values, Dictionary<Guid, int>? index, SaveController definitions)
     {
         Text = text;
-        this.values = values;
+        read = (values, index);
         this.definitions = definitions;
     }
 
@@ -84,9 +85,14 @@ public sealed class CheckedBackup
 
     // The entries become the store's own values, which later writes change: they serve one restore, and only
     // against the definitions they were checked with.
-    internal List<UserVariableBase>? Take(SaveController? current)
+    internal (List<UserVariableBase> Values, Dictionary<Guid, int>? Index)? Take(SaveController? current)
     {
         if (!ReferenceEquals(current, definitions)) return null;
-        return Interlocked.Exchange(ref values, null);
+        lock (gate)
+        {
+            var taken = read;
+            read = null;
+            return taken;
+        }
     }
 }
