@@ -381,7 +381,10 @@ public sealed class PrefsStore : IDisposable
         try
         {
             var text = e.Kind == Kind.Text && e.U is null ? e.S ?? "" : "";
-            var needed = Encoding.UTF8.GetMaxByteCount(key.Length + text.Length);
+            // A long text is counted rather than taken at three bytes a character: a document of a megabyte
+            // would otherwise allocate a buffer three times its size for every write.
+            var needed = text.Length < 16 * 1024 ? Encoding.UTF8.GetMaxByteCount(key.Length + text.Length)
+                : Encoding.UTF8.GetByteCount(key) + Encoding.UTF8.GetByteCount(text);
             if (textBuffer.Length < needed) textBuffer = new byte[Math.Max(needed, textBuffer.Length * 2)];
             var keyBytes = Encoding.UTF8.GetBytes(key, textBuffer);
             var textBytes = Encoding.UTF8.GetBytes(text, textBuffer.AsSpan(keyBytes));

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -100,70 +101,171 @@ internal static class SaveDocument
         if (e.Capacity > 64 * 1024) escapeBuffer = null;
     }
 
-    /// <summary>A document read back: its entries and, if it was not fully sound, why.</summary>
-    public readonly record struct ReadResult(List<UserVariableBase> Values, string? Problem);
+    /// <summary>A document read back: its entries and, if it was not fully sound, why; <paramref name="Index"/> gives each entry's position by its GUID (null when there are none).</summary>
+    public readonly record struct ReadResult(List<UserVariableBase> Values, string? Problem, Dictionary<Guid, int>? Index = null);
 
     /// <summary>
     /// Reads a document. A JSON null gives no entries. Member names match in any letter case. Entries that are
     /// not objects, lack a GUID or repeat an earlier GUID are left out and reported in <see cref="ReadResult.Problem"/>.
+    /// A text that is not UTF-16 throughout (a lone surrogate) reads as no entries, with the reason.
     /// </summary>
     public static ReadResult Read(string? text)
     {
-        var values = new List<UserVariableBase>();
-        if (string.IsNullOrWhiteSpace(text)) return new(values, "the document is empty");
-        JsonDocument doc;
+        if (string.IsNullOrWhiteSpace(text)) return new(new List<UserVariableBase>(), "the document is empty");
+        byte[] utf8;
+        int length;
         try
         {
-            doc = JsonDocument.Parse(text);
+            utf8 = ArrayPool<byte>.Shared.Rent(StrictUtf8.GetByteCount(text));
+            length = StrictUtf8.GetBytes(text, utf8);
         }
-        catch (JsonException e)
+        catch (EncoderFallbackException)
         {
-            // The position only: the parser's own message quotes the document's text.
-            return new(values, $"the document is not JSON (line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1})");
+            return new(new List<UserVariableBase>(), "the document is not a sound text (it holds a lone surrogate)");
         }
-        using (doc)
+        try { return Read(utf8.AsSpan(0, length)); }
+        finally { ArrayPool<byte>.Shared.Return(utf8); }
+    }
+
+    static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <summary>Reads a document given as UTF-8 (no byte order mark), as <see cref="Read(string?)"/> does.</summary>
+    // Compiled optimised at once: a document is read a few times a run, too few for the tiered compiler to get
+    // to this loop before the run's one restore is over.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static ReadResult Read(ReadOnlySpan<byte> utf8)
+    {
+        var values = new List<UserVariableBase>();
+        if (IsBlank(utf8)) return new(values, "the document is empty");
+        // One pass of the reader both checks the whole text as JSON and takes the entries: a document is read
+        // on every start and every restore, and a tree of it first would cost as much again.
+        var reader = new Utf8JsonReader(utf8, new JsonReaderOptions());
+        try
         {
-            var root = doc.RootElement;
-            if (root.ValueKind == JsonValueKind.Null) return new(values, null);
-            if (root.ValueKind != JsonValueKind.Array) return new(values, "the document is not an array");
-            string? problem = null;
-            var seen = new HashSet<Guid>();
-            int index = 0;
-            foreach (var e in root.EnumerateArray())
+            reader.Read();
+            if (reader.TokenType == JsonTokenType.Null) return End(ref reader, values, null);
+            if (reader.TokenType != JsonTokenType.StartArray)
             {
-                var entryProblem = ReadEntry(e, out var entry);
-                if (entryProblem is null && !seen.Add(entry!.IdVariable)) entryProblem = "repeats the GUID " + entry.idVariable;
+                reader.Skip();
+                return End(ref reader, new List<UserVariableBase>(), "the document is not an array");
+            }
+            string? problem = null;
+            // An entry takes some 56 bytes at least: sized so, a large document does not grow these step by step.
+            var expected = Math.Min(utf8.Length / 56, 1 << 20);
+            values.Capacity = expected;
+            var seen = new Dictionary<Guid, int>(expected);
+            int index = 0;
+            while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+            {
+                var entryProblem = ReadEntry(ref reader, out var entry, out var guid);
+                if (entryProblem is null && !seen.TryAdd(guid, values.Count)) entryProblem = "repeats the GUID " + entry!.idVariable;
                 if (entryProblem is null) values.Add(entry!);
                 else problem ??= $"entry {index} {entryProblem}";
                 index++;
             }
-            return new(values, problem);
+            End(ref reader, values, problem);
+            return new(values, problem, seen);
+        }
+        catch (JsonException e)
+        {
+            // The position only: the parser's own message quotes the document's text.
+            return new(new List<UserVariableBase>(), $"the document is not JSON (line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1})");
+        }
+        catch (InvalidOperationException)
+        {
+            // A text escaped as half of a surrogate pair: sound JSON, but no text a value can hold.
+            return new(new List<UserVariableBase>(), "the document holds an escaped text that is not sound (a lone surrogate)");
         }
     }
 
-    static string? ReadEntry(JsonElement e, out UserVariableBase? entry)
+    static bool IsBlank(ReadOnlySpan<byte> utf8)
+    {
+        var first = utf8.IndexOfAnyExcept(" \t\r\n"u8);
+        if (first < 0) return true;
+        // As string.IsNullOrWhiteSpace of the text: other white space (Unicode's too) counts as blank as well.
+        if (utf8[first] < 0x80 && !char.IsWhiteSpace((char)utf8[first])) return false;
+        return string.IsNullOrWhiteSpace(Encoding.UTF8.GetString(utf8));
+    }
+
+    // Past the root value: anything but white space after it makes the text no JSON (the reader throws).
+    static ReadResult End(ref Utf8JsonReader reader, List<UserVariableBase> values, string? problem)
+    {
+        reader.Read();
+        return new(values, problem);
+    }
+
+    // At the entry's first token; leaves the reader on its last token, whatever the entry holds.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static string? ReadEntry(ref Utf8JsonReader reader, out UserVariableBase? entry, out Guid guid)
     {
         entry = null;
-        if (e.ValueKind != JsonValueKind.Object) return "is not an object";
+        guid = default;
+        if (reader.TokenType != JsonTokenType.StartObject)
+        {
+            reader.Skip();
+            return "is not an object";
+        }
         string? id = null, value = null;
         bool hasId = false;
-        foreach (var p in e.EnumerateObject())
+        string? problem = null;
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
-            if (string.Equals(p.Name, "value", StringComparison.OrdinalIgnoreCase))
+            var member = MemberOf(ref reader);
+            reader.Read();
+            if (problem is not null || member == Member.Other)
             {
-                if (p.Value.ValueKind == JsonValueKind.String) value = p.Value.GetString();
-                else if (p.Value.ValueKind != JsonValueKind.Null) return "has a value that is not a text";
+                reader.Skip();
+                continue;
             }
-            else if (string.Equals(p.Name, "IdVariable", StringComparison.OrdinalIgnoreCase))
+            if (member == Member.Value)
             {
-                if (p.Value.ValueKind != JsonValueKind.String) return "has an IdVariable that is not a text";
-                id = p.Value.GetString();
+                if (reader.TokenType == JsonTokenType.String) value = reader.GetString();
+                else if (reader.TokenType == JsonTokenType.Null) value = null;
+                else problem = "has a value that is not a text";
+            }
+            else if (reader.TokenType != JsonTokenType.String) problem = "has an IdVariable that is not a text";
+            else
+            {
+                id = reader.GetString();
                 hasId = true;
             }
+            reader.Skip();
         }
-        if (!hasId || id is null || !Guid.TryParse(id, out var guid)) return "has no IdVariable that is a GUID";
+        if (problem is not null) return problem;
+        if (!hasId || id is null || !Guid.TryParse(id, out guid)) return "has no IdVariable that is a GUID";
         // Upper case or braces as stored by another writer: the next save writes the usual form.
-        entry = new UserVariableBase(guid.ToString("D"), value);
+        entry = new UserVariableBase(IsCanonical(id) ? id : guid.ToString("D"), value);
         return null;
+    }
+
+    static readonly SearchValues<char> LowerHex = SearchValues.Create("0123456789abcdef");
+
+    // Of a text that parses as a GUID: whether it is the 36-character lower-case form already (the usual case,
+    // kept as it is rather than made again).
+    static bool IsCanonical(string id)
+    {
+        if (id.Length != 36 || id[8] != '-' || id[13] != '-' || id[18] != '-' || id[23] != '-') return false;
+        var s = id.AsSpan();
+        return !s[..8].ContainsAnyExcept(LowerHex) && !s[9..13].ContainsAnyExcept(LowerHex) && !s[14..18].ContainsAnyExcept(LowerHex)
+            && !s[19..23].ContainsAnyExcept(LowerHex) && !s[24..].ContainsAnyExcept(LowerHex);
+    }
+
+    enum Member { Other, Value, IdVariable }
+
+    // The member names in any letter case, as an ordinal case-insensitive comparison of the unescaped name.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static Member MemberOf(ref Utf8JsonReader reader)
+    {
+        var raw = reader.HasValueSequence ? default : reader.ValueSpan;
+        if (!reader.ValueIsEscaped && !reader.HasValueSequence && Ascii.IsValid(raw))
+        {
+            if (Ascii.EqualsIgnoreCase(raw, "value"u8)) return Member.Value;
+            if (Ascii.EqualsIgnoreCase(raw, "IdVariable"u8)) return Member.IdVariable;
+            return Member.Other;
+        }
+        var name = reader.GetString();
+        if (string.Equals(name, "value", StringComparison.OrdinalIgnoreCase)) return Member.Value;
+        if (string.Equals(name, "IdVariable", StringComparison.OrdinalIgnoreCase)) return Member.IdVariable;
+        return Member.Other;
     }
 }

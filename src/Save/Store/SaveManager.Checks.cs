@@ -8,18 +8,27 @@ public static partial class SaveManager
     public const int MaxBackupBytes = 5 * 1024 * 1024;
 
     /// <summary>
-    /// Why a text cannot be taken as a save document, or null when <see cref="RestoreBackup"/> would accept it: it
+    /// Why a text cannot be taken as a save document, or null when <see cref="RestoreBackup(string)"/> would accept it: it
     /// must be a JSON array of entries, each with a GUID and a value that reads as its variable's type, within
     /// <see cref="MaxBackupBytes"/>. The reason never quotes the text.
     /// </summary>
-    public static string? CheckBackup(string? text)
+    public static string? CheckBackup(string? text) => CheckBackup(text, out _);
+
+    /// <summary>
+    /// As <see cref="CheckBackup(string?)"/>; a sound document also comes back read, so that restoring it
+    /// (<see cref="RestoreBackup(CheckedBackup)"/>) does not read it again.
+    /// </summary>
+    public static string? CheckBackup(string? text, out CheckedBackup? checkedBackup)
     {
+        checkedBackup = null;
         if (string.IsNullOrWhiteSpace(text)) return "the document is empty";
         if (Encoding.UTF8.GetByteCount(text) > MaxBackupBytes) return $"the document is larger than {MaxBackupBytes / (1024 * 1024)} MB";
         if (!text.AsSpan().TrimStart().StartsWith("[")) return "the document is not an array";
         EnsureStarted();
         var check = SaveDocument.Read(text);
-        return check.Problem ?? FirstUnreadableValue(check.Values);
+        var problem = check.Problem ?? FirstUnreadableValue(check.Values, check.Index);
+        if (problem is null) checkedBackup = new CheckedBackup(text, check.Values, check.Index, controller!);
+        return problem;
     }
 
     /// <summary>
@@ -50,6 +59,40 @@ public static partial class SaveManager
                 if (!TryNumber(op.value, out var y)) return "the operand is not a number";
                 if (op.operation is VarOperations.Divide or VarOperations.Module && y == 0) return "the divisor is zero";
                 return null;
+        }
+    }
+}
+
+/// <summary>
+/// A save document that <see cref="SaveManager.CheckBackup(string?, out CheckedBackup?)"/> found sound, with its
+/// entries as read, for one restore.
+/// </summary>
+public sealed class CheckedBackup
+{
+    (List<UserVariableBase>, Dictionary<Guid, int>?)? read;
+    readonly SaveController definitions;
+    readonly object gate = new();
+
+    internal CheckedBackup(string text, List<UserVariableBase> values, Dictionary<Guid, int>? index, SaveController definitions)
+    {
+        Text = text;
+        read = (values, index);
+        this.definitions = definitions;
+    }
+
+    /// <summary>The document's text, as checked.</summary>
+    public string Text { get; }
+
+    // The entries become the store's own values, which later writes change: they serve one restore, and only
+    // against the definitions they were checked with.
+    internal (List<UserVariableBase> Values, Dictionary<Guid, int>? Index)? Take(SaveController? current)
+    {
+        if (!ReferenceEquals(current, definitions)) return null;
+        lock (gate)
+        {
+            var taken = read;
+            read = null;
+            return taken;
         }
     }
 }

@@ -203,7 +203,8 @@ public static partial class SaveManager
         }
     }
 
-    static void DeserializeCore()
+    /// <param name="restored">The entries of the document just stored, read and checked whole already (a restore): taken as they are, not read again.</param>
+    static void DeserializeCore(List<UserVariableBase>? restored = null, Dictionary<Guid, int>? restoredIndex = null)
     {
         lock (SaveController.SaveLock)
         {
@@ -214,7 +215,17 @@ public static partial class SaveManager
             c.UserValuesCollectionID.Clear();
             c.UserValuesCollection = new();
             SaveController.Replaced();
-            if (Prefs.HasKey(DocumentKey))
+            if (restored is not null)
+            {
+                c.UserValuesCollection = restored;
+                if (restoredIndex is not null)
+                {
+                    c.UserValuesCollectionID = restoredIndex;
+                    OldSave();
+                    return;
+                }
+            }
+            else if (Prefs.HasKey(DocumentKey))
             {
                 var text = CollectionPlayerPref;
                 var read = SaveDocument.Read(text);
@@ -402,19 +413,37 @@ public static partial class SaveManager
     {
         EnsureStarted();
         var check = SaveDocument.Read(JSON);
-        var problem = check.Problem ?? FirstUnreadableValue(check.Values);
+        var problem = check.Problem ?? FirstUnreadableValue(check.Values, check.Index);
         if (problem is not null)
         {
             Log.Error($"The backup was not restored: {problem}");
             return;
         }
+        Restore(JSON, check.Values, check.Index);
+    }
+
+    /// <summary>
+    /// Restores a document that <see cref="CheckBackup(string?, out CheckedBackup?)"/> has checked, as
+    /// <see cref="RestoreBackup(string)"/> does, without reading it a second time. A checked document is read
+    /// for one restore: restored again, or after the definitions were reloaded, it is read and checked afresh.
+    /// </summary>
+    public static void RestoreBackup(CheckedBackup backup)
+    {
+        ArgumentNullException.ThrowIfNull(backup);
+        EnsureStarted();
+        if (backup.Take(controller) is var (values, index)) Restore(backup.Text, values, index);
+        else RestoreBackup(backup.Text);
+    }
+
+    static void Restore(string text, List<UserVariableBase> values, Dictionary<Guid, int>? index)
+    {
         lock (SaveController.SaveLock)
         {
             // The pending save of the replaced values is dropped on purpose: the backup replaces them.
             SaveController.StopSaveTimer();
-            StoreDocument(JSON);
+            StoreDocument(text);
             Prefs.Save();
-            DeserializeCore();
+            DeserializeCore(values, index);
         }
         try
         {
@@ -427,16 +456,32 @@ public static partial class SaveManager
         Application.Quit();
     }
 
-    static string? FirstUnreadableValue(List<UserVariableBase> values)
+    static string? FirstUnreadableValue(List<UserVariableBase> values, Dictionary<Guid, int>? index = null)
     {
-        for (int i = 0; i < values.Count; i++)
+        if (index is null)
         {
-            var v = controller!.GetVariable(values[i].IdVariable);
-            if (v is not null && !v.Converts(values[i].value))
-                return $"entry {i} ({v.FullPath}) holds a value that does not read as {v.IdType}";
+            for (int i = 0; i < values.Count; i++)
+                if (Unreadable(values[i].IdVariable, values[i].value) is { } v) return UnreadableAt(i, v);
+            return null;
         }
-        return null;
+        // The GUIDs as read, so none is parsed again; the first entry in the list is the one reported.
+        int first = -1;
+        VariableBase? found = null;
+        foreach (var (id, i) in index)
+        {
+            if ((first < 0 || i < first) && Unreadable(id, values[i].value) is { } v)
+            {
+                first = i;
+                found = v;
+            }
+        }
+        return found is null ? null : UnreadableAt(first, found);
     }
+
+    static VariableBase? Unreadable(Guid id, string? value) =>
+        controller!.GetVariable(id) is { } v && !v.Converts(value) ? v : null;
+
+    static string UnreadableAt(int i, VariableBase v) => $"entry {i} ({v.FullPath}) holds a value that does not read as {v.IdType}";
 
     /// <summary>The definitions asset as loaded by path, or null; the store's own state is not touched.</summary>
     public static SaveController? GetSaveFileDefinition()

@@ -47,6 +47,7 @@ public sealed class PrefsStoreTests : IDisposable
         { "ñ🐔", "ñtigro \"bloom\"\n🐔 漢字" },
         { "nul", "a\0b" },
         { "long", string.Concat(Enumerable.Range(0, 900).Select(i => "{\"value\":\"" + i + "\"},")) },
+        { "long ñ🐔", string.Concat(Enumerable.Repeat("ñtigro 🐔 漢字 ", 3000)) }, // past the length whose bytes are counted
     };
 
     // Texts are bound as UTF-8: another connection must find SQLite text (not a blob, not NULL) with the same

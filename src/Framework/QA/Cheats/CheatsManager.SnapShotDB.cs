@@ -29,17 +29,35 @@ public partial class CheatsManager
         [NonSerialized] internal string? restoring;
 
         /// <summary>Adds a local snapshot of <paramref name="json"/> (evicting the oldest evictable one when full) and writes its file; the caller writes the database.</summary>
-        public SnapShot AddSnapshot(string json, TypeSH type)
+        public SnapShot AddSnapshot(string json, TypeSH type) => AddSnapshot(json, type, null, out _);
+
+        /// <summary>
+        /// As <see cref="AddSnapshot(string, TypeSH)"/>, named <paramref name="name"/> when given. An eviction is
+        /// written to the database with the new record in one write (<paramref name="saved"/>), and the evicted
+        /// file is deleted only once the database no longer names it.
+        /// </summary>
+        internal SnapShot AddSnapshot(string json, TypeSH type, string? name, out bool saved)
         {
-            if (!CheckSpace()) RemoveOldSnapshot();
+            saved = false;
+            var evicted = CheckSpace() ? null : Evict();
             var current = currentBranchId;
             var inBranch = snapShot.Where(s => s.branch == current).ToList();
             string prev = inBranch.Count > 0 ? inBranch[^1].file
                         : current != 0 ? Prefs.GetString(SnapShotRestoresKey) : "";
             var record = new SnapShot(NTimeManager.CurrentTime, prev, "", type, lastSnapshotID);
+            if (name is not null) record.name = name;
             record.file = SnapshotFiles.Unique(record.file, Holds);
-            // The file first: a write that fails leaves the list as it was.
-            SnapshotFiles.Write(record.file, json);
+            try
+            {
+                // The file first: a write that fails leaves the list as it was, but for the eviction.
+                SnapshotFiles.Write(record.file, json);
+            }
+            catch when (evicted is not null)
+            {
+                SaveDB();
+                SnapshotFiles.Delete(evicted.file);
+                throw;
+            }
             snapShot.Add(record);
             lastSnapshotID = lastSnapshotID + 1;
             if (inBranch.Count > 0)
@@ -48,6 +66,12 @@ public partial class CheatsManager
                 lastSnapshot = inBranch[^1].file;
             }
             else lastSnapshot = "";
+            if (evicted is not null)
+            {
+                SaveDB();
+                saved = SHDB == this;
+                SnapshotFiles.Delete(evicted.file);
+            }
             return record;
         }
 
@@ -76,15 +100,23 @@ public partial class CheatsManager
         /// </summary>
         public void RemoveOldSnapshot()
         {
+            if (Evict() is not { } victim) return;
+            SaveDB();
+            SnapshotFiles.Delete(victim.file);
+        }
+
+        // Takes the oldest evictable record out of the list (its file stays until the database is written).
+        SnapShot? Evict()
+        {
             var present = Prefs.HasKey(SnapShotOriginalKey) ? Prefs.GetString(SnapShotOriginalKey) : null;
             var victim = snapShot.FirstOrDefault(s => !s.important && s.file != present && s.file != restoring);
             if (victim is null)
             {
                 Log.Error("Nothing to delete!!(SNAPSHOTS exceed the indicated size: " + MaxSnapShotsNow + ")");
-                return;
+                return null;
             }
             Unlink(victim);
-            SaveDB();
+            return victim;
         }
 
         /// <summary>Whether the snapshot's file is there; a record whose file has gone is removed.</summary>
@@ -117,8 +149,10 @@ public partial class CheatsManager
             }
             Unlink(snapshot);
             SaveDB();
+            SnapshotFiles.Delete(snapshot.file);
         }
 
+        // Out of the list and out of every chain; the caller deletes the file once the database is written.
         void Unlink(SnapShot gone)
         {
             foreach (var s in snapShot)
@@ -127,7 +161,6 @@ public partial class CheatsManager
                 if (s.prevFile == gone.file) s.prevFile = gone.prevFile;
                 if (s.nextFile == gone.file) s.nextFile = gone.nextFile;
             }
-            SnapshotFiles.Delete(gone.file);
             if (!snapShot.Remove(gone))
             {
                 var same = snapShot.FindIndex(s => s.file == gone.file);

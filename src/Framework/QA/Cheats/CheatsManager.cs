@@ -252,9 +252,8 @@ public partial class CheatsManager : ZephToolManager
         }
         try
         {
-            var record = db.AddSnapshot(text, kind);
-            if (name is not null) record.name = name;
-            SaveDB();
+            var record = db.AddSnapshot(text, kind, name, out bool saved);
+            if (!saved) SaveDB();
             return record;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -296,7 +295,8 @@ public partial class CheatsManager : ZephToolManager
             return;
         }
         var text = snapshot.GetJSON();
-        if (SaveManager.CheckBackup(text) is { } problem)
+        // Read and checked once here; the restore below takes the document as read.
+        if (SaveManager.CheckBackup(text, out var document) is { } problem)
         {
             Log.Error($"The snapshot \"{snapshot.name}\" was not restored: its save {problem}");
             StartTimer();
@@ -342,10 +342,9 @@ public partial class CheatsManager : ZephToolManager
 
         if (toPresent)
         {
-            db.Remove(snapshot, allowPresent: true);
-            SaveDB();
+            db.Remove(snapshot, allowPresent: true); // writes the database
         }
-        SaveManager.RestoreBackup(text!);
+        SaveManager.RestoreBackup(document!);
     }
 
     static void ForgetSnapshotClock()

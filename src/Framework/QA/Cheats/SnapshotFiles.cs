@@ -50,12 +50,21 @@ public static class SnapshotFiles
     public static string? Read(string? file)
     {
         if (PathOf(file) is not { } p || !File.Exists(p)) return null;
-        try { return File.ReadAllText(p); }
+        try { return ReadText(p); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"The snapshot file {p} cannot be read: {e.Message}");
             return null;
         }
+    }
+
+    // As File.ReadAllText reads it, in one read and one decoding: a file of ours is UTF-8 without a byte order
+    // mark; one that starts with a mark (edited elsewhere) is read by File.ReadAllText itself, which follows it.
+    static string ReadText(string path)
+    {
+        var bytes = File.ReadAllBytes(path);
+        if (bytes.Length >= 2 && (bytes[0], bytes[1]) is (0xEF, 0xBB) or (0xFE, 0xFF) or (0xFF, 0xFE)) return File.ReadAllText(path);
+        return System.Text.Encoding.UTF8.GetString(bytes);
     }
 
     /// <summary>Writes a snapshot's file whole (an interrupted write leaves the old file or none, never half of one).</summary>
