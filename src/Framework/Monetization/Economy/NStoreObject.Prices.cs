@@ -1,5 +1,5 @@
-using Quorvik.Inventory;
 using System.Runtime.CompilerServices;
+using Quorvik.Inventory;
 using Quorvik.ZephFramework;
 
 // Prices and availability of the store's slots. isItem: a product slot (else a service slot).
