@@ -32,14 +32,12 @@ public sealed class GameLoop : IDisposable
     static readonly object CurrentGate = new();
 
     /// <summary>The running loop; one is made on first use if none was.</summary>
-    public static GameLoop Current
+    public static GameLoop Current => current ?? MakeCurrent();
+
+    // Apart from the getter, which is read on hot paths (a lock would keep it from being inlined).
+    static GameLoop MakeCurrent()
     {
-        get
-        {
-            var c = current;
-            if (c is not null) return c;
-            lock (CurrentGate) return current ??= new GameLoop(new GameLoopOptions());
-        }
+        lock (CurrentGate) return current ??= new GameLoop(new GameLoopOptions());
     }
 
     public static bool HasCurrent => current is not null;

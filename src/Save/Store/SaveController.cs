@@ -164,6 +164,12 @@ public class SaveController : DataAsset
 
     internal static long Now => timeProvider.GetTimestamp();
 
+    /// <summary>
+    /// A count that moves on with every change of the written values (a write, a reload, another store put in
+    /// place), so a reader that remembered what it read can tell that nothing changed with one read.
+    /// </summary>
+    public static long Changes => Volatile.Read(ref changes);
+
     /// <summary>The written text of the GUID, or null when it was never written (or written as null).</summary>
     public string? GetVariableValue(Guid idVariable)
     {

@@ -59,7 +59,11 @@ public static partial class SaveManager
             EnsureStarted();
             return controller!;
         }
-        set => controller = value;
+        set
+        {
+            controller = value;
+            SaveController.Replaced();
+        }
     }
 
     public static SaveController SaveScritableFile => scritableSaveController;

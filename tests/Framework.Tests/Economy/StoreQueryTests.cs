@@ -60,6 +60,63 @@ public class StoreQueryTests
         Assert.Equal(130, store.getPrice(0, now, true));
     }
 
+    // Lists put in the place of others, rather than edited, must void what was remembered as surely as edits do.
+    public static TheoryData<string, int> Replacements => new()
+    {
+        { "slot list", 20 },
+        { "slot lists", 20 },
+        { "store list", 20 },
+        { "entry list", 20 },
+        { "trading ids", 120 },
+    };
+
+    [Theory, MemberData(nameof(Replacements))]
+    public void Remembered_answers_give_way_to_a_list_put_in_place_of_another(string replaced, int price)
+    {
+        using var run = new EconomyHost(At(4, 12));
+        var store = TradingManager.GetStore("Coop shop")!;
+        var trading = TradingManager.tradingObject!;
+        var now = EconomyHost.Now;
+        Assert.Equal(40, store.getPrice(0, now, true));
+        Assert.True(store.IsAvailable(0, now, true));
+
+        var half = new List<NEconomyModifier> { new() { name = "half", costPriceMultiplier = 0.5f } };
+        switch (replaced)
+        {
+            case "slot list": store.modifiers.arrayModifiers[0].modifiers = half; break;
+            case "slot lists": store.modifiers.arrayModifiers = [new NStoreObject.ListContainer(half)]; break;
+            case "store list": store.storeModifier = half; break;
+            case "entry list": store.GetProduct(10)!.modifiers = half; break;
+            case "trading ids":
+                // Ids 10 and 12 trade places: slot 0 now offers the entry that cost 120.
+                var ids = new List<int>(trading.indexProducts);
+                int a = ids.IndexOf(10), b = ids.IndexOf(12);
+                (ids[a], ids[b]) = (ids[b], ids[a]);
+                trading.indexProducts = ids;
+                break;
+        }
+        Assert.Equal(price, store.getPrice(0, now, true));
+        Assert.True(store.IsAvailable(0, now, true));
+    }
+
+    [Fact]
+    public void An_answer_resting_on_a_variable_follows_it_and_not_writes_to_others()
+    {
+        using var run = new EconomyHost(At(4, 12));
+        var store = TradingManager.GetStore("Coop shop")!;
+        var now = EconomyHost.Now;
+        // Slot 3 is off sale below level 3.
+        Assert.False(store.IsAvailable(3, now, true));
+        EconomyHost.Set(EconomyHost.Coins, 500);
+        Assert.False(store.IsAvailable(3, now, true));
+        EconomyHost.Set(EconomyHost.Level, 3);
+        Assert.True(store.IsAvailable(3, now, true));
+        EconomyHost.Set(EconomyHost.Coins, 400);
+        Assert.True(store.IsAvailable(3, now, true));
+        EconomyHost.Set(EconomyHost.Level, 1);
+        Assert.False(store.IsAvailable(3, now, true));
+    }
+
     [Fact]
     public void A_query_over_200_slots_with_modifiers_allocates_nothing_once_its_answers_are_remembered()
     {

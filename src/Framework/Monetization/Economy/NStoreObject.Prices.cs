@@ -1,4 +1,6 @@
+using System.Runtime.CompilerServices;
 using Quorvik.Inventory;
+using Quorvik.ZephFramework;
 
 // Prices and availability of the store's slots. isItem: a product slot (else a service slot).
 public partial class NStoreObject
@@ -94,23 +96,119 @@ public partial class NStoreObject
     /// </summary>
     struct SlotAnswer
     {
+        // What a question checks, first: the store-wide stamp it was worked out under (0: nothing remembered),
+        // its dates, and the two modifier lists of its own.
+        public int stamp;
+        public DateTime from, until;
+        public ListContainer? slotList;
+        public List<NEconomyModifier>? slotMods, entryMods;
+        public int slotVersion, entryVersion;
+        // The save store's change count at which the variables read were last seen to hold their texts.
+        public long saveChanges;
+        public AnswerSpan inputs;
+
         public GenericObject? entry;
         public NEconomyModifier? governing;
         public int entryFirst, entryLast;
-        public int id, position, edits, slotVersion, storeVersion, entryVersion, idsVersion, entriesVersion;
-        public object? entries;
-        public ListContainer? slotList;
-        public DateTime from, until;
-        public AnswerSpan inputs;
-        public bool known;
 
         public readonly bool EntryAvailable => entryFirst < 0 || entry!.modifiers[entryFirst].available;
+
+        public readonly bool OwnListsHold
+        {
+            [MethodImpl(MethodImplOptions.AggressiveInlining)]
+            get =>
+            ReferenceEquals(slotList?.modifiers, slotMods) && slotVersion == ListVersion<NEconomyModifier>.Of(slotMods)
+            && ReferenceEquals(entry?.modifiers, entryMods) && entryVersion == ListVersion<NEconomyModifier>.Of(entryMods);
+        }
+    }
+
+    /// <summary>
+    /// What every slot of one kind reads beside its own lists: the edit count of windows and conditions, the
+    /// trading file's entries and ids, the store's slot ids, per-slot lists and store-wide modifiers. Compared
+    /// with what they were on each question (the same few reads for every slot); when one differs the stamp
+    /// moves on, which voids every answer remembered under the old one.
+    /// </summary>
+    sealed class SharedInputs
+    {
+        public int stamp;
+        int edits;
+        TradingObject? trading;
+        object? entries;
+        List<int>? entryIds, slotIds;
+        List<ListContainer>? lists;
+        List<NEconomyModifier>? store;
+        int entriesVersion, entryIdsVersion, slotIdsVersion, listsVersion, storeVersion;
+
+        // Every question passes here, so it is kept small enough to be inlined; a change goes to Take.
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public int Stamp(NStoreObject owner, bool isItem)
+        {
+            var t = owner.Trading;
+            var ids = isItem ? owner.itemIds : owner.servicesIds;
+            var l = (isItem ? owner.modifiers : owner.servicesModifiers)?.arrayModifiers;
+            var s = owner.storeModifier;
+            if (edits == ModifierPick.Edits && ReferenceEquals(trading, t)
+                && ReferenceEquals(slotIds, ids) && slotIdsVersion == ListVersion<int>.Of(ids)
+                && ReferenceEquals(lists, l) && listsVersion == ListVersion<ListContainer>.Of(l)
+                && ReferenceEquals(store, s) && storeVersion == ListVersion<NEconomyModifier>.Of(s)
+                && (t is null || EntriesHold(t, isItem)) && stamp != 0)
+                return stamp;
+            return Take(t, ids, l, s, isItem);
+        }
+
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        int Take(TradingObject? t, List<int>? ids, List<ListContainer>? l, List<NEconomyModifier>? s, bool isItem)
+        {
+            edits = ModifierPick.Edits;
+            trading = t;
+            slotIds = ids;
+            slotIdsVersion = ListVersion<int>.Of(ids);
+            lists = l;
+            listsVersion = ListVersion<ListContainer>.Of(l);
+            store = s;
+            storeVersion = ListVersion<NEconomyModifier>.Of(s);
+            entries = t is null ? null : isItem ? t.Products : t.Services;
+            entriesVersion = t is null ? -1 : isItem ? ListVersion<ProductObject>.Of(t.Products) : ListVersion<ServiceObject>.Of(t.Services);
+            entryIds = t is null ? null : isItem ? t.indexProducts : t.indexServices;
+            entryIdsVersion = ListVersion<int>.Of(entryIds);
+            if (++stamp == 0) stamp = 1;
+            return stamp;
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        bool EntriesHold(TradingObject t, bool isItem)
+        {
+            if (isItem)
+                return ReferenceEquals(entries, t.Products) && entriesVersion == ListVersion<ProductObject>.Of(t.Products)
+                    && ReferenceEquals(entryIds, t.indexProducts) && entryIdsVersion == ListVersion<int>.Of(t.indexProducts);
+            return ReferenceEquals(entries, t.Services) && entriesVersion == ListVersion<ServiceObject>.Of(t.Services)
+                && ReferenceEquals(entryIds, t.indexServices) && entryIdsVersion == ListVersion<int>.Of(t.indexServices);
+        }
     }
 
     [NonSerialized] SlotAnswer[]? productAnswers, serviceAnswers;
+    [NonSerialized] SharedInputs? productInputs, serviceInputs;
     [NonSerialized] SlotAnswer scratch;
 
+    // The answer remembered for the slot when it still holds, else one worked out now (the slot checked first).
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     ref SlotAnswer Answer(int slot, DateTime date, bool isItem)
+    {
+        var answers = isItem ? productAnswers : serviceAnswers;
+        var inputs = isItem ? productInputs : serviceInputs;
+        if (answers is not null && inputs is not null && (uint)slot < (uint)answers.Length)
+        {
+            var stamp = inputs.Stamp(this, isItem);
+            ref var a = ref answers[slot];
+            // A stamp that held means the slot ids are as they were when the answer was made: the slot exists.
+            if (a.stamp == stamp && date >= a.from && date <= a.until && a.OwnListsHold && (a.inputs.Inputs == 0 || VariablesHold(ref a)))
+                return ref a;
+        }
+        return ref AnswerOnFirstSight(slot, date, isItem);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    ref SlotAnswer AnswerOnFirstSight(int slot, DateTime date, bool isItem)
     {
         var ids = isItem ? itemIds : servicesIds;
         if (ids is null || (uint)slot >= (uint)ids.Count)
@@ -120,55 +218,44 @@ public partial class NStoreObject
         }
         ref var answers = ref isItem ? ref productAnswers : ref serviceAnswers;
         if (answers is null || answers.Length < ids.Count) Array.Resize(ref answers, Math.Max(ids.Count, 4));
+        var stamp = (isItem ? productInputs ??= new() : serviceInputs ??= new()).Stamp(this, isItem);
         ref var a = ref answers[slot];
-        if (a.known && StillHolds(in a, ids[slot], slot, date, isItem)) return ref a;
-        Work(ref a, ids[slot], slot, date, isItem);
+        if (a.stamp == stamp && date >= a.from && date <= a.until && a.OwnListsHold && VariablesHold(ref a)) return ref a;
+        Work(ref a, stamp, ids[slot], slot, date, isItem);
         return ref a;
     }
 
-    bool StillHolds(in SlotAnswer a, int id, int slot, DateTime date, bool isItem)
+    // A write anywhere in the save store moves its change count; only then are the variables read looked at.
+    static bool VariablesHold(ref SlotAnswer a)
     {
-        if (a.edits != ModifierPick.Edits || date < a.from || date > a.until || a.id != id) return false;
+        if (a.inputs.Inputs == 0) return true;
+        var changes = SaveController.Changes;
+        if (changes == a.saveChanges) return true;
         if (!a.inputs.InputsUnchanged) return false;
-        // Any change to a list the answer came from (a modifier added, removed or put in another's place) voids it.
-        if (a.storeVersion != ListVersion<NEconomyModifier>.Of(storeModifier) || !ReferenceEquals(a.slotList, SlotList(slot, isItem))) return false;
-        if (a.slotList is not null && a.slotVersion != ListVersion<NEconomyModifier>.Of(a.slotList.modifiers)) return false;
-        var trading = Trading;
-        if (trading is null) return a.entries is null;
-        if (a.entry is null) return false; // an id that named nothing is looked up again
-        if (isItem ? !Still(trading.Products, trading.indexProducts, in a) : !Still(trading.Services, trading.indexServices, in a)) return false;
-        return a.entryVersion == ListVersion<NEconomyModifier>.Of(a.entry.modifiers);
+        a.saveChanges = changes;
+        return true;
     }
 
-    static bool Still<T>(List<T> entries, List<int> ids, in SlotAnswer a) where T : GenericObject =>
-        ReferenceEquals(a.entries, entries) && a.entriesVersion == ListVersion<T>.Of(entries) && a.idsVersion == ListVersion<int>.Of(ids);
-
-    void Work(ref SlotAnswer a, int id, int slot, DateTime date, bool isItem)
+    void Work(ref SlotAnswer a, int stamp, int id, int slot, DateTime date, bool isItem)
     {
         a = default;
-        a.id = id;
-        a.edits = ModifierPick.Edits;
+        // Read before the conditions read their variables, so a write in between is not taken as seen.
+        a.saveChanges = SaveController.Changes;
         a.entryFirst = a.entryLast = -1;
-        var trading = Trading;
-        if (trading is not null)
+        if (Trading is { } trading)
         {
-            a.entries = isItem ? trading.Products : trading.Services;
-            a.position = trading.PositionOf(id, isItem);
-            a.entry = a.position < 0 ? null : isItem ? trading.Products[a.position] : trading.Services[a.position];
-        }
-        if (trading is not null)
-        {
-            a.entriesVersion = isItem ? ListVersion<ProductObject>.Of(trading.Products) : ListVersion<ServiceObject>.Of(trading.Services);
-            a.idsVersion = ListVersion<int>.Of(isItem ? trading.indexProducts : trading.indexServices);
+            var position = trading.PositionOf(id, isItem);
+            a.entry = position < 0 ? null : isItem ? trading.Products[position] : trading.Services[position];
         }
         a.slotList = SlotList(slot, isItem);
-        a.slotVersion = ListVersion<NEconomyModifier>.Of(a.slotList?.modifiers);
-        a.storeVersion = ListVersion<NEconomyModifier>.Of(storeModifier);
-        a.entryVersion = ListVersion<NEconomyModifier>.Of(a.entry?.modifiers);
+        a.slotMods = a.slotList?.modifiers;
+        a.slotVersion = ListVersion<NEconomyModifier>.Of(a.slotMods);
+        a.entryMods = a.entry?.modifiers;
+        a.entryVersion = ListVersion<NEconomyModifier>.Of(a.entryMods);
 
         var span = AnswerSpan.Always;
-        a.governing = LastApplying(a.slotList?.modifiers, date, ref span) ?? LastApplying(storeModifier, date, ref span);
-        if (a.entry is { modifiers: { } own })
+        a.governing = LastApplying(a.slotMods, date, ref span) ?? LastApplying(storeModifier, date, ref span);
+        if (a.entryMods is { } own)
         {
             // The entry's own modifiers count only where nothing governs the slot.
             if (a.governing is null)
@@ -182,7 +269,7 @@ public partial class NStoreObject
         a.from = span.From;
         a.until = span.Until;
         a.inputs = span;
-        a.known = !span.Volatile && span.From <= span.Until;
+        a.stamp = !span.Volatile && span.From <= span.Until ? stamp : 0;
     }
 
     static NEconomyModifier? LastApplying(List<NEconomyModifier>? list, DateTime date, ref AnswerSpan span)

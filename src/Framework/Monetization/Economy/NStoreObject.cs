@@ -54,6 +54,7 @@ public partial class NStoreObject : DataAsset
 
     TradingObject? Trading
     {
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
         get
         {
             var loop = GameLoop.Current;
