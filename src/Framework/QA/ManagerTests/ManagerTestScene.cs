@@ -139,8 +139,8 @@ public static class ManagerTestScene
     static void ToolsPage(Parts parts, Transform page)
     {
         var t = parts.Tests;
-        var device = Card(page, "DeviceCard", "TESTS_CARD_DEVICE", new Vector2(0, 335), new Vector2(1020, 590));
-        Grid(parts, device, new Vector2(0, 165),
+        var device = Card(page, "DeviceCard", "TESTS_CARD_DEVICE", new Vector2(0, 375), new Vector2(1020, 500));
+        Grid(parts, device, new Vector2(0, 95),
             ("Notification", "TESTS_NOTIFICATION", t.CallNotification, ShellLooks.Sun),
             ("Screenshot", "TESTS_SCREENSHOT", t.TakeScreenshoot, ShellLooks.Sky),
             ("PortionShot", "TESTS_PORTION", t.TakePortionShoot, ShellLooks.Sky),
@@ -151,13 +151,13 @@ public static class ManagerTestScene
             ("CloudEvent", "TESTS_CLOUD_EVENT", t.LogCloudEvent, ShellLooks.Plum));
         t.targetSprite = parts.Shell.Hub.particleController?.ParticleSprites is { Length: > 0 } sprites ? sprites[0] : null;
 
-        var qa = Card(page, "QaCard", "TESTS_CARD_QA", new Vector2(0, -285), new Vector2(1020, 590));
-        var row = Ui.Element(qa, "TouchRow", new Vector2(0, 165), new Vector2(940, 100));
+        var qa = Card(page, "QaCard", "TESTS_CARD_QA", new Vector2(0, -155), new Vector2(1020, 520));
+        var row = Ui.Element(qa, "TouchRow", new Vector2(0, 115), new Vector2(940, 100));
         var rowLabel = ShellLooks.Label(row.transform, "Label", "", 40, new Vector2(-120, 0), new Vector2(680, 90), ShellLooks.Ink, bold: true, TextAnchor.MiddleLeft);
         Localize(rowLabel as RichTextLabel, "TESTS_TOUCH");
         parts.TouchSwitch = Switch(row.transform, new Vector2(380, 0));
         parts.TouchSwitch.onValueChanged.AddPersistentListener(t.TestPointers);
-        Grid(parts, qa, new Vector2(0, 25),
+        Grid(parts, qa, new Vector2(0, -5),
             ("Clock", "TESTS_CLOCK", () => parts.Pages.Show(2), ShellLooks.Sun),
             ("Languages", "TESTS_LANGUAGES", () => parts.Pages.Show(3), ShellLooks.Sky),
             ("Showcase", "TESTS_SHOWCASE", parts.Pages.ShowShowcase, ShellLooks.Leaf));
@@ -414,6 +414,8 @@ public class TestsScreen : Component
         {
             // The clock and language pages belong to the tools.
             bool lit = i == Math.Min(page, 1);
+            if (tabs[i].transform.Find("Face/Label")?.gameObject.GetComponent<Text>() is { } label)
+                label.color = lit ? Color.white : ShellLooks.Muted;
             if (tabs[i].transform.Find("Face")?.gameObject.GetComponent<Image>() is { } face)
                 face.sprite = ShellLooks.Rounded(new Vector2(490, 92), 92 * 0.32f, ShellLooks.Lighter(lit ? ShellLooks.Sun : ShellLooks.Stone, 0.22f), lit ? ShellLooks.Sun : ShellLooks.Stone, ShellLooks.Darker(lit ? ShellLooks.Sun : ShellLooks.Stone, 0.15f), 3f);
         }
