@@ -181,7 +181,8 @@ public static class ManagerTestScene
         parts.Buttons["MoveClock"] = move;
 
         var demo = Card(page, "TimerCard", "TESTS_CARD_TIMER", new Vector2(0, -180), new Vector2(1020, 600));
-        var demoTest = demo.gameObject.AddComponent<TimeTest>();
+        // On the screen itself, not on the page: a stored timer is taken up again as soon as the scene starts.
+        var demoTest = parts.Screen.AddComponent<TimeTest>();
         parts.ClockDemo = demoTest;
         var feedback = ShellLooks.Label(demo, "Feedback", "", 44, new Vector2(0, 195), new Vector2(940, 70), ShellLooks.Berry, bold: true);
         demoTest.feedback = feedback as RichTextLabel;

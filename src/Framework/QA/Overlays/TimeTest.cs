@@ -27,8 +27,10 @@ public class TimeTest : Component
     public void SetTimer()
     {
         var moment = DeviceClock.Now.AddSeconds(5);
-        Zeph.TimeManager?.ScheduleNewTask(OnTimeUp, moment);
+        // Stored first: a timer that is already due (the game clock moved ahead) fires inside the call and
+        // deletes the moment, instead of leaving one behind that would fire again on the next start.
         Prefs.SetString(prefKey, StoreCulture.DateToText(moment));
+        Zeph.TimeManager?.ScheduleNewTask(OnTimeUp, moment);
     }
 
     public void OnTimeUp()
