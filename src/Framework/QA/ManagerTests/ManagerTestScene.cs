@@ -209,27 +209,27 @@ public static class ManagerTestScene
 
     static void LanguagesPage(Parts parts, Transform page)
     {
-        var sample = Card(page, "SampleCard", "TESTS_CARD_SAMPLE", new Vector2(0, 460), new Vector2(1020, 340));
+        var sample = Card(page, "SampleCard", "TESTS_CARD_SAMPLE", new Vector2(0, 440), new Vector2(1020, 380));
         var demo = sample.gameObject.AddComponent<LocalizationTest>();
         parts.Languages = demo;
-        var line = ShellLooks.Label(sample, "Sample", "", 54, new Vector2(0, 40), new Vector2(940, 80), ShellLooks.Sun, bold: true);
+        var line = ShellLooks.Label(sample, "Sample", "", 50, new Vector2(0, 25), new Vector2(940, 130), ShellLooks.Sun, bold: true);
         demo.Text = Localize(line as RichTextLabel, "WELCOME");
-        Row(parts, sample, new Vector2(0, -80), new Vector2(300, 90),
+        Row(parts, sample, new Vector2(0, -115), new Vector2(300, 90),
             ("StylePlain", "STYLE_FACE", () => demo.ChangeMaterialIndex(0), ShellLooks.Stone),
             ("StyleOutline", "STYLE_OUTLINE", () => demo.ChangeMaterialIndex(1), ShellLooks.Stone),
             ("StyleShadow", "STYLE_SHADOW", () => demo.ChangeMaterialIndex(2), ShellLooks.Stone));
 
-        var list = Card(page, "LanguageListCard", "TESTS_CARD_LANGUAGES", new Vector2(0, -205), new Vector2(1020, 840));
+        var list = Card(page, "LanguageListCard", "TESTS_CARD_LANGUAGES", new Vector2(0, -225), new Vector2(1020, 800));
         for (int i = 0; i < LanguageButtons.Length; i++)
         {
             var (name, label, pick) = LanguageButtons[i];
             int col = i % 3, r = i / 3;
-            var b = ShellLooks.Button(list, name + "Button", label, new Vector2((col - 1) * 320, 265 - r * 120), new Vector2(300, 100), ShellLooks.Sky, fontSize: 38);
+            var b = ShellLooks.Button(list, name + "Button", label, new Vector2((col - 1) * 320, 240 - r * 120), new Vector2(300, 100), ShellLooks.Sky, fontSize: 38);
             b.onClick.AddPersistentListener(() => pick(demo));
             Fit(b);
             parts.Buttons[name] = b;
         }
-        BackRow(parts, list, "LanguagesBack", new Vector2(0, -340));
+        BackRow(parts, list, "LanguagesBack", new Vector2(0, -320));
     }
 
     static void BackRow(Parts parts, Transform card, string name, Vector2 position)
@@ -462,7 +462,10 @@ public class LogLine : Component
     }
 }
 
-/// <summary>Shrinks a label's font until its text fits the width.</summary>
+/// <summary>
+/// Fits a label to its button: first a smaller font on one line; past four fifths of the size, two lines broken
+/// between words, never inside one.
+/// </summary>
 public class FitLabel : Component
 {
     public float width;
@@ -473,9 +476,28 @@ public class FitLabel : Component
     {
         if (gameObject.GetComponent<Text>() is not { } label || label.text == fitted) return;
         if (baseSize <= 0) baseSize = label.fontSize;
-        label.fontSize = baseSize;
-        while (label.fontSize > 20 && label.preferredWidth > width) label.fontSize -= 2f;
-        fitted = label.text;
+        var text = label.text;
+        float height = label.rectTransform.rect.height;
+        // Scripts without spaces break between any two characters.
+        bool anyBreak = text.Any(c => c >= 0x2E80);
+        var words = anyBreak ? [] : text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        for (label.fontSize = baseSize; label.fontSize > 20; label.fontSize -= 2f)
+        {
+            if (label.preferredWidth <= width) break;
+            if (label.fontSize > baseSize * 0.8f) continue;
+            if (label.preferredHeight <= height && words.All(w => Measure(label, w) <= width)) break;
+        }
+        label.text = text;
+        fitted = text;
+    }
+
+    static float Measure(Text label, string word)
+    {
+        var keep = label.text;
+        label.text = word;
+        var w = label.preferredWidth;
+        label.text = keep;
+        return w;
     }
 }
 
