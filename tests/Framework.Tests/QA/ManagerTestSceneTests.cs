@@ -77,6 +77,10 @@ public class ManagerTestSceneTests
         var t = parts.Tests;
         var pressed = new HashSet<string>();
         Assert.Empty(host.Errors);
+        // The first frame: the typed save variables written (the name's change is heard once), the music line.
+        Assert.Equal(TestSaveManager.SampleName, TestSaveManager.Name.Value);
+        Assert.Single(host.Logs, l => l.Message == "Remaking File");
+        Assert.True(host.Logged("(ManagersTest)Play Music"));
         try
         {
             void Check(string name, Action check)
