@@ -90,6 +90,9 @@ public static class Bidi
         for (int c = 0; c < m; c++) { order[c] = c; clusterLevel[c] = levels[clusterStart[c]]; }
         int max = 0, minOdd = int.MaxValue;
         foreach (var l in clusterLevel) { max = Math.Max(max, l); if ((l & 1) == 1) minOdd = Math.Min(minOdd, l); }
+        // A line of a right-to-left paragraph may hold no right-to-left character at all (a link wrapped onto a
+        // line of its own): its left-to-right run is still reversed twice, at its own level and at the paragraph's.
+        if (rtlParagraph) minOdd = Math.Min(minOdd, 1);
         if (minOdd == int.MaxValue) minOdd = max + 1;
         var lv = new int[m];
         for (int c = 0; c < m; c++) lv[c] = clusterLevel[order[c]];

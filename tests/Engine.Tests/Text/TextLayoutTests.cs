@@ -58,6 +58,13 @@ public class TextLayoutTests
     public void Right_to_left_runs_come_out_in_visual_order(string logical, string visual)
         => Assert.Equal(visual, Bidi.ToVisual(logical));
 
+    [Fact]
+    public void A_wrapped_line_of_a_right_to_left_paragraph_that_holds_only_latin_text_reads_left_to_right()
+    {
+        var layout = TextLayoutEngine.Layout("שלום https://flock.example/install", Box(1500, wrap: true));
+        Assert.Equal([" םולש", "https://flock.example/install"], layout.VisualLines);
+    }
+
     [Theory]
     // seen + lam-alef + meem: initial seen, final lam-alef ligature, isolated meem; then reversed for display.
     [InlineData("سلام", "\uFEE1\uFEFC\uFEB3")]

@@ -199,7 +199,16 @@ public class ManagerTestSceneTests
             Check("ToolsTab", () => Assert.True(parts.Pages.pages[1].activeSelf));
 
             // ---- ads and share: the managers that provide them answer here ----
-            foreach (var name in new[] { "Video", "Interstitial", "Offerwall", "SurveyWall", "QuickVideo", "QuickInterstitial", "Screenshot", "PortionShot", "SecondCamera" })
+            // ---- share: each mode ends on the share sheet with a picture ----
+            ShareSheet.AutoResult = ShareResult.NotShared;
+            foreach (var name in new[] { "Screenshot", "PortionShot", "SecondCamera" })
+            {
+                int shares = SdkRecorder.Calls(ShareSheet.Name).Count(c => c.Call == "Share");
+                Check(name, () => Assert.True(host.StepUntil(() => SdkRecorder.Calls(ShareSheet.Name).Count(c => c.Call == "Share") == shares + 1, 120), name + " shared nothing: " + string.Join(" | ", host.Logs.TakeLast(8).Select(l => l.Message))));
+            }
+            Assert.True(Camera.main?.enabled);
+
+            foreach (var name in new[] { "Video", "Interstitial", "Offerwall", "SurveyWall", "QuickVideo", "QuickInterstitial" })
                 if (parts.Buttons[name].interactable) Check(name, () => { });
                 else pressed.Add(name);
 

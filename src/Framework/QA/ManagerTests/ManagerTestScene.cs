@@ -30,6 +30,8 @@ public static class ManagerTestScene
         public LocalizationTest Languages = null!;
         public Text Status = null!;
         public Button BackToTests = null!;
+        public ScreenTakerExample Keys = null!;
+        public Camera? SecondCamera;
         /// <summary>Every button of the screen by name, the showcase's own excepted.</summary>
         public Dictionary<string, Button> Buttons = new();
     }
@@ -91,6 +93,15 @@ public static class ManagerTestScene
         status.gameObject.AddComponent<LogLine>().label = parts.Status;
 
         BackButton(parts, shell);
+        // The web helpers, capture and share modes come with the web page; the test screen's buttons need them
+        // before a tester has opened it.
+        if (WebShowcase.Last is { Built: false } web) WebShowcase.Build(web, shell);
+        SecondCamera(parts, shell);
+        ShareModes(parts, (RectTransform)tools.transform.Find("DeviceCard")!);
+        var keys = screen.AddComponent<ScreenTakerExample>();
+        keys.rect = (RectTransform)header.transform;
+        keys.exampleMaterial = new Material("ScreenTakerExample");
+        parts.Keys = keys;
         pages.Show(0);
         return parts;
     }
@@ -296,6 +307,40 @@ public static class ManagerTestScene
         parts.BackToTests = b;
     }
 
+    // The share manager's third mode photographs what a second camera sees: the coop's backdrop colour and the
+    // world behind the canvas, shared like the other two.
+    static void SecondCamera(Parts parts, ShowcaseScene.Parts shell)
+    {
+        if (shell.Hub.share is not { } share || share.secondCameraZuv.IsAlive()) return;
+        var o = new SceneObject("SecondCamera");
+        var cam = o.AddComponent<Camera>();
+        cam.backgroundColor = new Color(0.55f, 0.80f, 0.98f);
+        cam.enabled = false;
+        o.transform.position = new System.Numerics.Vector3(0, 0, -10);
+        var zuv = o.AddComponent<ZuvTakeScreenshotAndShare>();
+        zuv.screenshotCamera = cam;
+        share.secondCamera = cam;
+        share.secondCameraZuv = zuv;
+        parts.SecondCamera = cam;
+    }
+
+    // The screenshot and part-of-screen shares of the test screen picture the test screen; while the showcase is
+    // in front its own sharers (on its web page) are the share manager's again.
+    static void ShareModes(Parts parts, RectTransform area)
+    {
+        if (parts.Shell.Hub.share is null) return;
+        var screen = new SceneObject("ScreenShare");
+        screen.transform.SetParent(parts.Screen.transform, false);
+        var full = screen.AddComponent<ZuvTakeScreenshotAndShare>();
+        var part = new SceneObject("AreaShare");
+        part.transform.SetParent(parts.Screen.transform, false);
+        var rect = part.AddComponent<ZuvTakeScreenshotAndShare>();
+        rect.screeenShotArea = area;
+        var targets = parts.Screen.AddComponent<TestShareTargets>();
+        targets.full = full;
+        targets.area = rect;
+    }
+
     // ---------------- building blocks ----------------
 
     static test? QuickAds(Parts parts) => parts.Screen.GetComponentInChildren<test>(includeInactive: true);
@@ -425,6 +470,27 @@ public class TestsScreen : Component
     public void ShowShowcase() => screen?.SetActive(false);
 
     public void ShowTests() => screen?.SetActive(true);
+}
+
+/// <summary>Points the share manager's screenshot modes at the test screen's own sharers while the screen shows.</summary>
+public class TestShareTargets : Component
+{
+    public ZuvTakeScreenshotAndShare? full, area;
+    ZuvTakeScreenshotAndShare? keptFull, keptArea;
+
+    protected override void OnEnabled()
+    {
+        if (Zeph.Share is not { } share) return;
+        keptFull = share.mainScreenshot; keptArea = share.rectArea;
+        share.mainScreenshot = full; share.rectArea = area;
+    }
+
+    protected override void OnDisabled()
+    {
+        if (Zeph.Share is not { } share) return;
+        if (ReferenceEquals(share.mainScreenshot, full)) share.mainScreenshot = keptFull;
+        if (ReferenceEquals(share.rectArea, area)) share.rectArea = keptArea;
+    }
 }
 
 /// <summary>Shows the last line the program logged, so a tester sees what each button did.</summary>

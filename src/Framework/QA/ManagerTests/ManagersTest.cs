@@ -180,9 +180,11 @@ public class ManagersTest : Component
     public void ShowInterstitial() { }
     public void ShowOfferwall() { }
     public void ShowSurveyWall() { }
-    public void TakeScreenshoot() { }
-    public void TakePortionShoot() { }
-    public void TakeSecondCameraShoot() { }
+    public void TakeScreenshoot() => Zeph.Share?.TakeFullScreenshoot();
+
+    public void TakePortionShoot() => Zeph.Share?.TakeRectAreaScreenshoot();
+
+    public void TakeSecondCameraShoot() => Zeph.Share?.TakeSecondCameraScreenshoot();
 
     public void OnVideoAvaible(bool available)
     {

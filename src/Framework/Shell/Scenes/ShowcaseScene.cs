@@ -160,6 +160,7 @@ public static class ShowcaseScene
         ShowcaseMore.Add(parts);
         Lexary.ServicesShowcase.Add(parts, Lexary.LanguageShowcase.Add(parts));
         QuestsShowcase.Add(parts);
+        Lexary.WebShowcase.Add(parts, Lexary.ServicesShowcase.Last!);
         return parts;
     }
 
