@@ -17,6 +17,7 @@ public static class Program
     {
         if (args.Contains("--trigger-check")) { TriggerCheck.Run(); return 0; }
         if (args.Contains("--write-wait")) { WriteWaitMeasure.Run(); return 0; }
+        if (args.Contains("--qa-snapshot")) { SnapshotMeasure.Run(); return 0; }
         var quick = args.Contains("--short");
         var rest = args.Where(a => a != "--short").ToArray();
         var job = quick

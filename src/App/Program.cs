@@ -25,6 +25,7 @@ public static class Program
     {
         // Before anything else reads or writes a number or a date.
         AppStart.InstallCulture();
+        ZephFramework.Cheats.QaSettings.StartLocalPeer = QaPeer.QaPeerServer.StartInProcess;
         CommandLine cl;
         try { cl = CommandLine.Parse(args); }
         catch (CommandLineException e)

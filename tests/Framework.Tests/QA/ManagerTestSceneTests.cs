@@ -6,11 +6,12 @@ using Quorvik.CentrilizedManager;
 using Quorvik.Particles;
 using Quorvik.TimeManager;
 using Xunit;
+using ZephFramework.Cheats;
 
 namespace Framework.Tests.QA;
 
 /// <summary>The manager test screen pressed the way a tester would: every button once, each reaching its manager.</summary>
-public class ManagerTestSceneTests
+public class ManagerTestSceneTests(QaPeerProcess peer) : IClassFixture<QaPeerProcess>
 {
     sealed class Run
     {
@@ -66,10 +67,25 @@ public class ManagerTestSceneTests
         _ => null,
     };
 
+    // The peer answers in real time, whatever the frames say.
+    static bool StepUntilAnswered(TestHost host, Func<bool> done)
+    {
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (!done() && DateTime.UtcNow < until)
+        {
+            host.Step();
+            Thread.Sleep(5);
+        }
+        return done();
+    }
+
     [Fact]
     public void Every_button_reaches_its_manager_with_no_error_it_did_not_ask_for()
     {
         using var host = new TestHost(ShellFixture.BuildList());
+        peer.SetScenario("normal");
+        QaSettings.QaServiceHost = peer.Address;
+        QaSettings.RewardClaimHost = peer.Address;
         host.LoadScene(ManagerTestScene.Name);
         host.Step(3);
         var run = new Run { Host = host, Parts = ManagerTestScene.Last! };
@@ -164,6 +180,18 @@ public class ManagerTestSceneTests
             host.TapOn(parts.TouchSwitch);
             host.Step(2);
             Assert.False(parts.Touch.gameObject.activeSelf);
+
+            // A code with rewards reaches the redeem callback, one without them the error callback.
+            parts.Redeem.inputField!.text = "GoldenEgg";
+            Check("Redeem", () =>
+            {
+                Assert.True(StepUntilAnswered(host, () => host.Logged("Message : ")), "no answer to the code");
+                Assert.Equal(["Success : Golden egg", "Quantity : 3", "Message : A golden egg for you"],
+                    host.Logs.Where(l => l.Message.Contains(" : ") && !l.Message.StartsWith("Cur")).Select(l => l.Message).TakeLast(3));
+            });
+            parts.Redeem.inputField!.text = "nothing";
+            host.TapOn(parts.Buttons["Redeem"]);
+            Assert.True(StepUntilAnswered(host, () => host.Logged("Password Error")));
 
             Check("Clock", () => Assert.True(parts.Pages.pages[2].activeSelf));
             parts.Clock.OverwritenHours!.text = "2";

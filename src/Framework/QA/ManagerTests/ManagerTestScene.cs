@@ -31,6 +31,7 @@ public static class ManagerTestScene
         public Text Status = null!;
         public Button BackToTests = null!;
         public ScreenTakerExample Keys = null!;
+        public global::ZephFramework.Cheats.HttpPasswordRequest Redeem = null!;
         public Camera? SecondCamera;
         /// <summary>Every button of the screen by name, the showcase's own excepted.</summary>
         public Dictionary<string, Button> Buttons = new();
@@ -162,16 +163,31 @@ public static class ManagerTestScene
             ("CloudEvent", "TESTS_CLOUD_EVENT", t.LogCloudEvent, ShellLooks.Plum));
         t.targetSprite = parts.Shell.Hub.particleController?.ParticleSprites is { Length: > 0 } sprites ? sprites[0] : null;
 
-        var qa = Card(page, "QaCard", "TESTS_CARD_QA", new Vector2(0, -155), new Vector2(1020, 520));
-        var row = Ui.Element(qa, "TouchRow", new Vector2(0, 115), new Vector2(940, 100));
+        var qa = Card(page, "QaCard", "TESTS_CARD_QA", new Vector2(0, -215), new Vector2(1020, 640));
+        var row = Ui.Element(qa, "TouchRow", new Vector2(0, 175), new Vector2(940, 100));
         var rowLabel = ShellLooks.Label(row.transform, "Label", "", 40, new Vector2(-120, 0), new Vector2(680, 90), ShellLooks.Ink, bold: true, TextAnchor.MiddleLeft);
         Localize(rowLabel as RichTextLabel, "TESTS_TOUCH");
         parts.TouchSwitch = Switch(row.transform, new Vector2(380, 0));
         parts.TouchSwitch.onValueChanged.AddPersistentListener(t.TestPointers);
-        Grid(parts, qa, new Vector2(0, -5),
+        Grid(parts, qa, new Vector2(0, 55),
             ("Clock", "TESTS_CLOCK", () => parts.Pages.Show(2), ShellLooks.Sun),
             ("Languages", "TESTS_LANGUAGES", () => parts.Pages.Show(3), ShellLooks.Sky),
             ("Showcase", "TESTS_SHOWCASE", parts.Pages.ShowShowcase, ShellLooks.Leaf));
+
+        // A code typed here goes to the reward-claim and redeem services; the answers come back to the tests.
+        var code = Field(qa, "CodeField", new Vector2(-150, -65), new Vector2(620, 100), "TESTS_CODE_HINT");
+        code.characterLimit = global::ZephFramework.Cheats.HttpPasswordRequest.MaxCodeLength;
+        var redeem = ShellLooks.Button(qa, "RedeemButton", "", new Vector2(330, -65), new Vector2(280, 100), ShellLooks.Berry, fontSize: 38);
+        Localize(ButtonLabel(redeem), "TESTS_REDEEM");
+        Fit(redeem);
+        parts.Buttons["Redeem"] = redeem;
+        var entry = Ui.Element(qa, "CodeEntry", Vector2.Zero, Vector2.Zero);
+        var request = entry.AddComponent<global::ZephFramework.Cheats.HttpPasswordRequest>();
+        request.inputField = code;
+        request.acceptButton = redeem;
+        request.OnSuccessCheat += t.OnPasswordSuccess;
+        request.OnFailCheat += _ => t.OnPasswordError();
+        parts.Redeem = request;
     }
 
     static void ClockPage(Parts parts, Transform page)

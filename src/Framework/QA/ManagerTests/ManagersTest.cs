@@ -4,6 +4,7 @@ using Quorvik.CentrilizedManager;
 using Quorvik.Inventory;
 using Quorvik.Particles;
 using Quorvik.ZephFramework;
+using ZephFramework.Cheats;
 
 /// <summary>
 /// The manager test scene's buttons: each handler is one call into a manager of the hub, and logs what comes back.
@@ -148,6 +149,14 @@ public class ManagersTest : Component
     // ---------------- QA and services ----------------
 
     public void TestPointers(bool status) => PointerInput.SetActive(status, false);
+
+    public void OnPasswordSuccess(RewardResponse res)
+    {
+        if (res.bundles is not { Count: > 0 } bundles) return;
+        Log.Info("Success : " + bundles[0].reward_name);
+        Log.Info("Quantity : " + bundles[0].quantity);
+        Log.Info("Message : " + bundles[0].reply);
+    }
 
     public void OnPasswordError() => Log.Info("Password Error");
 

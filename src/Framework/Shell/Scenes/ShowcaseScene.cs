@@ -161,6 +161,7 @@ public static class ShowcaseScene
         Lexary.ServicesShowcase.Add(parts, Lexary.LanguageShowcase.Add(parts));
         QuestsShowcase.Add(parts);
         Lexary.WebShowcase.Add(parts, Lexary.ServicesShowcase.Last!);
+        QaMenuButton.Add(parts);
         return parts;
     }
 
