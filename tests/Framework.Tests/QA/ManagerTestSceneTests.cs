@@ -5,6 +5,7 @@ using Quorvik.AudioManagement;
 using Quorvik.CentrilizedManager;
 using Quorvik.Particles;
 using Quorvik.TimeManager;
+using Quorvik.Monetization;
 using Xunit;
 using ZephFramework.Cheats;
 
@@ -236,9 +237,69 @@ public class ManagerTestSceneTests(QaPeerProcess peer) : IClassFixture<QaPeerPro
             }
             Assert.True(Camera.main?.enabled);
 
-            foreach (var name in new[] { "Video", "Interstitial", "Offerwall", "SurveyWall", "QuickVideo", "QuickInterstitial" })
-                if (parts.Buttons[name].interactable) Check(name, () => { });
-                else pressed.Add(name);
+            // ---- ads: the simulated SDKs draw their overlays; each is closed as a player would ----
+            var overlay = AdsShowcase.Last!.Overlay;
+            run.Press("ManagersTab");
+            Assert.True(host.StepUntil(() => parts.Buttons["Video"].interactable, 300), "no video became available");
+            Assert.Equal("Reward Avaible : True", t.videoAdTitle!.text);
+            foreach (var name in new[] { "Video", "QuickVideo" })
+            {
+                Assert.True(host.StepUntil(() => Zeph.Ads!.IsAdAvaible(), 400));
+                int before = host.Logs.Count(l => l.Message == "Video Reward: False");
+                Check(name, () =>
+                {
+                    var video = overlay.rewarded!;
+                    Assert.True(host.StepUntil(() => video.gameObject.activeInHierarchy, 100), name + ": no video: " + string.Join(" | ", host.Logs.TakeLast(6).Select(l => l.Message)));
+                    host.TapOn(video.close!);
+                    host.TapOn(video.closeAnyway!);
+                    host.Step(4);
+                    Assert.Equal(before + 1, host.Logs.Count(l => l.Message == "Video Reward: False"));
+                });
+            }
+            foreach (var name in new[] { "Interstitial", "QuickInterstitial" })
+            {
+                int loaded = host.Logs.Count(l => l.Message == "Interstitial Loaded!");
+                Check(name, () =>
+                {
+                    Assert.True(host.StepUntil(() => host.Logs.Count(l => l.Message == "Interstitial Loaded!") > loaded, 200));
+                    var ad = overlay.interstitial!;
+                    if (host.StepUntil(() => ad.gameObject.activeInHierarchy, 30))
+                    {
+                        Assert.True(host.StepUntil(() => ad.close!.gameObject.activeSelf, 300));
+                        host.TapOn(ad.close!);
+                        host.Step(2);
+                        Assert.True(host.Logged("Interstitial Closed!"));
+                    }
+                });
+            }
+            Check("Offerwall", () =>
+            {
+                var wall = overlay.offerwall!;
+                Assert.True(host.StepUntil(() => wall.gameObject.activeInHierarchy, 100));
+                host.TapOn(wall.close!);
+                host.Step(2);
+                Assert.False(wall.gameObject.activeInHierarchy);
+            });
+
+            // The survey wall's events reach the screen while it shows, and only then.
+            var survey = ((ToolAdsManager)parts.Shell.Hub.adsManager!)._surveyManager!;
+            Assert.False(parts.Buttons["SurveyWall"].interactable);
+            Assert.False(t.hotSurveyTag!.activeSelf);
+            survey.RaiseSurveyAvailable(true);
+            survey.RaiseHotSurveyAvailable(true);
+            Assert.True(parts.Buttons["SurveyWall"].interactable);
+            Assert.True(t.hotSurveyTag.activeSelf);
+            Check("SurveyWall", () => { });
+            survey.RaiseSurveyReward(5);
+            Assert.True(host.Logged("Survey rewarded: 5"));
+            parts.Pages.ShowShowcase();
+            survey.RaiseSurveyAvailable(false);
+            survey.RaiseSurveyReward(6);
+            Assert.True(parts.Buttons["SurveyWall"].interactable);
+            Assert.False(host.Logged("Survey rewarded: 6"));
+            parts.Pages.ShowTests();
+            survey.RaiseSurveyAvailable(false);
+            Assert.False(parts.Buttons["SurveyWall"].interactable);
 
             Assert.Empty(parts.Buttons.Keys.Except(pressed));
         }

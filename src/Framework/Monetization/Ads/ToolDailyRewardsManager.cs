@@ -1,8 +1,9 @@
 using Engine;
-using Quorvik.CentrilizedManager;
+
+namespace Quorvik.CentrilizedManager;
 
 /// <summary>Daily rewards are not part of this build: the manager only reports that it was started.</summary>
 public class ToolDailyRewardsManager : ZephToolManager
 {
-    public override void Init() => Log.Info("ToolDailyRewardsManager Init");
+    public override void Init() => Log.Info("Init From Daily Reward Manager");
 }

@@ -32,7 +32,6 @@ public class ManagersTest : Component
         }
         adaptiveAudio01 = 0;
         adaptiveAudio02 = 0;
-        SubscribeAds();
         if (surveyButton is not null) surveyButton.interactable = false;
         hotSurveyTag?.SetActive(false);
         Log.Info(ToString() + "Play Music");
@@ -178,17 +177,49 @@ public class ManagersTest : Component
         Log.Info(string.Format("New Value {0}", item.GetUnitsFromSaveManager()));
     }
 
-    // ---------------- ads and share (filled in by the managers that provide them) ----------------
+    // ---------------- ads ----------------
 
-    void SubscribeAds() { }
-    void UnsubscribeAds() { }
-    static bool VideoAvailable() => false;
-    static string StoreCountry() => "";
+    // Held while enabled, not from the first frame on: the screen is switched off while the showcase is in
+    // front, and a survey or video event then must not reach its hidden buttons, nor be missed once it is back.
+    protected override void OnEnabled()
+    {
+        if (Zeph.Ads is not { } ads) return;
+        ads.onVideoAdAvaible -= OnVideoAvaible;
+        ads.onVideoAdAvaible += OnVideoAvaible;
+        ads.onSurveyAvailable -= ShowSurveyButton;
+        ads.onSurveyAvailable += ShowSurveyButton;
+        ads.onHotSurveyAvailable -= ShowHotSurveyTag;
+        ads.onHotSurveyAvailable += ShowHotSurveyTag;
+        ads.onSurveyRewardReceived -= SurveyReward;
+        ads.onSurveyRewardReceived += SurveyReward;
+    }
 
-    public void ShowVideoAd(string placementName) { }
-    public void ShowInterstitial() { }
-    public void ShowOfferwall() { }
-    public void ShowSurveyWall() { }
+    void UnsubscribeAds()
+    {
+        if (Zeph.Ads is not { } ads) return;
+        ads.onVideoAdAvaible -= OnVideoAvaible;
+        ads.onSurveyAvailable -= ShowSurveyButton;
+        ads.onHotSurveyAvailable -= ShowHotSurveyTag;
+        ads.onSurveyRewardReceived -= SurveyReward;
+    }
+
+    static bool VideoAvailable() => Zeph.Ads?.IsAdAvaible() ?? false;
+
+    static string StoreCountry() => StoreContryDetection.GetISOStoreCountry();
+
+    public void ShowVideoAd(string placementName) => Zeph.Ads?.ShowVideoAd(OnAdVideoEnds, placementName);
+
+    public void OnAdVideoEnds(PlacementReward reward, bool completed) => Log.Info("Video Reward: " + completed);
+
+    public void ShowInterstitial()
+        => Zeph.Ads?.LoadInterstitial(() => Log.Info("Interstitial Loaded!"), () => Log.Info("Interstitial Reward!"), _ => Log.Info("Interstitial Closed!"));
+
+    public void ShowOfferwall() => Zeph.Ads?.ShowOfferwall();
+
+    public void ShowSurveyWall() => Zeph.Ads?.LoadSurvey(() => Log.Info("Interstitial Reward!"), () => Log.Info("Interstitial Closed!"));
+
+    // ---------------- share ----------------
+
     public void TakeScreenshoot() => Zeph.Share?.TakeFullScreenshoot();
 
     public void TakePortionShoot() => Zeph.Share?.TakeRectAreaScreenshoot();

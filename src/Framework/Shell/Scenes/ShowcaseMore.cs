@@ -176,7 +176,7 @@ public static class ShowcaseMore
 
         // ---- page switch: a header button between the shell's page and this one ----
         var header = canvas.Find("Header")!;
-        parts.Tab = ShellLooks.Button(header, "MoreTab", "More", new Vector2(-400, 0), new Vector2(150, 110), ShellLooks.Plum, fontSize: 38);
+        parts.Tab = ShellLooks.Button(header, "MoreTab", "More", new Vector2(-410, 34), new Vector2(140, 66), ShellLooks.Plum, fontSize: 36);
         var switcher = parts.Tab.gameObject.AddComponent<MorePageSwitch>();
         switcher.shellPage = shell.Page.gameObject;
         switcher.morePage = page;

@@ -162,6 +162,7 @@ public static class ShowcaseScene
         QuestsShowcase.Add(parts);
         Lexary.WebShowcase.Add(parts, Lexary.ServicesShowcase.Last!);
         QaMenuButton.Add(parts);
+        Quorvik.Monetization.AdsShowcase.Add(parts);
         return parts;
     }
 
