@@ -17,6 +17,10 @@ public class GenericObject
     public string descriptionKey = "";
     [NonSerialized] public VariableBase? currencyVariable;
 
+    // Which own modifier applies first and last, while their windows say so.
+    [NonSerialized] ModifierPick firstApplying;
+    [NonSerialized] ModifierPick lastApplying;
+
     /// <summary>
     /// The GUID of the entry's currency: its own <see cref="currency"/> when <see cref="defaultCurrency"/> is off and
     /// the text names a GUID other than the empty one; otherwise the trading file's default currency.
@@ -46,20 +50,12 @@ public class GenericObject
     public bool isAvailable(DateTime date)
     {
         if (!available) return false;
-        if (modifiers is null) return true;
-        foreach (var m in modifiers)
-            if (m.Evaluate(date)) return m.available;
-        return true;
+        var i = firstApplying.First(modifiers, date);
+        return i < 0 || modifiers[i].available;
     }
 
     /// <summary>The position of the last of the entry's own modifiers that applies, or -1.</summary>
-    public int EvaluateModifiers(DateTime date)
-    {
-        if (modifiers is null) return -1;
-        for (int i = modifiers.Count - 1; i >= 0; i--)
-            if (modifiers[i].Evaluate(date)) return i;
-        return -1;
-    }
+    public int EvaluateModifiers(DateTime date) => lastApplying.Last(modifiers, date);
 
     public NEconomyModifier? GetModifier(DateTime date)
     {
@@ -98,6 +94,23 @@ public class ProductObject : GenericObject
 
     /// <summary>What one unit sold back pays; modifiers do not change it.</summary>
     public int GetSalePrice(DateTime date) => sellAmmount;
+
+    /// <summary>
+    /// Sells <paramref name="amount"/> units back: refused when fewer are owned (or the amount is 0 or less, or
+    /// the payment leaves the 32-bit range); else the count drops and the currency gains amount × sale price.
+    /// </summary>
+    public bool SellItem(int amount)
+    {
+        if (amount <= 0 || GetInventoryItem() is not { } item) return false;
+        var owned = item.GetUnitsFromSaveManager();
+        if (owned < amount) return false;
+        var balance = (long)CurrencyValue + (long)amount * sellAmmount;
+        if (balance is > int.MaxValue or < int.MinValue) return false;
+        item.AddPersistent(-amount);
+        CurrencyValue = (int)balance;
+        SaveManager.Serialize();
+        return true;
+    }
 }
 
 /// <summary>A named purchase with no inventory item.</summary>

@@ -21,6 +21,10 @@ public class InventoriesRecord : DataAsset
         public List<InventoryRecordBase>? InventoryList;
         public readonly Dictionary<eInventoryType, InventoryRecordBase> Inventories = new();
         public readonly Dictionary<Guid, InventoryItemBase> Items = new();
+        // The list and length the type dictionary was made from, so a lookup made again over the same list
+        // (a store asking about each of its slots) does not rebuild it.
+        public List<InventoryRecordBase>? MadeFrom;
+        public int MadeCount = -1;
     }
 
     static Registry State => GameLoop.Current.GetService(static () => new Registry());
@@ -37,6 +41,8 @@ public class InventoriesRecord : DataAsset
         var state = State;
         if (state.InventoryList is null || force)
         {
+            // The sample items' pictures are drawn in code: they must be loadable before the items naming them are read.
+            StoreArt.Register();
             var found = Resources.LoadAll<InventoryRecordBase>(Folder);
             if (found.Length > 0) state.InventoryList = new List<InventoryRecordBase>(found);
         }
@@ -45,6 +51,7 @@ public class InventoriesRecord : DataAsset
 
     public static List<string>? GetAllInventoryNames()
     {
+        StoreArt.Register();
         var found = Resources.LoadAll<InventoryRecordBase>(Folder);
         if (found.Length == 0) return null;
         State.InventoryList = new List<InventoryRecordBase>(found);
@@ -57,6 +64,8 @@ public class InventoriesRecord : DataAsset
     {
         var state = State;
         state.Inventories.Clear();
+        state.MadeFrom = state.InventoryList;
+        state.MadeCount = state.InventoryList?.Count ?? -1;
         if (state.InventoryList is null) return;
         foreach (var inventory in state.InventoryList)
             state.Inventories.TryAdd(inventory.inventoryType, inventory);
@@ -80,9 +89,10 @@ public class InventoriesRecord : DataAsset
 
     public static InventoryRecordBase? GetInventoryDictionary(eInventoryType type)
     {
+        var state = State;
         RefreshData(false);
-        MakeDictionary();
-        return State.Inventories.GetValueOrDefault(type);
+        if (!ReferenceEquals(state.MadeFrom, state.InventoryList) || state.MadeCount != (state.InventoryList?.Count ?? -1)) MakeDictionary();
+        return state.Inventories.GetValueOrDefault(type);
     }
 
     public static InventoryItemBase? GetItemFromInventoryTypeAndId(eInventoryType type, int itemId) =>

@@ -28,7 +28,20 @@ public class NEconomyModifier
     public float SellpriceMultiplier { get => sellpriceMultiplier; set => sellpriceMultiplier = value; }
 
     /// <summary>The modifier applies: its windows hold, and then its conditions.</summary>
-    public bool Evaluate(DateTime date) => (timeLapse ??= new()).Evaluate(date) && (variable ??= new()).Evaluate();
+    public bool Evaluate(DateTime date)
+    {
+        var span = AnswerSpan.Always;
+        return Evaluate(date, ref span);
+    }
+
+    /// <summary>Evaluates, and narrows <paramref name="span"/> to the dates the answer stands for.</summary>
+    internal bool Evaluate(DateTime date, ref AnswerSpan span)
+    {
+        if (!(timeLapse ??= new()).Evaluate(date, ref span)) return false;
+        var conditions = variable ??= new();
+        if (conditions.variables is not { Count: > 0 }) return true;
+        return conditions.Evaluate(ref span);
+    }
 
     public bool Evaluate(DateTime date, int cost, out int price)
     {

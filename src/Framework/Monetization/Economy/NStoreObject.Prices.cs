@@ -4,14 +4,18 @@ using Quorvik.Inventory;
 public partial class NStoreObject
 {
     /// <summary>The position of the last modifier of the slot's own list that applies, or -1.</summary>
-    public int Evaluate(int slot, DateTime date, bool isItem) => LastApplying(SlotModifiers(slot, isItem), date);
+    public int Evaluate(int slot, DateTime date, bool isItem) => SlotList(slot, isItem) is { } c ? c.last.Last(c.modifiers, date) : -1;
 
     /// <summary>The position of the last store-wide modifier that applies, or -1.</summary>
-    public int EvaluateStoreModifier(DateTime date) => LastApplying(storeModifier, date);
+    public int EvaluateStoreModifier(DateTime date) => lastStoreModifier.Last(storeModifier, date);
 
     /// <summary>The modifier that governs the slot: its own list's, else the store's, else the entry's own.</summary>
-    public NEconomyModifier? GetModifier(int slot, DateTime date, bool isItem) =>
-        Governing(slot, date, isItem) ?? EntryAt(slot, isItem)?.GetModifier(date);
+    public NEconomyModifier? GetModifier(int slot, DateTime date, bool isItem)
+    {
+        ref readonly var a = ref Answer(slot, date, isItem);
+        if (a.governing is not null) return a.governing;
+        return a.entry is not null && a.entryLast >= 0 ? a.entry.modifiers[a.entryLast] : null;
+    }
 
     /// <summary>
     /// The slot is offered: never when its entry is off sale; else as the governing slot or store modifier says;
@@ -19,8 +23,9 @@ public partial class NStoreObject
     /// </summary>
     public bool IsAvailable(int slot, DateTime date, bool isItem)
     {
-        if (EntryAt(slot, isItem) is not { } entry || !entry.available) return false;
-        return Governing(slot, date, isItem) is { } g ? g.available : entry.isAvailable(date);
+        ref readonly var a = ref Answer(slot, date, isItem);
+        if (a.entry is null || !a.entry.available) return false;
+        return a.governing is { } g ? g.available : a.EntryAvailable;
     }
 
     /// <summary>The charged price of the slot (0 for a slot that offers nothing).</summary>
@@ -33,14 +38,16 @@ public partial class NStoreObject
     /// </summary>
     public int ChargedPrice(int slot, DateTime date, bool isItem, out bool inRange)
     {
-        if (EntryAt(slot, isItem) is not { } entry)
+        ref readonly var a = ref Answer(slot, date, isItem);
+        if (a.entry is not { } entry)
         {
             inRange = false;
             return 0;
         }
-        if (Governing(slot, date, isItem) is { } g)
+        if (a.governing is { } g)
             return g.available ? Prices.Charged(g, entry.costAmmount, out inRange) : Prices.Clamp(entry.costAmmount, out inRange);
-        return entry.isAvailable(date) ? entry.PurchasePrice(date, out inRange) : Prices.Clamp(entry.costAmmount, out inRange);
+        if (!entry.available || !a.EntryAvailable || a.entryLast < 0) return Prices.Clamp(entry.costAmmount, out inRange);
+        return Prices.Charged(entry.modifiers[a.entryLast], entry.costAmmount, out inRange);
     }
 
     /// <summary>The products offered now, in slot order; slots whose item the player owns are left out.</summary>
@@ -57,9 +64,10 @@ public partial class NStoreObject
         into.Clear();
         for (int s = 0; s < itemIds.Count; s++)
         {
-            if (ProductAt(s) is not { } product) continue;
-            if (GetInventoryItem(s) is { } item && item.GetUnitsFromSaveManager() > 0) continue;
-            if (Governing(s, date, true) is { } g ? g.available : product.isAvailable(date)) into.Add(product);
+            ref readonly var a = ref Answer(s, date, true);
+            if (a.entry is not ProductObject product) continue;
+            if (GetInventoryItem(s) is { } item && OwnedCount.Of(item) > 0) continue;
+            if (a.governing is { } g ? g.available : product.available && a.EntryAvailable) into.Add(product);
         }
     }
 
@@ -69,33 +77,125 @@ public partial class NStoreObject
         var result = new List<ServiceObject>();
         for (int s = 0; s < servicesIds.Count; s++)
         {
-            if (ServiceAt(s) is not { } service) continue;
-            if (Governing(s, date, false) is { } g ? g.available : service.isAvailable(date)) result.Add(service);
+            ref readonly var a = ref Answer(s, date, false);
+            if (a.entry is not ServiceObject service) continue;
+            if (a.governing is { } g ? g.available : service.available && a.EntryAvailable) result.Add(service);
         }
         return result;
     }
 
-    NEconomyModifier? Governing(int slot, DateTime date, bool isItem)
+    // ---------------- what governs a slot, remembered ----------------
+
+    /// <summary>
+    /// What decides a slot at a date: its entry, the governing slot or store modifier, and the entry's first and
+    /// last applying own modifiers. Remembered per slot for as long as the time windows asked say the same and
+    /// nothing was edited, so a screen asking about every slot does not evaluate every list each time; an answer
+    /// that rests on save variables stands while they keep their values.
+    /// </summary>
+    struct SlotAnswer
     {
-        var own = SlotModifiers(slot, isItem);
-        var i = LastApplying(own, date);
-        if (i >= 0) return own![i];
-        i = LastApplying(storeModifier, date);
-        return i >= 0 ? storeModifier[i] : null;
+        public GenericObject? entry;
+        public NEconomyModifier? governing;
+        public int entryFirst, entryLast;
+        public int id, position, edits, slotVersion, storeVersion, entryVersion, idsVersion, entriesVersion;
+        public object? entries;
+        public ListContainer? slotList;
+        public DateTime from, until;
+        public AnswerSpan inputs;
+        public bool known;
+
+        public readonly bool EntryAvailable => entryFirst < 0 || entry!.modifiers[entryFirst].available;
     }
 
-    List<NEconomyModifier>? SlotModifiers(int slot, bool isItem)
+    [NonSerialized] SlotAnswer[]? productAnswers, serviceAnswers;
+    [NonSerialized] SlotAnswer scratch;
+
+    ref SlotAnswer Answer(int slot, DateTime date, bool isItem)
+    {
+        var ids = isItem ? itemIds : servicesIds;
+        if (ids is null || (uint)slot >= (uint)ids.Count)
+        {
+            scratch = default;
+            return ref scratch;
+        }
+        ref var answers = ref isItem ? ref productAnswers : ref serviceAnswers;
+        if (answers is null || answers.Length < ids.Count) Array.Resize(ref answers, Math.Max(ids.Count, 4));
+        ref var a = ref answers[slot];
+        if (a.known && StillHolds(in a, ids[slot], slot, date, isItem)) return ref a;
+        Work(ref a, ids[slot], slot, date, isItem);
+        return ref a;
+    }
+
+    bool StillHolds(in SlotAnswer a, int id, int slot, DateTime date, bool isItem)
+    {
+        if (a.edits != ModifierPick.Edits || date < a.from || date > a.until || a.id != id) return false;
+        if (!a.inputs.InputsUnchanged) return false;
+        // Any change to a list the answer came from (a modifier added, removed or put in another's place) voids it.
+        if (a.storeVersion != ListVersion<NEconomyModifier>.Of(storeModifier) || !ReferenceEquals(a.slotList, SlotList(slot, isItem))) return false;
+        if (a.slotList is not null && a.slotVersion != ListVersion<NEconomyModifier>.Of(a.slotList.modifiers)) return false;
+        var trading = Trading;
+        if (trading is null) return a.entries is null;
+        if (a.entry is null) return false; // an id that named nothing is looked up again
+        if (isItem ? !Still(trading.Products, trading.indexProducts, in a) : !Still(trading.Services, trading.indexServices, in a)) return false;
+        return a.entryVersion == ListVersion<NEconomyModifier>.Of(a.entry.modifiers);
+    }
+
+    static bool Still<T>(List<T> entries, List<int> ids, in SlotAnswer a) where T : GenericObject =>
+        ReferenceEquals(a.entries, entries) && a.entriesVersion == ListVersion<T>.Of(entries) && a.idsVersion == ListVersion<int>.Of(ids);
+
+    void Work(ref SlotAnswer a, int id, int slot, DateTime date, bool isItem)
+    {
+        a = default;
+        a.id = id;
+        a.edits = ModifierPick.Edits;
+        a.entryFirst = a.entryLast = -1;
+        var trading = Trading;
+        if (trading is not null)
+        {
+            a.entries = isItem ? trading.Products : trading.Services;
+            a.position = trading.PositionOf(id, isItem);
+            a.entry = a.position < 0 ? null : isItem ? trading.Products[a.position] : trading.Services[a.position];
+        }
+        if (trading is not null)
+        {
+            a.entriesVersion = isItem ? ListVersion<ProductObject>.Of(trading.Products) : ListVersion<ServiceObject>.Of(trading.Services);
+            a.idsVersion = ListVersion<int>.Of(isItem ? trading.indexProducts : trading.indexServices);
+        }
+        a.slotList = SlotList(slot, isItem);
+        a.slotVersion = ListVersion<NEconomyModifier>.Of(a.slotList?.modifiers);
+        a.storeVersion = ListVersion<NEconomyModifier>.Of(storeModifier);
+        a.entryVersion = ListVersion<NEconomyModifier>.Of(a.entry?.modifiers);
+
+        var span = AnswerSpan.Always;
+        a.governing = LastApplying(a.slotList?.modifiers, date, ref span) ?? LastApplying(storeModifier, date, ref span);
+        if (a.entry is { modifiers: { } own })
+        {
+            // The entry's own modifiers count only where nothing governs the slot.
+            if (a.governing is null)
+            {
+                for (int i = own.Count - 1; i >= 0; i--)
+                    if (own[i] is { } m && m.Evaluate(date, ref span)) { a.entryLast = i; break; }
+                for (int i = 0; i < own.Count; i++)
+                    if (own[i] is { } m && m.Evaluate(date, ref span)) { a.entryFirst = i; break; }
+            }
+        }
+        a.from = span.From;
+        a.until = span.Until;
+        a.inputs = span;
+        a.known = !span.Volatile && span.From <= span.Until;
+    }
+
+    static NEconomyModifier? LastApplying(List<NEconomyModifier>? list, DateTime date, ref AnswerSpan span)
+    {
+        if (list is null) return null;
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (list[i] is { } m && m.Evaluate(date, ref span)) return m;
+        return null;
+    }
+
+    ListContainer? SlotList(int slot, bool isItem)
     {
         var lists = (isItem ? modifiers : servicesModifiers)?.arrayModifiers;
-        return lists is not null && (uint)slot < (uint)lists.Count ? lists[slot]?.modifiers : null;
-    }
-
-    // The last applying one governs, so the walk starts at the end and stops at the first that applies.
-    static int LastApplying(List<NEconomyModifier>? list, DateTime date)
-    {
-        if (list is null) return -1;
-        for (int i = list.Count - 1; i >= 0; i--)
-            if (list[i] is { } m && m.Evaluate(date)) return i;
-        return -1;
+        return lists is not null && (uint)slot < (uint)lists.Count ? lists[slot] : null;
     }
 }

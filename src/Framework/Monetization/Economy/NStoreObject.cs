@@ -21,6 +21,9 @@ public partial class NStoreObject : DataAsset
     {
         public List<NEconomyModifier> modifiers;
 
+        // Which of the slot's modifiers applies, while its windows say so.
+        [NonSerialized] internal ModifierPick last;
+
         public ListContainer() => modifiers = new();
 
         public ListContainer(List<NEconomyModifier>? modifiers) => this.modifiers = modifiers ?? new();
@@ -39,11 +42,29 @@ public partial class NStoreObject : DataAsset
     public int lastProductIndex;
     public int lastServiceIndex;
 
+    [NonSerialized] ModifierPick lastStoreModifier;
+
     public NStoreObject() : this(0) { }
 
     public NStoreObject(int idStore) => this.idStore = idStore;
 
-    static TradingObject? Trading => TradingManager.tradingObject;
+    // The trading file of the running loop, looked up once per loop: a store is asked about many slots in a row.
+    [NonSerialized] GameLoop? tradingLoop;
+    [NonSerialized] TradingObject? trading;
+
+    TradingObject? Trading
+    {
+        get
+        {
+            var loop = GameLoop.Current;
+            if (!ReferenceEquals(loop, tradingLoop))
+            {
+                trading = TradingManager.tradingObject;
+                tradingLoop = loop;
+            }
+            return trading;
+        }
+    }
 
     // ---------------- lookups ----------------
 

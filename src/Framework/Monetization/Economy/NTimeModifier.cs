@@ -47,15 +47,34 @@ public class NTimeModifier
 
     public bool Evaluate(DateTime date)
     {
-        // In an editor preview a false result must never come from the cache.
-        if (!Application.isPlaying) retryDate = DateTime.MinValue;
+        var span = Quorvik.Inventory.AnswerSpan.Always;
+        return Evaluate(date, ref span);
+    }
 
+    /// <summary>Evaluates, and narrows <paramref name="span"/> to the dates this answer stands for.</summary>
+    internal bool Evaluate(DateTime date, ref Quorvik.Inventory.AnswerSpan span)
+    {
         if (evaluated && date >= evaluatedFor)
         {
-            if (dateInRange && date <= finishDate) return true;
-            if (!dateInRange && date <= retryDate) return false;
+            if (dateInRange)
+            {
+                if (date <= finishDate) { span.Narrow(evaluatedFor, finishDate); return true; }
+            }
+            else if (date <= retryDate)
+            {
+                // In an editor preview a false result must never come from the cache.
+                if (Application.isPlaying) { span.Narrow(evaluatedFor, retryDate); return false; }
+                retryDate = DateTime.MinValue;
+            }
         }
-        return EvaluateAfresh(date);
+        var result = EvaluateAfresh(date);
+        if (result)
+        {
+            // With no windows it holds at every date; a true result without a finish date holds for this moment only.
+            if (lapses.Count > 0) span.Narrow(date, finishDate == default ? date : finishDate);
+        }
+        else span.Narrow(date, Application.isPlaying ? retryDate : DateTime.MinValue);
+        return result;
     }
 
     bool EvaluateAfresh(DateTime date)
@@ -65,6 +84,7 @@ public class NTimeModifier
         var dates = timeDescription.Start;
         var years = timeDescription.Start;
 
+        lapses ??= new();
         foreach (var lapse in lapses)
         {
             switch (lapse.lapseType)
@@ -184,9 +204,15 @@ public class NTimeModifier
     public void AddDays(int from, int to) => AddLapse(new NewGenericTimeInfo(Modifier.day, from, to));
     public void AddDates(int from, int to) => AddLapse(new NewGenericTimeInfo(Modifier.date, from, to));
     public void AddYears(int from, int to) => AddLapse(new NewGenericTimeInfo(Modifier.year, from, to));
-    public void AddLapse(NewGenericTimeInfo lapse) { lapses.Add(lapse); evaluated = false; }
-    public void ChangeLapse(int index, NewGenericTimeInfo lapse) { lapses[index] = lapse; evaluated = false; }
-    public void RemoveLapse(int index) { lapses.RemoveAt(index); evaluated = false; }
+    public void AddLapse(NewGenericTimeInfo lapse) { lapses.Add(lapse); Edited(); }
+    public void ChangeLapse(int index, NewGenericTimeInfo lapse) { lapses[index] = lapse; Edited(); }
+    public void RemoveLapse(int index) { lapses.RemoveAt(index); Edited(); }
+
+    void Edited()
+    {
+        evaluated = false;
+        Quorvik.Inventory.ModifierPick.Edits++;
+    }
 
     public bool ChangeHours(int index, int from, int to) => Change(index, Modifier.hour, from, to);
     public bool ChangeDays(int index, int from, int to) => Change(index, Modifier.day, from, to);
@@ -197,7 +223,7 @@ public class NTimeModifier
     {
         if (index < 0 || index >= lapses.Count) return false;
         lapses[index] = new NewGenericTimeInfo(kind, from, to);
-        evaluated = false;
+        Edited();
         return true;
     }
 }

@@ -31,6 +31,10 @@ public class NewGenericVarInfo
 
     // The last text a warning was given for, so a bad value is reported once rather than on every query.
     [NonSerialized] string? reportedText;
+    // Texts read last time, with what they read as: a store asks about many slots at once, and a text that is
+    // the same string as before reads the same.
+    [NonSerialized] ParsedGuid variableId, otherId;
+    [NonSerialized] ParsedValue left, right;
 
     public NewGenericVarInfo() { }
 
@@ -51,44 +55,44 @@ public class NewGenericVarInfo
 
     public bool Evaluate()
     {
-        if (!Guid.TryParse(variable, out var id)) return false;
+        var span = Quorvik.Inventory.AnswerSpan.Always;
+        return Evaluate(ref span);
+    }
+
+    internal bool Evaluate(ref Quorvik.Inventory.AnswerSpan span)
+    {
+        if (!variableId.Read(variable, out var id)) return false;
         if (SaveManager.GetPersistentVariableBase(id) is not { } val1) return false;
-        if (!compareVar) return Operation(val1, value);
-        if (!Guid.TryParse(variableToCompare, out var otherId)) return false;
-        if (SaveManager.GetPersistentVariableBase(otherId) is not { } val2) return false;
-        return Operation(val1, val2.Value ?? "");
+        var text1 = val1.Value;
+        span.Read(val1, text1);
+        if (!compareVar) return Operation(val1, text1 ?? "", value);
+        if (!otherId.Read(variableToCompare, out var other)) return false;
+        if (SaveManager.GetPersistentVariableBase(other) is not { } val2) return false;
+        var text2 = val2.Value;
+        span.Read(val2, text2);
+        return Operation(val1, text1 ?? "", text2 ?? "");
     }
 
     /// <summary>
     /// Compares <paramref name="val1"/>'s value with <paramref name="val2"/>. A text that does not read as the
     /// date or number an ordering needs makes the condition fail, with a warning naming the variable.
     /// </summary>
-    public bool Operation(VariableBase val1, string val2)
+    public bool Operation(VariableBase val1, string val2) => Operation(val1, val1.Value ?? "", val2);
+
+    bool Operation(VariableBase val1, string text1, string val2)
     {
-        var text1 = val1.Value ?? "";
         switch (operation)
         {
             case operation.equal: return string.Equals(text1, val2, StringComparison.Ordinal);
             case operation.different: return !string.Equals(text1, val2, StringComparison.Ordinal);
         }
 
-        var culture = SaveManager.StoreCulture;
-        int order;
-        if (val1.IdType == PersistentTypeData.TypeData.DateTime)
-        {
-            if (!DateTime.TryParse(text1, culture, DateTimeStyles.None, out var d1)) return Unreadable(val1, text1);
-            if (!DateTime.TryParse(val2, culture, DateTimeStyles.None, out var d2)) return Unreadable(val1, val2);
-            order = d1.CompareTo(d2);
-        }
-        else
-        {
-            const NumberStyles Number = NumberStyles.Float | NumberStyles.AllowThousands;
-            if (!double.TryParse(text1, Number, culture, out var n1)) return Unreadable(val1, text1);
-            if (!double.TryParse(val2, Number, culture, out var n2)) return Unreadable(val1, val2);
-            // NaN compares false with everything, as the plain operators do.
-            if (double.IsNaN(n1) || double.IsNaN(n2)) return false;
-            order = n1.CompareTo(n2);
-        }
+        var asDate = val1.IdType == PersistentTypeData.TypeData.DateTime;
+        if (!left.Read(text1, asDate)) return Unreadable(val1, text1);
+        if (!right.Read(val2, asDate)) return Unreadable(val1, val2);
+        // NaN compares false with everything, as the plain operators do.
+        if (!asDate && (double.IsNaN(left.number) || double.IsNaN(right.number))) return false;
+        var order = asDate ? left.ticks.CompareTo(right.ticks) : left.number.CompareTo(right.number);
 
         return operation switch
         {
@@ -108,5 +112,50 @@ public class NewGenericVarInfo
             Log.Warning($"Economy condition on variable {variable.idVariable} ({variable.FullPath}): a value does not read as a {(variable.IdType == PersistentTypeData.TypeData.DateTime ? "date" : "number")}; the condition does not hold");
         }
         return false;
+    }
+
+    struct ParsedGuid
+    {
+        string? text;
+        Guid value;
+        bool ok;
+
+        public bool Read(string? from, out Guid id)
+        {
+            if (!ReferenceEquals(text, from) || from is null)
+            {
+                ok = Guid.TryParse(from, out value);
+                text = from;
+            }
+            id = value;
+            return ok;
+        }
+    }
+
+    /// <summary>A text read as a number, or as a date (kept as its ticks).</summary>
+    struct ParsedValue
+    {
+        string? text;
+        bool asDate;
+        bool ok;
+        public double number;
+        public long ticks;
+
+        public bool Read(string from, bool date)
+        {
+            if (!ReferenceEquals(text, from) || asDate != date)
+            {
+                var culture = SaveManager.StoreCulture;
+                if (date)
+                {
+                    ok = DateTime.TryParse(from, culture, DateTimeStyles.None, out var d);
+                    ticks = d.Ticks;
+                }
+                else ok = double.TryParse(from, NumberStyles.Float | NumberStyles.AllowThousands, culture, out number);
+                text = from;
+                asDate = date;
+            }
+            return ok;
+        }
     }
 }

@@ -22,6 +22,13 @@ public class TradingObject : DataAsset
 
     public ServiceObject? GetService(int id) => Find(Services, indexServices, serviceIds, id);
 
+    /// <summary>The list position of the first product (or service) with that id, or -1.</summary>
+    internal int PositionOf(int id, bool isProduct)
+    {
+        var at = isProduct ? Position(Products, indexProducts, productIds, id) : Position(Services, indexServices, serviceIds, id);
+        return at;
+    }
+
     public int GetProductIndex(ProductObject product) => IdOf(Products, indexProducts, product);
 
     public int GetServiceIndex(ServiceObject service) => IdOf(Services, indexServices, service);
@@ -81,9 +88,15 @@ public class TradingObject : DataAsset
 
     static T? Find<T>(List<T> entries, List<int> ids, IdIndex index, int id) where T : class
     {
-        if (entries is null || ids is null) return null;
+        var at = Position(entries, ids, index, id);
+        return at >= 0 ? entries[at] : null;
+    }
+
+    static int Position<T>(List<T> entries, List<int> ids, IdIndex index, int id) where T : class
+    {
+        if (entries is null || ids is null) return -1;
         var at = index.Position(ids, id);
-        return at >= 0 && at < entries.Count ? entries[at] : null;
+        return at >= 0 && at < entries.Count && entries[at] is not null ? at : -1;
     }
 
     static int IdOf<T>(List<T> entries, List<int> ids, T entry) where T : class

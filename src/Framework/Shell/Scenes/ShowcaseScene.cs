@@ -163,6 +163,7 @@ public static class ShowcaseScene
         Lexary.WebShowcase.Add(parts, Lexary.ServicesShowcase.Last!);
         QaMenuButton.Add(parts);
         Quorvik.Monetization.AdsShowcase.Add(parts);
+        Quorvik.Inventory.CoopShopShowcase.Add(parts);
         return parts;
     }
 

@@ -1,0 +1,112 @@
+using Engine;
+using Quorvik.Inventory;
+using Quorvik.ZephFramework;
+using Xunit;
+
+namespace Framework.Tests.Economy;
+
+/// <summary>A store asked about every slot again and again answers from what it remembered, and only while that still holds.</summary>
+public class StoreQueryTests
+{
+    static DateTime At(int day, int hour, int minute = 0) => new(2026, 3, day, hour, minute, 0);
+
+    [Fact]
+    public void Remembered_answers_follow_the_clock_forward_and_back()
+    {
+        // Wednesday 4 March; the evening sale runs 18:00-19:59 and takes 5 off.
+        using var run = new EconomyHost(At(4, 17, 30));
+        var store = TradingManager.GetStore("Coop shop")!;
+        Assert.Equal(40, store.getPrice(0, EconomyHost.Now, true));
+        // The answer "not yet" stands until the hour it was given for has passed.
+        DeviceClock.Freeze(At(4, 18, 0).AddSeconds(1));
+        Assert.Equal(35, store.getPrice(0, EconomyHost.Now, true));
+        Assert.Equal("Evening sale", store.GetModifier(0, EconomyHost.Now, true)!.name);
+        DeviceClock.Freeze(At(4, 19, 59));
+        Assert.Equal(35, store.getPrice(0, EconomyHost.Now, true));
+        DeviceClock.Freeze(At(4, 20, 0));
+        Assert.Equal(40, store.getPrice(0, EconomyHost.Now, true));
+        DeviceClock.Freeze(At(4, 18, 30)); // moved back into the sale
+        Assert.Equal(35, store.getPrice(0, EconomyHost.Now, true));
+        Assert.Equal(40, store.getPrice(0, At(4, 12), true)); // a question about another time
+    }
+
+    [Fact]
+    public void Remembered_answers_give_way_to_edits_new_modifiers_and_variables()
+    {
+        using var run = new EconomyHost(At(4, 12));
+        var store = TradingManager.GetStore("Coop shop")!;
+        var now = EconomyHost.Now;
+        Assert.Equal(40, store.getPrice(0, now, true));
+
+        var half = new NEconomyModifier { name = "half", costPriceMultiplier = 0.5f };
+        store.storeModifier.Add(half);
+        Assert.Equal(20, store.getPrice(0, now, true));
+
+        half.timeLapse.AddHours(20, 21);
+        Assert.Equal(40, store.getPrice(0, now, true));
+
+        half.timeLapse.RemoveLapse(0);
+        half.variable.AddVariable(Guid.Parse(EconomyHost.Level), operation.greater, "1");
+        Assert.Equal(40, store.getPrice(0, now, true));
+        EconomyHost.Set(EconomyHost.Level, 2);
+        Assert.Equal(20, store.getPrice(0, now, true));
+        EconomyHost.Set(EconomyHost.Level, 0);
+        Assert.Equal(40, store.getPrice(0, now, true));
+
+        // The slot now holds another product.
+        store.itemIds[0] = 12;
+        Assert.Equal(120, store.getPrice(0, now, true));
+        TradingManager.tradingObject!.GetProduct(12)!.costAmmount = 130;
+        Assert.Equal(130, store.getPrice(0, now, true));
+    }
+
+    [Fact]
+    public void A_query_over_200_slots_with_modifiers_allocates_nothing_once_its_answers_are_remembered()
+    {
+        using var run = new EconomyHost(At(4, 12));
+        var trading = TradingManager.tradingObject!;
+        var store = DataAsset.Create<NStoreObject>();
+        var evening = new NEconomyModifier { costAdditive = true, costAdditiveAmount = -5 };
+        evening.timeLapse.AddHours(18, 19);
+        store.storeModifier.Add(evening);
+        for (int i = 0; i < 200; i++)
+        {
+            var product = new ProductObject(eInventoryType.Items, 1 + i % 6) { costAmmount = 10 + i };
+            var spring = new NEconomyModifier { costPriceMultiplier = 0.9f };
+            spring.timeLapse.AddDates(80, 171);
+            product.modifiers.Add(spring);
+            trading.Products.Add(product);
+            trading.indexProducts.Add(1000 + i);
+            store.itemIds.Add(1000 + i);
+            var early = new NEconomyModifier { costPriceMultiplier = 0.5f };
+            early.timeLapse.AddHours(6, 7);
+            var own = new List<NEconomyModifier> { early };
+            if (i % 10 == 0)
+            {
+                var levelled = new NEconomyModifier { costAdditive = true, costAdditiveAmount = 3 };
+                levelled.variable.AddVariable(Guid.Parse(EconomyHost.Level), operation.greaterEqual, "2");
+                own.Add(levelled);
+            }
+            store.modifiers.arrayModifiers.Add(new NStoreObject.ListContainer(own));
+        }
+        var now = EconomyHost.Now;
+        var offered = new List<ProductObject>(256);
+
+        long Query()
+        {
+            long sum = 0;
+            for (int s = 0; s < 200; s++)
+                if (store.IsAvailable(s, now, true)) sum += store.getPrice(s, now, true);
+            store.GetAvailableProducts(now, offered);
+            return sum + offered.Count;
+        }
+
+        var expected = Query();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        long total = 0;
+        for (int i = 0; i < 50; i++) total += Query();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(50 * expected, total);
+        Assert.Equal(200 * 10 + 199 * 200 / 2 + 200, expected);
+    }
+}
