@@ -41,10 +41,13 @@ public sealed class UiDrawList
 {
     public List<UiDrawCommand> Commands { get; } = new();
     readonly Vector3[] corners = new Vector3[4];
+    // The clip of the masks above the element being walked (their intersection); null outside every mask.
+    Rect? clipRect;
 
     public void Build(GameLoop loop)
     {
         Commands.Clear();
+        clipRect = null;
         var ui = loop.GetSystem<UiSystem>();
         if (ui is null) return;
         ui.UpdateLayout();
@@ -60,6 +63,7 @@ public sealed class UiDrawList
         if (!o.activeSelf) return;
         if (!isRoot && UiSystem.IsSortedApart(t)) return;
         bool clip = false;
+        var outerClip = clipRect;
         foreach (var c in o.components)
         {
             if (c is CanvasGroup g && g.enabled) alpha = g.ignoreParentGroups ? g.alpha : alpha * g.alpha;
@@ -76,12 +80,15 @@ public sealed class UiDrawList
             if (c is RectMask m && m.enabled && t is RectTransform rt)
             {
                 var r = rt.WorldRect();
-                Commands.Add(new UiDrawCommand { Kind = UiDrawKind.PushClip, Rect = Rect.MinMaxRect(r.xMin + m.padding.X, r.yMin + m.padding.Y, r.xMax - m.padding.X, r.yMax - m.padding.Y), WorldSpace = world });
+                var own = Rect.MinMaxRect(r.xMin + m.padding.X, r.yMin + m.padding.Y, r.xMax - m.padding.X, r.yMax - m.padding.Y);
+                Commands.Add(new UiDrawCommand { Kind = UiDrawKind.PushClip, Rect = own, WorldSpace = world });
+                clipRect = clipRect is { } outer ? Rect.MinMaxRect(MathF.Max(outer.xMin, own.xMin), MathF.Max(outer.yMin, own.yMin), MathF.Min(outer.xMax, own.xMax), MathF.Min(outer.yMax, own.yMax)) : own;
                 clip = true;
                 break;
             }
         for (int i = 0; i < t.childCount; i++) Walk(t.GetChild(i), alpha, world, false);
         if (clip) Commands.Add(new UiDrawCommand { Kind = UiDrawKind.PopClip, WorldSpace = world });
+        clipRect = outerClip;
     }
 
     // A control tints the graphic it shows itself with (its own image, as a rule).
@@ -104,6 +111,8 @@ public sealed class UiDrawList
             C0 = corners[0], C1 = corners[1], C2 = corners[2], C3 = corners[3],
             Rect = rt.WorldRect(), Scale = rt.lossyScale.X,
         };
+        // A row scrolled out of its list's mask draws nothing: long lists cost what they show.
+        if (clipRect is { } clipped && g is not UiLineRenderer && !clipped.Overlaps(cmd.Rect)) return;
         switch (g)
         {
             case Text text:

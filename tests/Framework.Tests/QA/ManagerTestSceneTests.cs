@@ -194,6 +194,8 @@ public class ManagerTestSceneTests(QaPeerProcess peer) : IClassFixture<QaPeerPro
             host.TapOn(parts.Buttons["Redeem"]);
             Assert.True(StepUntilAnswered(host, () => host.Logged("Password Error")));
 
+            Check("QaMenu", () => Assert.StartsWith("CheatsPopup", run.Top?.gameObject.name));
+
             Check("Clock", () => Assert.True(parts.Pages.pages[2].activeSelf));
             parts.Clock.OverwritenHours!.text = "2";
             Check("MoveClock", () => Assert.Equal(TimeSpan.FromHours(2), NTimeManager.OverwrittenTime));

@@ -188,6 +188,13 @@ public static class ManagerTestScene
         request.OnSuccessCheat += t.OnPasswordSuccess;
         request.OnFailCheat += _ => t.OnPasswordError();
         parts.Redeem = request;
+
+        // The test screen is a tester's scene: its QA button opens the cheats popup on any device.
+        var menu = ShellLooks.Button(qa, "QaMenuButton", "", new Vector2(0, -185), new Vector2(620, 100), ShellLooks.Plum, fontSize: 38);
+        Localize(ButtonLabel(menu), "TESTS_QA_MENU");
+        Fit(menu);
+        menu.onClick.AddPersistentListener(() => Zeph.CheatsManager?.OpenCheatsMenu());
+        parts.Buttons["QaMenu"] = menu;
     }
 
     static void ClockPage(Parts parts, Transform page)

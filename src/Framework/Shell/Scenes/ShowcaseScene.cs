@@ -38,6 +38,7 @@ public static class ShowcaseScene
     public static Parts BuildParts()
     {
         ShellPopups.Register();
+        CheatsPopupAsset.Register();
         // A phone app's pace: the window would otherwise draw as fast as it can.
         Time.targetFrameRate = 60;
         var parts = new Parts();

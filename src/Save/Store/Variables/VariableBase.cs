@@ -91,7 +91,7 @@ public class VariableBase : IComparable<VariableBase>
     }
 
     /// <summary>Whether a text reads back as this variable's own type (null and, for records, "" always do).</summary>
-    internal bool Converts(string? text)
+    public bool Converts(string? text)
     {
         if (text is null) return true;
         if (IdType == PersistentTypeData.TypeData.Null) return text.Length == 0 || IsJsonObject(text);
