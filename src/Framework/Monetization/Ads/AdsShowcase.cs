@@ -74,20 +74,36 @@ public static class AdsShowcase
 
         // ---- the header button, among the other pages' buttons ----
         var header = shell.Canvas.Find("Header")!;
-        parts.Tab = ShellLooks.Button(header, "AdsTab", "", new Vector2(-410, -40), new Vector2(140, 66), ShellLooks.Berry);
-        AdLooks.Picture(parts.Tab.transform.Find("Face")!, "Gem", AdLooks.GemSprite(64), new Vector2(0, 0), new Vector2(54, 54));
-        var language = LanguageShowcase.Last?.Page.gameObject;
-        var services = ServicesShowcase.Last?.Page.gameObject;
-        SceneObject[] pages = [shell.Page.gameObject, .. new[] { language, services }.OfType<SceneObject>(), page];
-        var own = parts.Tab.gameObject.AddComponent<ShowcasePageSwitch>();
-        own.pages = pages; own.page = pages.Length - 1;
-        parts.Tab.onClick.AddPersistentListener(own.Toggle);
-        foreach (var other in new[] { LanguageShowcase.Last?.Tab, ServicesShowcase.Last?.Tab })
+        // The left end's lower slot is shared with the quests page's button when there is one: half each.
+        var quests = header.Find("QuestsTab") as RectTransform;
+        var size = quests is null ? new Vector2(140, 66) : new Vector2(66, 66);
+        if (quests is not null)
         {
-            if (other?.GetComponent<ShowcasePageSwitch>() is not { } s) continue;
-            var at = Array.IndexOf(pages, s.pages[s.page]);
-            s.pages = pages; s.page = at;
+            quests.anchoredPosition = new Vector2(-447, -40);
+            quests.sizeDelta = size;
+            foreach (var part in quests.Children) if (part is RectTransform r && r.name is "Face" or "Shadow") r.sizeDelta = size;
         }
+        parts.Tab = ShellLooks.Button(header, "AdsTab", "", quests is null ? new Vector2(-410, -40) : new Vector2(-373, -40), size, ShellLooks.Berry);
+        AdLooks.Picture(parts.Tab.transform.Find("Face")!, "Gem", AdLooks.GemSprite(64), new Vector2(0, 0), new Vector2(54, 54));
+        // Every page button shows one page and hides the others, whichever pages the showcase has.
+        var own = parts.Tab.gameObject.AddComponent<ShowcasePageSwitch>();
+        parts.Tab.onClick.AddPersistentListener(own.Toggle);
+        // The header's page buttons made by this build of the showcase (objects being built are not found yet).
+        var switches = header.Children.Select(c => c.gameObject.GetComponent<ShowcasePageSwitch>()).OfType<ShowcasePageSwitch>().Where(s => s != own).ToList();
+        var pages = new List<SceneObject> { shell.Page.gameObject };
+        foreach (var s in switches)
+            foreach (var p in s.pages)
+                if (!pages.Contains(p)) pages.Add(p);
+        pages.Add(page);
+        var shared = pages.ToArray();
+        foreach (var s in switches)
+        {
+            var mine = s.page >= 0 && s.page < s.pages.Length ? s.pages[s.page] : null;
+            s.pages = shared;
+            s.page = mine is null ? 0 : Array.IndexOf(shared, mine);
+        }
+        own.pages = shared;
+        own.page = shared.Length - 1;
         return Last = parts;
     }
 }
