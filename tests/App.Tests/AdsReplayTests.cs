@@ -30,7 +30,7 @@ public class AdsReplayTests
             var calls = File.ReadAllLines(Path.Combine(data, "sdk-calls.jsonl"));
             Assert.Contains(calls, l => l.Contains("\"ShowRewardedVideo\"") && l.Contains("ShowcaseGems"));
             Assert.Contains(calls, l => l.Contains("\"AdPlacement_Video\"") && l.Contains("\"Completed\""));
-            Assert.Contains("{\"value\":\"10\",\"IdVariable\":\"e2a4c9d1-7b35-4f60-9a8e-3c1d5b7f9021\"}", SavedDocument(data));
+            Assert.Contains("{\"value\":\"10\",\"IdVariable\":\"c01a5e00-7e1d-4b0a-8f3c-2d9e00000002\"}", SavedDocument(data));
         }
         finally
         {

@@ -12,7 +12,7 @@ namespace Framework.Tests.Monetization;
 /// </summary>
 sealed class AdsHost : IDisposable
 {
-    public static readonly Guid GemsId = new("e2a4c9d1-7b35-4f60-9a8e-3c1d5b7f9021");
+    public static readonly Guid GemsId = new("c01a5e00-7e1d-4b0a-8f3c-2d9e00000002");
 
     public TestHost Host { get; }
     public ToolAdsManager Ads { get; private set; } = null!;

@@ -111,7 +111,7 @@ public static class AdsShowcase
 /// <summary>What the ads page's buttons do: ask the ads facade for ads, and pay what they earn into the gems.</summary>
 public sealed class AdsDemo : Component
 {
-    public static readonly Guid GemsId = new("e2a4c9d1-7b35-4f60-9a8e-3c1d5b7f9021");
+    public static readonly Guid GemsId = new("c01a5e00-7e1d-4b0a-8f3c-2d9e00000002");
     public const string VideoPlacement = "ShowcaseGems";
     const float CountUpSeconds = 0.6f;
 
