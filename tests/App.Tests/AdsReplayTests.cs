@@ -6,10 +6,10 @@ namespace App.Tests;
 /// <summary>The program itself, fed recorded taps: the showcase's ads page pays a rewarded video watched to its end.</summary>
 public class AdsReplayTests
 {
-    // Portrait window pixels, origin at the bottom left: the header's gem button, "Watch a video", then "Collect".
+    // Portrait window pixels, origin at the bottom left: the header's gem button (beside the quests one), "Watch a video", then "Collect".
     const string Replay = """
-        20 down 65 880
-        21 up 65 880
+        20 down 83 880
+        21 up 83 880
         80 down 270 495
         81 up 270 495
         260 down 270 350

@@ -20,7 +20,7 @@ public class StoreKillTests
         var dir = ProgramRunner.TempDir("store-kill");
         var replay = ProgramRunner.TempDir("store-kill-replay") + ".txt";
         // In screen pixels of the 540x960 window: "More", the shop's button, "+100 coins", then the first item's buy button.
-        File.WriteAllLines(replay, ["10 down 70 900", "11 up 70 900", "20 down 460 827", "21 up 460 827",
+        File.WriteAllLines(replay, ["10 down 70 917", "11 up 70 917", "20 down 460 827", "21 up 460 827",
             "30 down 150 80", "31 up 150 80", "40 down 447 607", "41 up 447 607"]);
         try
         {
