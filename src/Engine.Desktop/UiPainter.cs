@@ -287,8 +287,9 @@ internal sealed class UiPainter : IDisposable
     {
         var pts = cmd.Points!;
         var col = C(cmd.Color);
-        for (int i = 0; i + 1 < pts.Length; i++) ops.Line(new Vector2(pts[i].X, screenH - pts[i].Y), new Vector2(pts[i + 1].X, screenH - pts[i + 1].Y), cmd.Thickness, col);
-        if (cmd.Loop && pts.Length > 2) ops.Line(new Vector2(pts[^1].X, screenH - pts[^1].Y), new Vector2(pts[0].X, screenH - pts[0].Y), cmd.Thickness, col);
+        int step = cmd.Segments ? 2 : 1;
+        for (int i = 0; i + 1 < pts.Length; i += step) ops.Line(new Vector2(pts[i].X, screenH - pts[i].Y), new Vector2(pts[i + 1].X, screenH - pts[i + 1].Y), cmd.Thickness, col);
+        if (cmd.Loop && !cmd.Segments && pts.Length > 2) ops.Line(new Vector2(pts[^1].X, screenH - pts[^1].Y), new Vector2(pts[0].X, screenH - pts[0].Y), cmd.Thickness, col);
     }
 
     // World-space canvases (3D labels): projected through the camera, drawn flat at the projected size.

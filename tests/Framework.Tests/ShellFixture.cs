@@ -4,7 +4,7 @@ using Quorvik.CentrilizedManager;
 
 namespace Framework.Tests;
 
-/// <summary>Build lists for the shell's tests: the splash leads to the showcase, as in the program.</summary>
+/// <summary>Build lists for the shell's tests: the splash leads to the manager test screen, as in the program.</summary>
 public static class ShellFixture
 {
     /// <summary>Index 0 and 1 stand for the crowd run's scenes, so the showcase keeps its real index 2.</summary>
@@ -15,6 +15,7 @@ public static class ShellFixture
             new("Empty0", _ => new SceneObject("Nothing")),
             new(ShellSplashScene.Name, ShellSplashScene.Build),
             new(ShowcaseScene.Name, ShowcaseScene.Build),
+            new(ManagerTestScene.Name, ManagerTestScene.Build),
         };
         list.AddRange(extra);
         return list;

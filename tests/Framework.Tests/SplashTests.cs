@@ -50,7 +50,7 @@ public class SplashTests
         Assert.True(host.StepUntil(() => Zeph.Instance is not null, 100));
         Assert.True(host.StepUntil(() => !loader.IsAlive() || loader.IsDestroyed, 300));
         Assert.Equal(1, SceneManager.sceneCount);
-        Assert.Equal(ShowcaseScene.Name, SceneManager.GetSceneAt(0).name);
+        Assert.Equal(ManagerTestScene.Name, SceneManager.GetSceneAt(0).name);
         Assert.NotNull(SceneObject.Find("Zeph"));
         Assert.Null(SceneObject.Find("SplashCanvas"));
         Assert.Empty(host.Errors);

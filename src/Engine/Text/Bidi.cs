@@ -123,9 +123,11 @@ public static class Bidi
         return result;
     }
 
+    // A number after left-to-right text (or at the start of a left-to-right paragraph) counts as left-to-right,
+    // so "12:30 (00:00)" keeps its brackets the right way round.
     static Kind Dir(Kind k, int level) => k switch
     {
-        Kind.EN => Kind.R,
+        Kind.EN => level == 0 ? Kind.L : Kind.R,
         Kind.N => (level & 1) == 1 ? Kind.R : Kind.L,
         _ => k,
     };

@@ -29,6 +29,7 @@ public struct UiDrawCommand
     public Vector2[]? Points;
     public float Thickness;
     public bool Loop;
+    public bool Segments;
 }
 
 /// <summary>
@@ -121,7 +122,7 @@ public sealed class UiDrawList
                 break;
             case UiLineRenderer line:
                 if (line.points.Count < 2) return;
-                cmd.Kind = UiDrawKind.Line; cmd.Points = line.WorldPoints(); cmd.Thickness = line.lineThickness * rt.lossyScale.X; cmd.Loop = line.loop;
+                cmd.Kind = UiDrawKind.Line; cmd.Points = line.WorldPoints(); cmd.Thickness = line.lineThickness * rt.lossyScale.X; cmd.Loop = line.loop; cmd.Segments = line.segments;
                 break;
             case Image image:
                 cmd.Kind = UiDrawKind.Image; cmd.Image = image; cmd.Sprite = image.sprite; cmd.Rect = image.FilledRect();

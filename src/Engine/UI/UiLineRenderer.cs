@@ -4,13 +4,15 @@ namespace Engine;
 
 /// <summary>
 /// A poly-line drawn in the UI: points in this element's local space (the rect's pivot at the origin),
-/// a thickness in canvas units, optionally closed. Call <see cref="Graphic.SetVerticesDirty"/> after changing points.
+/// a thickness in canvas units, optionally closed, or separate segments (points taken in pairs). Call <see cref="Graphic.SetVerticesDirty"/> after changing points.
 /// </summary>
 public class UiLineRenderer : Graphic
 {
     public List<Vector2> points = new();
     public float lineThickness = 4f;
     public bool loop;
+    /// <summary>Points 0-1, 2-3, ... are separate segments (a cross of lines is one renderer).</summary>
+    public bool segments;
 
     public UiLineRenderer() { raycastTarget = false; }
 

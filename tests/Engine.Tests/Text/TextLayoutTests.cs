@@ -66,6 +66,9 @@ public class TextLayoutTests
     [InlineData("שלום 123", "123 םולש")]
     [InlineData("Hi שלום עולם!", "Hi םלוע םולש!")]
     [InlineData("שלום (עולם)", "(םלוע) םולש")]
+    [InlineData("2026/12/27 09:51:52 (+05:00:00)", "2026/12/27 09:51:52 (+05:00:00)")]
+    [InlineData("Clock 12 (1)", "Clock 12 (1)")]
+    [InlineData("שלום 12 (1)", "(1) 12 םולש")]
     public void Right_to_left_runs_come_out_in_visual_order(string logical, string visual)
         => Assert.Equal(visual, Bidi.ToVisual(logical));
 

@@ -47,7 +47,7 @@ public static class ShellSplashScene
         loader.colorScreen = colour;
         loader.gameSplashImage = title;
         loader.progressBar = bar;
-        loader.sceneToLoad = BuildIndexOf(ShowcaseScene.Name);
+        loader.sceneToLoad = BuildIndexOf(ManagerTestScene.Name);
 
         // The logo clip starts the load at its first moment and lets it go on at its end. The short routine does
         // not wait for the clip, so there the clip only starts the load and leaves the logo's scale to the loader.
