@@ -52,13 +52,6 @@ public static class QuestsShowcase
         // The header lays its buttons out in one row (HeaderTabs); where a button is put only sets its place in it:
         // this page's comes right after "More".
         var header = shell.Canvas.Find("Header")!;
-        if (header.Find("MoreTab") is RectTransform more)
-        {
-            more.anchoredPosition = new Vector2(-410, 34);
-            more.sizeDelta = new Vector2(140, 66);
-            foreach (var part in more.Children) if (part is RectTransform r && r.name is "Face" or "Shadow") r.sizeDelta = more.sizeDelta;
-            if (more.gameObject.GetComponentInChildren<Text>() is { } label) label.fontSize = 34;
-        }
         parts.Tab = ShellLooks.Button(header, "QuestsTab", "", new Vector2(-390, -40), new Vector2(66, 66), ShellLooks.Berry, fontSize: 36);
         ChecklistIcon(parts.Tab.transform.Find("Face")!);
         ShowcasePageSwitch.Join(parts.Tab, page, shell.Page.gameObject);
