@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Engine;
 
@@ -31,11 +32,19 @@ public static class StoreArt
         Add("Sold", Sold);
     }
 
+    // The pictures come out the same in every loop, and drawing the set takes a fifth of a second: a process that
+    // starts many loops (a test run starts hundreds) draws each once. Every load still gets a texture of its own.
+    static readonly ConcurrentDictionary<string, byte[]> Drawn = new(StringComparer.Ordinal);
+
     static void Add(string name, Action<Canvas> draw) => Resources.Register(Folder + name, () =>
     {
-        var c = new Canvas();
-        draw(c);
-        var texture = new Texture(Size, Size, c.Pixels) { name = name };
+        var pixels = Drawn.GetOrAdd(name, _ =>
+        {
+            var c = new Canvas();
+            draw(c);
+            return c.Pixels;
+        });
+        var texture = new Texture(Size, Size, pixels) { name = name };
         var sprite = Sprite.Create(texture, new Rect(0, 0, Size, Size), new Vector2(0.5f, 0.5f));
         sprite.name = name;
         return sprite;
@@ -118,17 +127,17 @@ public static class StoreArt
         public readonly byte[] Pixels = new byte[Size * Size * 4];
 
         public void Ellipse(float cx, float cy, float rx, float ry, Color fill, Color? rim) =>
-            Shape((x, y) => Sq((x - cx) / rx) + Sq((y - cy) / ry) <= 1f, cy - ry, cy + ry, fill, rim,
+            Shape((x, y) => Sq((x - cx) / rx) + Sq((y - cy) / ry) <= 1f, cx - rx, cx + rx, cy - ry, cy + ry, fill, rim,
                 (x, y) => Sq((x - cx) / (rx - 4)) + Sq((y - cy) / (ry - 4)) <= 1f);
 
         public void RoundRect(float x0, float y0, float x1, float y1, float r, Color fill, Color? rim) =>
-            Shape((x, y) => InRoundRect(x, y, x0, y0, x1, y1, r), y0, y1, fill, rim,
+            Shape((x, y) => InRoundRect(x, y, x0, y0, x1, y1, r), x0, x1, y0, y1, fill, rim,
                 (x, y) => InRoundRect(x, y, x0 + 4, y0 + 4, x1 - 4, y1 - 4, Math.Max(0, r - 4)));
 
         public void Polygon(Vector2[] points, Color fill, Color? rim)
         {
-            float top = points.Min(p => p.Y), bottom = points.Max(p => p.Y);
-            Shape((x, y) => InPolygon(points, x, y), top, bottom, fill, rim, (x, y) => InPolygon(points, x, y) && EdgeDistance(points, x, y) >= 4f);
+            float left = points.Min(p => p.X), right = points.Max(p => p.X), top = points.Min(p => p.Y), bottom = points.Max(p => p.Y);
+            Shape((x, y) => InPolygon(points, x, y), left, right, top, bottom, fill, rim, (x, y) => InPolygon(points, x, y) && EdgeDistance(points, x, y) >= 4f);
         }
 
         static float Sq(float v) => v * v;
@@ -163,12 +172,15 @@ public static class StoreArt
         }
 
         /// <summary>Paints the shape: the rim colour where only the outer test holds, the fill (lit at the top) where the inner one does too.</summary>
-        void Shape(Func<float, float, bool> outer, float top, float bottom, Color fill, Color? rim, Func<float, float, bool> inner)
+        /// <remarks>Only the pixels of the shape's box are tested (a pixel more on every side): no sample outside it is in the shape.</remarks>
+        void Shape(Func<float, float, bool> outer, float left, float right, float top, float bottom, Color fill, Color? rim, Func<float, float, bool> inner)
         {
             var lit = Mix(fill, Color.white, 0.25f);
             var shade = Mix(fill, Color.black, 0.12f);
-            for (int py = 0; py < Size; py++)
-            for (int px = 0; px < Size; px++)
+            int x0 = Math.Max(0, (int)MathF.Floor(left) - 1), x1 = Math.Min(Size - 1, (int)MathF.Ceiling(right) + 1);
+            int y0 = Math.Max(0, (int)MathF.Floor(top) - 1), y1 = Math.Min(Size - 1, (int)MathF.Ceiling(bottom) + 1);
+            for (int py = y0; py <= y1; py++)
+            for (int px = x0; px <= x1; px++)
             {
                 int cover = 0, core = 0;
                 for (int s = 0; s < 16; s++)
