@@ -366,10 +366,19 @@ public sealed class GameLoop : IDisposable
         disposed = true;
         foreach (var s in systems) Guard(s, static x => x.Shutdown());
         // Newest first: a service made later may still use an earlier one while it ends (the save store
-        // writes its last values into the preference store).
-        List<object> services;
-        lock (Services) services = [.. ServiceOrder];
-        for (int i = services.Count - 1; i >= 0; i--) (services[i] as IDisposable)?.Dispose();
+        // writes its last values into the preference store). One made while another ends (a last value
+        // written then starts the save store) is the newest, so it ends next, before those it may use.
+        while (true)
+        {
+            object service;
+            lock (Services)
+            {
+                if (ServiceOrder.Count == 0) break;
+                service = ServiceOrder[^1];
+                ServiceOrder.RemoveAt(ServiceOrder.Count - 1);
+            }
+            (service as IDisposable)?.Dispose();
+        }
         lock (CurrentGate) if (current == this) current = null;
     }
 }

@@ -46,6 +46,9 @@ public static partial class SaveManager
 
     static SaveController? controller;
     static bool starting;
+    // The engine run that the store's state belongs to (its definitions, values and start). It is set before
+    // the state is, so the store ends with that run, and a store left by any other run is never used.
+    static volatile StoreRun? run;
 
     /// <summary>
     /// The loaded definitions asset with the run-time values. Reading it starts the store. Set before start-up,
@@ -61,8 +64,14 @@ public static partial class SaveManager
         }
         set
         {
-            controller = value;
-            SaveController.Replaced();
+            lock (SaveController.SaveLock)
+            {
+                // Definitions set before start-up belong to this run too: if it ends before the store starts,
+                // the next run loads its own.
+                TakeForRun(GameLoop.Current);
+                controller = value;
+                SaveController.Replaced();
+            }
         }
     }
 
@@ -87,12 +96,39 @@ public static partial class SaveManager
 
     static void EnsureStarted()
     {
-        if (Initialized) return;
+        if (Initialized && ReferenceEquals(run?.Loop, GameLoop.Current)) return;
         lock (SaveController.SaveLock)
         {
-            if (Initialized || starting) return;
-            StartUp();
+            if (starting) return;
+            TakeForRun(GameLoop.Current);
+            if (!Initialized) StartUp();
         }
+    }
+
+    /// <summary>
+    /// Under the save lock: makes the store the given run's. A store that another run left behind (one whose
+    /// end never reached it) is dropped first; its values are that ended run's, not this one's.
+    /// </summary>
+    static void TakeForRun(GameLoop loop)
+    {
+        if (run is { } earlier && !ReferenceEquals(earlier.Loop, loop))
+        {
+            if (SaveController.dirty) Log.Warning("The save store of a run that has ended still held values not yet saved; this run starts without them");
+            EndState();
+        }
+        // The preference store is opened first, so that the run's end reaches this store while that one is still open.
+        _ = Prefs.Store;
+        run = loop.GetService(() => new StoreRun(loop));
+    }
+
+    // Under the save lock: the next use starts afresh.
+    static void EndState()
+    {
+        SaveController.StopSaveTimer();
+        Initialized = false;
+        controller = null;
+        GlobalVars = new();
+        run = null;
     }
 
     static void StartUp()
@@ -106,9 +142,7 @@ public static partial class SaveManager
             GlobalVars = new();
             var loop = GameLoop.Current;
             if (!loop.IsMainThread) Log.Warning("The save store is starting outside the main thread");
-            // The preference store is opened first, so that the run's end reaches this store while that one is still open.
-            _ = Prefs.Store;
-            loop.GetService(() => new StoreRun(loop));
+            TakeForRun(loop);
             CultureInfo.CurrentCulture = StoreCulture;
             StartCollectionsCore();
         }
@@ -299,6 +333,8 @@ public static partial class SaveManager
     {
         readonly GameLoop loop;
 
+        public GameLoop Loop => loop;
+
         public StoreRun(GameLoop loop)
         {
             this.loop = loop;
@@ -328,13 +364,12 @@ public static partial class SaveManager
         public void Dispose()
         {
             loop.AfterAppEvent -= OnAppEvent;
-            SaveLeftOver();
             lock (SaveController.SaveLock)
             {
-                SaveController.StopSaveTimer();
-                Initialized = false;
-                controller = null;
-                GlobalVars = new();
+                // A run that ends late must not end the store of a run that has taken it since.
+                if (!ReferenceEquals(run, this)) return;
+                SaveLeftOver();
+                EndState();
             }
         }
     }
