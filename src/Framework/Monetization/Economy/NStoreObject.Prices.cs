@@ -135,7 +135,8 @@ public partial class NStoreObject
         // its dates as ticks, and the two modifier lists of its own with the objects that hold them.
         public int stamp, quickStamp;
         public int slotVersion, entryVersion;
-        public long from, until;
+        // until - from: the answer holds for ticks t with 0 <= t - from <= width (ticks cannot overflow that).
+        public long from, width;
         public ListContainer? slotList;
         public List<NEconomyModifier>? slotMods;
         public GenericObject? entry;
@@ -159,11 +160,15 @@ public partial class NStoreObject
         /// entry are all there (quickStamp set), so it reads through them without a null test.
         /// </summary>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public readonly bool HoldsQuickly(long ticks) =>
-            ticks >= from && ticks <= until
-            && ReferenceEquals(slotList!.modifiers, slotMods) && ListVersion<NEconomyModifier>.Field(slotMods!) == slotVersion
-            && ReferenceEquals(entry!.modifiers, entryMods) && ListVersion<NEconomyModifier>.Field(entryMods!) == entryVersion
-            && (inputCount == 0 || SaveController.Changes == saveChanges);
+        public readonly bool HoldsQuickly(long ticks)
+        {
+            // The versions are read through the lists remembered, not through the holders just read, so that
+            // the reads of a slot met for the first time in a while wait on one another as little as they can.
+            if ((ulong)(ticks - from) > (ulong)width) return false;
+            if (!ReferenceEquals(slotList!.modifiers, slotMods) || ListVersion<NEconomyModifier>.Field(slotMods!) != slotVersion) return false;
+            if (!ReferenceEquals(entry!.modifiers, entryMods) || ListVersion<NEconomyModifier>.Field(entryMods!) != entryVersion) return false;
+            return inputCount == 0 || SaveController.Changes == saveChanges;
+        }
     }
 
     /// <summary>
@@ -191,32 +196,49 @@ public partial class NStoreObject
         // quick checks read through them without a null test.
         public bool complete;
 
+        // The stamp still holds, for a stamp taken complete: each list is compared as the one remembered, and its
+        // version is then read through the reference already at hand.
+
         /// <summary>The stamp still holds for product slots; only for a stamp taken complete.</summary>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public bool ProductsHold(NStoreObject owner)
         {
+            if (edits != ModifierPick.Edits) return false;
+            var ids = owner.itemIds;
+            if (!ReferenceEquals(ids, slotIds) || ListVersion<int>.Field(ids) != slotIdsVersion) return false;
+            var m = owner.modifiers;
+            if (!ReferenceEquals(m, master)) return false;
+            var l = m.arrayModifiers;
+            if (!ReferenceEquals(l, lists) || ListVersion<ListContainer>.Field(l) != listsVersion) return false;
+            var s = owner.storeModifier;
+            if (!ReferenceEquals(s, store) || ListVersion<NEconomyModifier>.Field(s) != storeVersion) return false;
             var t = trading!;
-            return edits == ModifierPick.Edits
-                && ReferenceEquals(owner.itemIds, slotIds) && ListVersion<int>.Field(slotIds!) == slotIdsVersion
-                && ReferenceEquals(owner.modifiers, master) && ReferenceEquals(master!.arrayModifiers, lists) && ListVersion<ListContainer>.Field(lists!) == listsVersion
-                && ReferenceEquals(owner.storeModifier, store) && ListVersion<NEconomyModifier>.Field(store!) == storeVersion
-                && ReferenceEquals(t.Products, products) && ListVersion<ProductObject>.Field(products!) == entriesVersion
-                && ReferenceEquals(t.indexProducts, entryIds) && ListVersion<int>.Field(entryIds!) == entryIdsVersion
-                && ReferenceEquals(GameLoop.Current, loop);
+            var e = t.Products;
+            if (!ReferenceEquals(e, products) || ListVersion<ProductObject>.Field(e) != entriesVersion) return false;
+            var ei = t.indexProducts;
+            if (!ReferenceEquals(ei, entryIds) || ListVersion<int>.Field(ei) != entryIdsVersion) return false;
+            return ReferenceEquals(GameLoop.Current, loop);
         }
 
         /// <summary>The stamp still holds for service slots; only for a stamp taken complete.</summary>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public bool ServicesHold(NStoreObject owner)
         {
+            if (edits != ModifierPick.Edits) return false;
+            var ids = owner.servicesIds;
+            if (!ReferenceEquals(ids, slotIds) || ListVersion<int>.Field(ids) != slotIdsVersion) return false;
+            var m = owner.servicesModifiers;
+            if (!ReferenceEquals(m, master)) return false;
+            var l = m.arrayModifiers;
+            if (!ReferenceEquals(l, lists) || ListVersion<ListContainer>.Field(l) != listsVersion) return false;
+            var s = owner.storeModifier;
+            if (!ReferenceEquals(s, store) || ListVersion<NEconomyModifier>.Field(s) != storeVersion) return false;
             var t = trading!;
-            return edits == ModifierPick.Edits
-                && ReferenceEquals(owner.servicesIds, slotIds) && ListVersion<int>.Field(slotIds!) == slotIdsVersion
-                && ReferenceEquals(owner.servicesModifiers, master) && ReferenceEquals(master!.arrayModifiers, lists) && ListVersion<ListContainer>.Field(lists!) == listsVersion
-                && ReferenceEquals(owner.storeModifier, store) && ListVersion<NEconomyModifier>.Field(store!) == storeVersion
-                && ReferenceEquals(t.Services, services) && ListVersion<ServiceObject>.Field(services!) == entriesVersion
-                && ReferenceEquals(t.indexServices, entryIds) && ListVersion<int>.Field(entryIds!) == entryIdsVersion
-                && ReferenceEquals(GameLoop.Current, loop);
+            var e = t.Services;
+            if (!ReferenceEquals(e, services) || ListVersion<ServiceObject>.Field(e) != entriesVersion) return false;
+            var ei = t.indexServices;
+            if (!ReferenceEquals(ei, entryIds) || ListVersion<int>.Field(ei) != entryIdsVersion) return false;
+            return ReferenceEquals(GameLoop.Current, loop);
         }
 
         /// <summary>The stamp for what the store reads now: the same one while nothing changed, else a new one.</summary>
@@ -319,12 +341,20 @@ public partial class NStoreObject
             scratch = default;
             return ref scratch;
         }
-        var cache = isItem ? productCache ??= new() : serviceCache ??= new();
+        var cache = isItem ? productCache : serviceCache;
+        if (cache is null)
+        {
+            // Stamped before it is put in place: a quick check must never meet the stamp 0 of answers never made.
+            cache = new();
+            cache.Stamp(this, isItem);
+            if (isItem) productCache = cache;
+            else serviceCache = cache;
+        }
         if (cache.answers.Length < ids.Count) Array.Resize(ref cache.answers, Math.Max(ids.Count, 4));
         var stamp = cache.Stamp(this, isItem);
         ref var a = ref cache.answers[slot];
         var ticks = date.Ticks;
-        if (a.stamp == stamp && ticks >= a.from && ticks <= a.until && a.OwnListsHold && VariablesHold(ref a)) return ref a;
+        if (a.stamp == stamp && (ulong)(ticks - a.from) <= (ulong)a.width && a.OwnListsHold && VariablesHold(ref a)) return ref a;
         Work(ref a, stamp, cache.complete, ids[slot], slot, date, isItem);
         return ref a;
     }
@@ -370,7 +400,7 @@ public partial class NStoreObject
             }
         }
         a.from = span.From.Ticks;
-        a.until = span.Until.Ticks;
+        a.width = span.Until.Ticks - span.From.Ticks;
         a.inputs = span;
         a.inputCount = span.Inputs;
         a.stamp = !span.Volatile && span.From <= span.Until ? stamp : 0;
