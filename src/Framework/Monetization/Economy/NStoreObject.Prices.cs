@@ -217,7 +217,8 @@ public partial class NStoreObject
             if (!ReferenceEquals(e, products) || ListVersion<ProductObject>.Field(e) != entriesVersion) return false;
             var ei = t.indexProducts;
             if (!ReferenceEquals(ei, entryIds) || ListVersion<int>.Field(ei) != entryIdsVersion) return false;
-            return ReferenceEquals(GameLoop.Current, loop);
+            // HasCurrent first: with a loop known to be there, reading it takes no path that makes one.
+            return GameLoop.HasCurrent && ReferenceEquals(GameLoop.Current, loop);
         }
 
         /// <summary>The stamp still holds for service slots; only for a stamp taken complete.</summary>
@@ -238,7 +239,8 @@ public partial class NStoreObject
             if (!ReferenceEquals(e, services) || ListVersion<ServiceObject>.Field(e) != entriesVersion) return false;
             var ei = t.indexServices;
             if (!ReferenceEquals(ei, entryIds) || ListVersion<int>.Field(ei) != entryIdsVersion) return false;
-            return ReferenceEquals(GameLoop.Current, loop);
+            // HasCurrent first: with a loop known to be there, reading it takes no path that makes one.
+            return GameLoop.HasCurrent && ReferenceEquals(GameLoop.Current, loop);
         }
 
         /// <summary>The stamp for what the store reads now: the same one while nothing changed, else a new one.</summary>
