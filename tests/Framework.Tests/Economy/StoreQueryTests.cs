@@ -137,6 +137,21 @@ public class StoreQueryTests
     }
 
     [Fact]
+    public void A_store_asked_again_in_a_new_run_reads_that_run_s_trading_file()
+    {
+        NStoreObject store;
+        using (new EconomyHost(At(4, 12)))
+        {
+            store = TradingManager.GetStore("Coop shop")!;
+            TradingManager.tradingObject!.GetProduct(10)!.costAmmount = 99;
+            Assert.Equal(99, store.getPrice(0, EconomyHost.Now, true));
+            Assert.Equal(99, store.getPrice(0, EconomyHost.Now, true));
+        }
+        using var second = new EconomyHost(At(4, 12));
+        Assert.Equal(40, store.getPrice(0, EconomyHost.Now, true));
+    }
+
+    [Fact]
     public void An_answer_resting_on_a_variable_follows_it_and_not_writes_to_others()
     {
         using var run = new EconomyHost(At(4, 12));
