@@ -99,6 +99,58 @@ public class StoreQueryTests
         Assert.True(store.IsAvailable(0, now, true));
     }
 
+    // The same for service slots and for a slot past the per-slot lists: change, product slot, slot, price before and after.
+    public static TheoryData<string, bool, int, int, int> OtherSlots => new()
+    {
+        { "list given to a slot past the lists", true, 4, 15, 7 },
+        { "per-slot lists replaced as a whole", true, 0, 40, 20 },
+        { "store list", false, 0, 50, 25 },
+        { "service slot id", false, 0, 50, 80 },
+        { "service entry replaced", false, 0, 50, 65 },
+    };
+
+    [Theory, MemberData(nameof(OtherSlots))]
+    public void Remembered_answers_of_services_and_of_slots_without_lists_give_way_too(string change, bool isItem, int slot, int before, int after)
+    {
+        using var run = new EconomyHost(At(4, 12));
+        var store = TradingManager.GetStore("Coop shop")!;
+        var trading = TradingManager.tradingObject!;
+        var now = EconomyHost.Now;
+        // Asked twice, so that the second answer is a remembered one.
+        Assert.Equal(before, store.getPrice(slot, now, isItem));
+        Assert.Equal(before, store.getPrice(slot, now, isItem));
+
+        var half = new List<NEconomyModifier> { new() { name = "half", costPriceMultiplier = 0.5f } };
+        switch (change)
+        {
+            case "list given to a slot past the lists":
+                while (store.modifiers.arrayModifiers.Count < slot) store.modifiers.arrayModifiers.Add(new());
+                store.modifiers.arrayModifiers.Add(new NStoreObject.ListContainer(half));
+                break;
+            case "per-slot lists replaced as a whole": store.modifiers = new() { arrayModifiers = [new NStoreObject.ListContainer(half)] }; break;
+            case "store list": store.storeModifier.AddRange(half); break;
+            case "service slot id": store.servicesIds[slot] = 2; break;
+            case "service entry replaced": trading.Services[trading.indexServices.IndexOf(1)] = new ServiceObject { costAmmount = 65 }; break;
+        }
+        Assert.Equal(after, store.getPrice(slot, now, isItem));
+        Assert.True(store.IsAvailable(slot, now, isItem));
+    }
+
+    [Fact]
+    public void A_store_asked_again_in_a_new_run_reads_that_run_s_trading_file()
+    {
+        NStoreObject store;
+        using (new EconomyHost(At(4, 12)))
+        {
+            store = TradingManager.GetStore("Coop shop")!;
+            TradingManager.tradingObject!.GetProduct(10)!.costAmmount = 99;
+            Assert.Equal(99, store.getPrice(0, EconomyHost.Now, true));
+            Assert.Equal(99, store.getPrice(0, EconomyHost.Now, true));
+        }
+        using var second = new EconomyHost(At(4, 12));
+        Assert.Equal(40, store.getPrice(0, EconomyHost.Now, true));
+    }
+
     [Fact]
     public void An_answer_resting_on_a_variable_follows_it_and_not_writes_to_others()
     {

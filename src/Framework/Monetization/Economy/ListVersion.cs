@@ -9,7 +9,7 @@ namespace Quorvik.Inventory;
 internal static class ListVersion<T>
 {
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_version")]
-    static extern ref int Field(List<T> list);
+    internal static extern ref int Field(List<T> list);
 
     public static int Of(List<T>? list) => list is null ? -1 : Field(list);
 }

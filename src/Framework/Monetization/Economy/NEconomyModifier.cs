@@ -61,6 +61,7 @@ public class NEconomyModifier
 public static class Prices
 {
     /// <summary>The charged price of <paramref name="cost"/> under <paramref name="modifier"/>.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static int Charged(NEconomyModifier modifier, int cost, out bool inRange)
     {
         float c = cost;
@@ -90,6 +91,7 @@ public static class Prices
         return inRange ? (int)price : int.MaxValue;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     static int Truncate(float f, out bool inRange)
     {
         // 2^31 is the first float above the range; every float below it truncates to a 32-bit integer.

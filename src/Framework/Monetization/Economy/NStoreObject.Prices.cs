@@ -1,3 +1,4 @@
+using Engine;
 using System.Runtime.CompilerServices;
 using Quorvik.Inventory;
 using Quorvik.ZephFramework;
@@ -16,8 +17,11 @@ public partial class NStoreObject
     {
         ref readonly var a = ref Answer(slot, date, isItem);
         if (a.governing is not null) return a.governing;
-        return a.entry is not null && a.entryLast >= 0 ? a.entry.modifiers[a.entryLast] : null;
+        return a.entry is not null ? a.entryLast : null;
     }
+
+    // The three questions a store screen asks of every slot first try the remembered answer with nothing else in
+    // the way (the work of a first sight is a call of its own), since a screen asks them of every slot each time.
 
     /// <summary>
     /// The slot is offered: never when its entry is off sale; else as the governing slot or store modifier says;
@@ -25,13 +29,16 @@ public partial class NStoreObject
     /// </summary>
     public bool IsAvailable(int slot, DateTime date, bool isItem)
     {
-        ref readonly var a = ref Answer(slot, date, isItem);
-        if (a.entry is null || !a.entry.available) return false;
-        return a.governing is { } g ? g.available : a.EntryAvailable;
+        ref readonly var a = ref Remembered(slot, date, isItem);
+        return Unsafe.IsNullRef(in a) ? OfferedOnFirstSight(slot, date, isItem) : Offered(in a);
     }
 
     /// <summary>The charged price of the slot (0 for a slot that offers nothing).</summary>
-    public int getPrice(int slot, DateTime date, bool isItem) => ChargedPrice(slot, date, isItem, out _);
+    public int getPrice(int slot, DateTime date, bool isItem)
+    {
+        ref readonly var a = ref Remembered(slot, date, isItem);
+        return Unsafe.IsNullRef(in a) ? PriceOnFirstSight(slot, date, isItem, out _) : Price(in a, out _);
+    }
 
     /// <summary>
     /// The charged price; <paramref name="inRange"/> is false when there is no entry or the price left the 32-bit
@@ -40,16 +47,43 @@ public partial class NStoreObject
     /// </summary>
     public int ChargedPrice(int slot, DateTime date, bool isItem, out bool inRange)
     {
-        ref readonly var a = ref Answer(slot, date, isItem);
+        ref readonly var a = ref Remembered(slot, date, isItem);
+        return Unsafe.IsNullRef(in a) ? PriceOnFirstSight(slot, date, isItem, out inRange) : Price(in a, out inRange);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    bool OfferedOnFirstSight(int slot, DateTime date, bool isItem) => Offered(in AnswerOnFirstSight(slot, date, isItem));
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    int PriceOnFirstSight(int slot, DateTime date, bool isItem, out bool inRange) => Price(in AnswerOnFirstSight(slot, date, isItem), out inRange);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool Offered(in SlotAnswer a)
+    {
+        if (a.entry is null || !a.entry.available) return false;
+        return a.governing is { } g ? g.available : a.EntryAvailable;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static int Price(in SlotAnswer a, out bool inRange)
+    {
         if (a.entry is not { } entry)
         {
             inRange = false;
             return 0;
         }
         if (a.governing is { } g)
-            return g.available ? Prices.Charged(g, entry.costAmmount, out inRange) : Prices.Clamp(entry.costAmmount, out inRange);
-        if (!entry.available || !a.EntryAvailable || a.entryLast < 0) return Prices.Clamp(entry.costAmmount, out inRange);
-        return Prices.Charged(entry.modifiers[a.entryLast], entry.costAmmount, out inRange);
+            return g.available ? Prices.Charged(g, entry.costAmmount, out inRange) : BaseCost(entry.costAmmount, out inRange);
+        if (!entry.available || !a.EntryAvailable || a.entryLast is not { } last) return BaseCost(entry.costAmmount, out inRange);
+        return Prices.Charged(last, entry.costAmmount, out inRange);
+    }
+
+    // What Prices.Clamp gives a cost that is already a 32-bit integer: it cannot leave the range.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static int BaseCost(int cost, out bool inRange)
+    {
+        inRange = true;
+        return cost < 0 ? 0 : cost;
     }
 
     /// <summary>The products offered now, in slot order; slots whose item the player owns are left out.</summary>
@@ -97,114 +131,207 @@ public partial class NStoreObject
     struct SlotAnswer
     {
         // What a question checks, first: the store-wide stamp it was worked out under (0: nothing remembered),
-        // its dates, and the two modifier lists of its own.
-        public int stamp;
-        public DateTime from, until;
-        public ListContainer? slotList;
-        public List<NEconomyModifier>? slotMods, entryMods;
+        // the same stamp again when the quick check may vouch for it (0: every question takes the full check),
+        // its dates as ticks, and the two modifier lists of its own with the objects that hold them.
+        public int stamp, quickStamp;
         public int slotVersion, entryVersion;
+        // until - from: the answer holds for ticks t with 0 <= t - from <= width (ticks cannot overflow that).
+        public long from, width;
+        public ListContainer? slotList;
+        public List<NEconomyModifier>? slotMods;
+        public GenericObject? entry;
+        public List<NEconomyModifier>? entryMods;
         // The save store's change count at which the variables read were last seen to hold their texts.
         public long saveChanges;
+        public int inputCount;
+
+        public NEconomyModifier? governing, entryFirst, entryLast;
+
         public AnswerSpan inputs;
 
-        public GenericObject? entry;
-        public NEconomyModifier? governing;
-        public int entryFirst, entryLast;
+        public readonly bool EntryAvailable => entryFirst is null || entryFirst.available;
 
-        public readonly bool EntryAvailable => entryFirst < 0 || entry!.modifiers[entryFirst].available;
-
-        public readonly bool OwnListsHold
-        {
-            [MethodImpl(MethodImplOptions.AggressiveInlining)]
-            get =>
+        public readonly bool OwnListsHold =>
             ReferenceEquals(slotList?.modifiers, slotMods) && slotVersion == ListVersion<NEconomyModifier>.Of(slotMods)
             && ReferenceEquals(entry?.modifiers, entryMods) && entryVersion == ListVersion<NEconomyModifier>.Of(entryMods);
+
+        /// <summary>
+        /// The same test as <see cref="OwnListsHold"/> and the dates and variables, for an answer whose lists and
+        /// entry are all there (quickStamp set), so it reads through them without a null test.
+        /// </summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public readonly bool HoldsQuickly(long ticks)
+        {
+            // The versions are read through the lists remembered, not through the holders just read, so that
+            // the reads of a slot met for the first time in a while wait on one another as little as they can.
+            if ((ulong)(ticks - from) > (ulong)width) return false;
+            if (!ReferenceEquals(slotList!.modifiers, slotMods) || ListVersion<NEconomyModifier>.Field(slotMods!) != slotVersion) return false;
+            if (!ReferenceEquals(entry!.modifiers, entryMods) || ListVersion<NEconomyModifier>.Field(entryMods!) != entryVersion) return false;
+            return inputCount == 0 || SaveController.Changes == saveChanges;
         }
     }
 
     /// <summary>
-    /// What every slot of one kind reads beside its own lists: the edit count of windows and conditions, the
-    /// trading file's entries and ids, the store's slot ids, per-slot lists and store-wide modifiers. Compared
-    /// with what they were on each question (the same few reads for every slot); when one differs the stamp
-    /// moves on, which voids every answer remembered under the old one.
+    /// The remembered answers of one kind of slot, and what every slot of that kind reads beside its own lists:
+    /// the edit count of windows and conditions, the loop and its trading file's entries and ids, the store's slot
+    /// ids, per-slot lists and store-wide modifiers. Compared with what they were on each question (the same few
+    /// reads for every slot); when one differs the stamp moves on, which voids every answer remembered under the
+    /// old one.
     /// </summary>
-    sealed class SharedInputs
+    sealed class SlotCache
     {
+        public SlotAnswer[] answers = [];
         public int stamp;
         int edits;
+        GameLoop? loop;
         TradingObject? trading;
-        object? entries;
+        List<ProductObject>? products;
+        List<ServiceObject>? services;
         List<int>? entryIds, slotIds;
+        MasterList? master;
         List<ListContainer>? lists;
         List<NEconomyModifier>? store;
         int entriesVersion, entryIdsVersion, slotIdsVersion, listsVersion, storeVersion;
+        // Every reference above was there when they were taken: only then do answers get a quick stamp, and the
+        // quick checks read through them without a null test.
+        public bool complete;
 
-        // Every question passes here, so it is kept small enough to be inlined; a change goes to Take.
+        // The stamp still holds, for a stamp taken complete: each list is compared as the one remembered, and its
+        // version is then read through the reference already at hand.
+
+        /// <summary>The stamp still holds for product slots; only for a stamp taken complete.</summary>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public bool ProductsHold(NStoreObject owner)
+        {
+            if (edits != ModifierPick.Edits) return false;
+            var ids = owner.itemIds;
+            if (!ReferenceEquals(ids, slotIds) || ListVersion<int>.Field(ids) != slotIdsVersion) return false;
+            var m = owner.modifiers;
+            if (!ReferenceEquals(m, master)) return false;
+            var l = m.arrayModifiers;
+            if (!ReferenceEquals(l, lists) || ListVersion<ListContainer>.Field(l) != listsVersion) return false;
+            var s = owner.storeModifier;
+            if (!ReferenceEquals(s, store) || ListVersion<NEconomyModifier>.Field(s) != storeVersion) return false;
+            var t = trading!;
+            var e = t.Products;
+            if (!ReferenceEquals(e, products) || ListVersion<ProductObject>.Field(e) != entriesVersion) return false;
+            var ei = t.indexProducts;
+            if (!ReferenceEquals(ei, entryIds) || ListVersion<int>.Field(ei) != entryIdsVersion) return false;
+            // HasCurrent first: with a loop known to be there, reading it takes no path that makes one.
+            return GameLoop.HasCurrent && ReferenceEquals(GameLoop.Current, loop);
+        }
+
+        /// <summary>The stamp still holds for service slots; only for a stamp taken complete.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public bool ServicesHold(NStoreObject owner)
+        {
+            if (edits != ModifierPick.Edits) return false;
+            var ids = owner.servicesIds;
+            if (!ReferenceEquals(ids, slotIds) || ListVersion<int>.Field(ids) != slotIdsVersion) return false;
+            var m = owner.servicesModifiers;
+            if (!ReferenceEquals(m, master)) return false;
+            var l = m.arrayModifiers;
+            if (!ReferenceEquals(l, lists) || ListVersion<ListContainer>.Field(l) != listsVersion) return false;
+            var s = owner.storeModifier;
+            if (!ReferenceEquals(s, store) || ListVersion<NEconomyModifier>.Field(s) != storeVersion) return false;
+            var t = trading!;
+            var e = t.Services;
+            if (!ReferenceEquals(e, services) || ListVersion<ServiceObject>.Field(e) != entriesVersion) return false;
+            var ei = t.indexServices;
+            if (!ReferenceEquals(ei, entryIds) || ListVersion<int>.Field(ei) != entryIdsVersion) return false;
+            // HasCurrent first: with a loop known to be there, reading it takes no path that makes one.
+            return GameLoop.HasCurrent && ReferenceEquals(GameLoop.Current, loop);
+        }
+
+        /// <summary>The stamp for what the store reads now: the same one while nothing changed, else a new one.</summary>
         public int Stamp(NStoreObject owner, bool isItem)
         {
             var t = owner.Trading;
             var ids = isItem ? owner.itemIds : owner.servicesIds;
-            var l = (isItem ? owner.modifiers : owner.servicesModifiers)?.arrayModifiers;
+            var m = isItem ? owner.modifiers : owner.servicesModifiers;
+            var l = m?.arrayModifiers;
             var s = owner.storeModifier;
-            if (edits == ModifierPick.Edits && ReferenceEquals(trading, t)
+            if (edits == ModifierPick.Edits && ReferenceEquals(trading, t) && ReferenceEquals(loop, GameLoop.Current)
                 && ReferenceEquals(slotIds, ids) && slotIdsVersion == ListVersion<int>.Of(ids)
+                && ReferenceEquals(master, m)
                 && ReferenceEquals(lists, l) && listsVersion == ListVersion<ListContainer>.Of(l)
                 && ReferenceEquals(store, s) && storeVersion == ListVersion<NEconomyModifier>.Of(s)
                 && (t is null || EntriesHold(t, isItem)) && stamp != 0)
                 return stamp;
-            return Take(t, ids, l, s, isItem);
+            return Take(t, ids, m, l, s, isItem);
         }
 
-        [MethodImpl(MethodImplOptions.NoInlining)]
-        int Take(TradingObject? t, List<int>? ids, List<ListContainer>? l, List<NEconomyModifier>? s, bool isItem)
+        int Take(TradingObject? t, List<int>? ids, MasterList? m, List<ListContainer>? l, List<NEconomyModifier>? s, bool isItem)
         {
             edits = ModifierPick.Edits;
+            loop = GameLoop.Current;
             trading = t;
             slotIds = ids;
             slotIdsVersion = ListVersion<int>.Of(ids);
+            master = m;
             lists = l;
             listsVersion = ListVersion<ListContainer>.Of(l);
             store = s;
             storeVersion = ListVersion<NEconomyModifier>.Of(s);
-            entries = t is null ? null : isItem ? t.Products : t.Services;
-            entriesVersion = t is null ? -1 : isItem ? ListVersion<ProductObject>.Of(t.Products) : ListVersion<ServiceObject>.Of(t.Services);
+            products = isItem ? t?.Products : null;
+            services = isItem ? null : t?.Services;
+            entriesVersion = isItem ? ListVersion<ProductObject>.Of(products) : ListVersion<ServiceObject>.Of(services);
             entryIds = t is null ? null : isItem ? t.indexProducts : t.indexServices;
             entryIdsVersion = ListVersion<int>.Of(entryIds);
+            complete = t is not null && ids is not null && m is not null && l is not null && s is not null
+                && (isItem ? products is not null : services is not null) && entryIds is not null;
             if (++stamp == 0) stamp = 1;
             return stamp;
         }
 
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         bool EntriesHold(TradingObject t, bool isItem)
         {
             if (isItem)
-                return ReferenceEquals(entries, t.Products) && entriesVersion == ListVersion<ProductObject>.Of(t.Products)
+                return ReferenceEquals(products, t.Products) && entriesVersion == ListVersion<ProductObject>.Of(t.Products)
                     && ReferenceEquals(entryIds, t.indexProducts) && entryIdsVersion == ListVersion<int>.Of(t.indexProducts);
-            return ReferenceEquals(entries, t.Services) && entriesVersion == ListVersion<ServiceObject>.Of(t.Services)
+            return ReferenceEquals(services, t.Services) && entriesVersion == ListVersion<ServiceObject>.Of(t.Services)
                 && ReferenceEquals(entryIds, t.indexServices) && entryIdsVersion == ListVersion<int>.Of(t.indexServices);
         }
     }
 
-    [NonSerialized] SlotAnswer[]? productAnswers, serviceAnswers;
-    [NonSerialized] SharedInputs? productInputs, serviceInputs;
+    // Stands for a slot past the end of the per-slot lists, so that the quick check has a list to read there
+    // too. It is never handed out and never changes.
+    static readonly ListContainer NoSlotList = new();
+
+    [NonSerialized] SlotCache? productCache, serviceCache;
     [NonSerialized] SlotAnswer scratch;
 
     // The answer remembered for the slot when it still holds, else one worked out now (the slot checked first).
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     ref SlotAnswer Answer(int slot, DateTime date, bool isItem)
     {
-        var answers = isItem ? productAnswers : serviceAnswers;
-        var inputs = isItem ? productInputs : serviceInputs;
-        if (answers is not null && inputs is not null && (uint)slot < (uint)answers.Length)
+        ref var a = ref Remembered(slot, date, isItem);
+        if (Unsafe.IsNullRef(ref a)) return ref AnswerOnFirstSight(slot, date, isItem);
+        return ref a;
+    }
+
+    /// <summary>
+    /// The answer remembered for the slot when the quick checks vouch for it; else a null reference (the full
+    /// check may still find it holds). Every question passes here, so it is a run of reads and compares.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    ref SlotAnswer Remembered(int slot, DateTime date, bool isItem)
+    {
+        if (isItem)
         {
-            var stamp = inputs.Stamp(this, isItem);
-            ref var a = ref answers[slot];
-            // A stamp that held means the slot ids are as they were when the answer was made: the slot exists.
-            if (a.stamp == stamp && date >= a.from && date <= a.until && a.OwnListsHold && (a.inputs.Inputs == 0 || VariablesHold(ref a)))
-                return ref a;
+            if (productCache is { } c && c.answers is var answers && (uint)slot < (uint)answers.Length)
+            {
+                ref var a = ref answers[slot];
+                // A quick stamp that matches was taken complete, and with the slot ids as they are: the slot exists.
+                if (a.quickStamp == c.stamp && a.HoldsQuickly(date.Ticks) && c.ProductsHold(this)) return ref a;
+            }
         }
-        return ref AnswerOnFirstSight(slot, date, isItem);
+        else if (serviceCache is { } c && c.answers is var answers && (uint)slot < (uint)answers.Length)
+        {
+            ref var a = ref answers[slot];
+            if (a.quickStamp == c.stamp && a.HoldsQuickly(date.Ticks) && c.ServicesHold(this)) return ref a;
+        }
+        return ref Unsafe.NullRef<SlotAnswer>();
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
@@ -216,19 +343,28 @@ public partial class NStoreObject
             scratch = default;
             return ref scratch;
         }
-        ref var answers = ref isItem ? ref productAnswers : ref serviceAnswers;
-        if (answers is null || answers.Length < ids.Count) Array.Resize(ref answers, Math.Max(ids.Count, 4));
-        var stamp = (isItem ? productInputs ??= new() : serviceInputs ??= new()).Stamp(this, isItem);
-        ref var a = ref answers[slot];
-        if (a.stamp == stamp && date >= a.from && date <= a.until && a.OwnListsHold && VariablesHold(ref a)) return ref a;
-        Work(ref a, stamp, ids[slot], slot, date, isItem);
+        var cache = isItem ? productCache : serviceCache;
+        if (cache is null)
+        {
+            // Stamped before it is put in place: a quick check must never meet the stamp 0 of answers never made.
+            cache = new();
+            cache.Stamp(this, isItem);
+            if (isItem) productCache = cache;
+            else serviceCache = cache;
+        }
+        if (cache.answers.Length < ids.Count) Array.Resize(ref cache.answers, Math.Max(ids.Count, 4));
+        var stamp = cache.Stamp(this, isItem);
+        ref var a = ref cache.answers[slot];
+        var ticks = date.Ticks;
+        if (a.stamp == stamp && (ulong)(ticks - a.from) <= (ulong)a.width && a.OwnListsHold && VariablesHold(ref a)) return ref a;
+        Work(ref a, stamp, cache.complete, ids[slot], slot, date, isItem);
         return ref a;
     }
 
     // A write anywhere in the save store moves its change count; only then are the variables read looked at.
     static bool VariablesHold(ref SlotAnswer a)
     {
-        if (a.inputs.Inputs == 0) return true;
+        if (a.inputCount == 0) return true;
         var changes = SaveController.Changes;
         if (changes == a.saveChanges) return true;
         if (!a.inputs.InputsUnchanged) return false;
@@ -236,19 +372,18 @@ public partial class NStoreObject
         return true;
     }
 
-    void Work(ref SlotAnswer a, int stamp, int id, int slot, DateTime date, bool isItem)
+    void Work(ref SlotAnswer a, int stamp, bool complete, int id, int slot, DateTime date, bool isItem)
     {
         a = default;
         // Read before the conditions read their variables, so a write in between is not taken as seen.
         a.saveChanges = SaveController.Changes;
-        a.entryFirst = a.entryLast = -1;
         if (Trading is { } trading)
         {
             var position = trading.PositionOf(id, isItem);
             a.entry = position < 0 ? null : isItem ? trading.Products[position] : trading.Services[position];
         }
-        a.slotList = SlotList(slot, isItem);
-        a.slotMods = a.slotList?.modifiers;
+        a.slotList = SlotList(slot, isItem) ?? NoSlotList;
+        a.slotMods = a.slotList.modifiers;
         a.slotVersion = ListVersion<NEconomyModifier>.Of(a.slotMods);
         a.entryMods = a.entry?.modifiers;
         a.entryVersion = ListVersion<NEconomyModifier>.Of(a.entryMods);
@@ -261,15 +396,18 @@ public partial class NStoreObject
             if (a.governing is null)
             {
                 for (int i = own.Count - 1; i >= 0; i--)
-                    if (own[i] is { } m && m.Evaluate(date, ref span)) { a.entryLast = i; break; }
+                    if (own[i] is { } m && m.Evaluate(date, ref span)) { a.entryLast = m; break; }
                 for (int i = 0; i < own.Count; i++)
-                    if (own[i] is { } m && m.Evaluate(date, ref span)) { a.entryFirst = i; break; }
+                    if (own[i] is { } m && m.Evaluate(date, ref span)) { a.entryFirst = m; break; }
             }
         }
-        a.from = span.From;
-        a.until = span.Until;
+        a.from = span.From.Ticks;
+        a.width = span.Until.Ticks - span.From.Ticks;
         a.inputs = span;
+        a.inputCount = span.Inputs;
         a.stamp = !span.Volatile && span.From <= span.Until ? stamp : 0;
+        // The quick check reads through the lists and the entry, and checks the variables by the change count alone.
+        a.quickStamp = a.stamp != 0 && complete && a.slotMods is not null && a.entry is not null && a.entryMods is not null ? stamp : 0;
     }
 
     static NEconomyModifier? LastApplying(List<NEconomyModifier>? list, DateTime date, ref AnswerSpan span)
