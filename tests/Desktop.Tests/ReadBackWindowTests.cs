@@ -137,10 +137,11 @@ public class ReadBackWindowTests
             Assert.Equal(("copied in the window", "copied in the window"), (p.SystemClipboard, p.ClipboardBack));
 
             // One frame shown per engine frame, at the frame rate: no second present for the camera drawing into a
-            // texture. Each present waits for the frame rate and polls input, so two a frame would make frames 1/15 s.
+            // texture. Each present waits for the frame rate and polls input, so two a frame would make frames 1/15 s;
+            // the bound sits just below that, since a loaded machine stretches single-present frames past 1/30 s.
             Assert.Equal(30, DesktopHost.PresentedFrames);
             var times = p.FrameTimes.Skip(5).Order().ToList();
-            Assert.InRange(times[times.Count / 2], 0.025, 0.05);
+            Assert.InRange(times[times.Count / 2], 0.025, 2.0 / 30 - 0.002);
         }
         finally
         {
