@@ -143,6 +143,8 @@ public sealed class AnimationClip
     }
 
     public IReadOnlyList<ClipTrack> Tracks => trackList;
+    /// <summary>The tracks as their list: playing walks them for every animator every advance, without interface calls.</summary>
+    internal List<ClipTrack> TrackList => trackList;
     public IReadOnlyList<AnimationEvent> Events => eventList;
 
     /// <summary>The events as an array, remade when one is added, so playing walks them without copying.</summary>

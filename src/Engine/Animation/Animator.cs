@@ -429,7 +429,7 @@ public sealed class Animator : Component
         var len = clip.length;
         float t = time;
         if (len > 0f) t = clip.isLooping ? time % len : MathF.Min(time, len);
-        var tracks = clip.Tracks;
+        var tracks = clip.TrackList;
         if (!ReferenceEquals(resolvedClip, clip) || resolved.Length != tracks.Count)
         {
             resolvedClip = clip;
