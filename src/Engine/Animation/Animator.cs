@@ -434,7 +434,7 @@ public sealed class Animator : Component
         if (clip is null) return;
         var len = clip.length;
         float t = time;
-        if (len > 0f) t = clip.isLooping ? time % len : MathF.Min(time, len);
+        if (len > 0f) t = clip.isLooping ? clip.Wrap(time, len) : MathF.Min(time, len);
         var tracks = clip.TrackList;
         if (!ReferenceEquals(resolvedClip, clip) || resolved.Length != tracks.Count)
         {
