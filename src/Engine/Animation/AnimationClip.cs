@@ -139,10 +139,30 @@ public sealed class AnimationClip
                     if (c is { length: > 0 }) end = MathF.Max(end, c[c.length - 1].time);
             return end;
         }
-        set => lengthValue = value;
+        set { lengthValue = value; lastWrap = NoWrap; }
+    }
+
+    // The last looping time wrapped into the clip and its answer, in one word so that it is read whole: a crowd
+    // playing the clip in step wraps the same time over and over (a float remainder is a library call). Kept only
+    // for a set length; a NaN time never matches.
+    long lastWrap = NoWrap;
+    const long NoWrap = unchecked((long)0xFFC0_0000_0000_0000);
+
+    /// <summary><paramref name="time"/> % <paramref name="len"/>, the clip's length.</summary>
+    internal float Wrap(float time, float len)
+    {
+        if (!(lengthValue > 0f)) return time % len;
+        int bits = BitConverter.SingleToInt32Bits(time);
+        long seen = Volatile.Read(ref lastWrap);
+        if ((int)(seen >> 32) == bits && !float.IsNaN(time)) return BitConverter.Int32BitsToSingle((int)seen);
+        float t = time % len;
+        Volatile.Write(ref lastWrap, ((long)bits << 32) | (uint)BitConverter.SingleToInt32Bits(t));
+        return t;
     }
 
     public IReadOnlyList<ClipTrack> Tracks => trackList;
+    /// <summary>The tracks as their list: playing walks them for every animator every advance, without interface calls.</summary>
+    internal List<ClipTrack> TrackList => trackList;
     public IReadOnlyList<AnimationEvent> Events => eventList;
 
     /// <summary>The events as an array, remade when one is added, so playing walks them without copying.</summary>

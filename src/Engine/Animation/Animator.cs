@@ -47,9 +47,15 @@ public sealed class Animator : Component
     // The targets of the clip applied last, by track; and for turns that keep some axes, the rotation last read
     // and its Euler angles (a pure function of it, so a rotation left as this animator set it is not read again).
     AnimationClip? resolvedClip;
-    Transform?[] resolved = [];
-    Quaternion[] eulerFrom = [];
-    Vector3[] eulerOf = [];
+    TrackTarget[] resolved = [];
+
+    // Side by side in one array: the pose pass reads all three for each track of every animator every advance.
+    struct TrackTarget
+    {
+        public Transform? Target;
+        public Quaternion EulerFrom;
+        public Vector3 EulerOf;
+    }
 
     /// <summary>The controller played; setting it starts over in its default state.</summary>
     public AnimatorController? runtimeAnimatorController
@@ -428,26 +434,21 @@ public sealed class Animator : Component
         if (clip is null) return;
         var len = clip.length;
         float t = time;
-        if (len > 0f) t = clip.isLooping ? time % len : MathF.Min(time, len);
-        var tracks = clip.Tracks;
+        if (len > 0f) t = clip.isLooping ? clip.Wrap(time, len) : MathF.Min(time, len);
+        var tracks = clip.TrackList;
         if (!ReferenceEquals(resolvedClip, clip) || resolved.Length != tracks.Count)
         {
             resolvedClip = clip;
-            if (resolved.Length != tracks.Count)
-            {
-                resolved = new Transform?[tracks.Count];
-                eulerFrom = new Quaternion[tracks.Count];
-                eulerOf = new Vector3[tracks.Count];
-            }
-            else Array.Clear(resolved);
             // An all-zero quaternion is no rotation a transform holds, so it marks "not read yet".
-            Array.Clear(eulerFrom);
+            if (resolved.Length != tracks.Count) resolved = new TrackTarget[tracks.Count];
+            else Array.Clear(resolved);
         }
         for (int i = 0; i < tracks.Count; i++)
         {
             var track = tracks[i];
-            var target = resolved[i];
-            if (target is null || !target.IsAlive()) target = resolved[i] = Resolve(track.Path);
+            ref var slot = ref resolved[i];
+            var target = slot.Target;
+            if (target is null || !target.IsAlive()) target = slot.Target = Resolve(track.Path);
             if (target is null) continue;
             var cs = track.Curves;
             switch (track.Property)
@@ -461,8 +462,8 @@ public sealed class Animator : Component
                         if (cs[0] is null || cs[1] is null || cs[2] is null)
                         {
                             var q = target.localRotation;
-                            if (!SameBits(q, eulerFrom[i])) { eulerFrom[i] = q; eulerOf[i] = track.AnglesOf(q); }
-                            var cur = eulerOf[i];
+                            if (!SameBits(q, slot.EulerFrom)) { slot.EulerFrom = q; slot.EulerOf = track.AnglesOf(q); }
+                            var cur = slot.EulerOf;
                             if (cs[0] is null) e.X = cur.X;
                             if (cs[1] is null) e.Y = cur.Y;
                             if (cs[2] is null) e.Z = cur.Z;

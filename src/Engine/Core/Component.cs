@@ -40,6 +40,7 @@ public abstract class Component : EngineObject
         {
             if (enabledFlag == value) return;
             enabledFlag = value;
+            if (value) Lifecycle.EnableStamp++;
             if (owner?.ownerScene is { IsLive: true } && owner.activeInHierarchy && !owner.destroyRequested)
             {
                 if (value) GameLoop.Current.Lifecycle.EnableOne(this);

@@ -15,6 +15,11 @@ internal sealed class Lifecycle
     // Sorted by (execution order, creation index). Additions made during a pass wait in `incoming`.
     readonly CallList frameList = new(), lateList = new(), stepList = new();
     List<Component> pendingStart = new(), startScratch = new();
+    // What the waiting list was last walked against (see RunStarts).
+    int startsSeenActivity = -1, startsSeenEnables = -1;
+
+    /// <summary>Counts switches that can let a waiting component run: enablings, and components switched on.</summary>
+    internal static int EnableStamp;
     readonly List<Component> batch = new();
 
     public Lifecycle(GameLoop loop) { this.loop = loop; }
@@ -132,6 +137,7 @@ internal sealed class Lifecycle
         if (!c.created) { ActivateOne(c); return; }
         if (c.enabledCalled) return;
         c.enabledCalled = true;
+        EnableStamp++;
         Guard(c, CallEnabled, "Enabled call");
         if (!c.started && !c.startQueued) { c.startQueued = true; pendingStart.Add(c); }
     }
@@ -175,8 +181,10 @@ internal sealed class Lifecycle
     public void RunStarts()
     {
         // Components whose object went inactive before their first frame wait here, often for good: the list
-        // is only sorted and walked when one of them can run.
-        for (int guard = 0; guard < 64 && pendingStart.Count > 0 && AnyRunnableStart(); guard++)
+        // is only sorted and walked when one of them can run. A waiting component can only become runnable by
+        // being enabled or by a change of objects' activity (switched on, or moved under another parent), so
+        // while neither happened since the last walk (four times a frame, most frames) it is not walked at all.
+        for (int guard = 0; guard < 64 && pendingStart.Count > 0 && StartsMayHaveChanged() && AnyRunnableStart(); guard++)
         {
             (startScratch, pendingStart) = (pendingStart, startScratch);
             startScratch.Sort(Order);
@@ -190,6 +198,14 @@ internal sealed class Lifecycle
             }
             startScratch.Clear();
         }
+    }
+
+    bool StartsMayHaveChanged()
+    {
+        if (startsSeenActivity == SceneObject.ActivityStamp && startsSeenEnables == EnableStamp) return false;
+        startsSeenActivity = SceneObject.ActivityStamp;
+        startsSeenEnables = EnableStamp;
+        return true;
     }
 
     /// <summary>Drops destroyed and started components from the waiting list; true when one of the rest can run.</summary>
@@ -295,6 +311,7 @@ internal sealed class Lifecycle
     void FinishComponent(Component c)
     {
         if (c.IsDestroyed) return;
+        if (c.startQueued) EnableStamp++; // the waiting list lets go of it at its next walk
         if (c.created && !c.destroyCalled)
         {
             c.destroyCalled = true;

@@ -200,7 +200,7 @@ public sealed partial class PhysicsSystem
         for (int i = lagging.Count - 1; i >= 0; i--)
         {
             var h = lagging[i];
-            if (all || h.Body.Velocity != JVector.Zero || h.Body.AngularVelocity != JVector.Zero || NearAny(h)) Refresh(h);
+            if (all || h.Body.Velocity != JVector.Zero || h.Body.AngularVelocity != JVector.Zero || (dynamicBoxes.Count > 0 && NearAny(h))) Refresh(h);
         }
     }
 

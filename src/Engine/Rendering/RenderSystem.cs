@@ -210,6 +210,30 @@ public sealed class RenderSystem : EngineSystem
         return true;
     }
 
+    /// <summary>
+    /// <see cref="UnseenAsAWhole"/> with the root's reach worked out again from what is below it now. A reach only
+    /// grows between recomputations (a runner keeps the room its joining hop needed, twice what it needs running),
+    /// so a group beside the view often fails the first test; its parts' boxes would then be worked out one by one.
+    /// Tried for groups none of whose renderers was seen last time (one partly in view would only pay for it again),
+    /// and again only once the reach has grown since (as it was, it is as tight as the last try made it).
+    /// </summary>
+    bool UnseenOnceTightened(RenderGroup g)
+    {
+        var root = g.Root;
+        if (g.MayHaveVisible || root.IsDestroyed || (!root.reachDirty && root.reach == g.TightenedReach)) return false;
+        MarkReach(root);
+        bool unseen = UnseenAsAWhole(g);
+        g.TightenedReach = root.reach;
+        return unseen;
+    }
+
+    static void MarkReach(Transform t)
+    {
+        t.reachDirty = true;
+        var children = t.children;
+        for (int i = 0; i < children.Count; i++) MarkReach(children[i]);
+    }
+
     /// <summary>True when no enabled camera sees the root box of the group (so none sees any renderer in it).</summary>
     bool UnseenAsAWhole(RenderGroup g)
     {
@@ -272,7 +296,7 @@ public sealed class RenderSystem : EngineSystem
         {
             var g = groups[gi];
             var members = g.Members;
-            if (UnseenAsAWhole(g))
+            if (UnseenAsAWhole(g) || UnseenOnceTightened(g))
             {
                 if (!g.MayHaveVisible) continue;
                 for (int i = 0; i < members.Count; i++) if (members[i].isVisible) transitions.Add((members[i], false));
@@ -406,4 +430,6 @@ internal sealed class RenderGroup(Transform root)
     public int Slot;
     /// <summary>False once every member is known unseen; a member seen (or joining seen) sets it.</summary>
     public bool MayHaveVisible;
+    /// <summary>The root's reach as the last tightening left it (NaN: never tightened).</summary>
+    public float TightenedReach = float.NaN;
 }

@@ -193,4 +193,30 @@ public class AnimatorTests
         other.runtimeAnimatorController = c;
         Assert.NotSame(listener, other.GetBehaviours<LeaveListener>().Single());
     }
+
+    // Two animators in step share the wrapped time of their looping clip; a new length wraps by itself at once.
+    [Fact]
+    public void A_looping_clip_wraps_by_its_length_even_after_the_length_changes()
+    {
+        var clip = new AnimationClip("Rise", 1f, loop: true).Tween(ClipProperty.LocalPosition, Vector3.Zero, new Vector3(0f, 1f, 0f));
+        var c = new AnimatorController("Rise");
+        c.AddState("Rise", clip);
+        var (host, a) = Play(c, AnimatorUpdateMode.AnimatePhysics);
+        using var _ = host;
+        var twin = new SceneObject("Twin").AddComponent<Animator>();
+        twin.updateMode = AnimatorUpdateMode.AnimatePhysics;
+        twin.runtimeAnimatorController = c;
+        twin.Play("Rise", normalizedTime: a.GetCurrentAnimatorStateInfo().normalizedTime);
+        host.Step(40);
+        float t = a.GetCurrentAnimatorStateInfo().normalizedTime;   // past the first cycle: stateTime / length
+        Assert.True(t > 1f);
+        Assert.Equal(t % 1f, a.transform.localPosition.Y, 3);
+        Assert.Equal(a.transform.localPosition, twin.transform.localPosition);
+        clip.length = 0.45f;                                          // the curve still rises by one a second
+        a.Update(0f);                                                 // the same time again, wrapped by the new length
+        float time = a.GetCurrentAnimatorStateInfo().normalizedTime * 0.45f;
+        Assert.Equal(time % 0.45f, a.transform.localPosition.Y, 3);
+        host.Step();
+        Assert.Equal(a.transform.localPosition, twin.transform.localPosition);
+    }
 }

@@ -255,4 +255,48 @@ public class LifecycleTests : IDisposable
         Assert.Equal(1, J.Count(s => s == "x.first"));
         Assert.True(J.IndexOf("x.first") < J.IndexOf("x.frame"));
     }
+
+    // A component that was enabled but could not get its first-frame call waits; frames pass without it, and each
+    // way it can be let go runs that call in the next frame, once.
+    [Theory]
+    [InlineData("enable")]
+    [InlineData("activate")]
+    [InlineData("activate parent")]
+    [InlineData("move under active parent")]
+    [InlineData("enable after reactivation")]
+    public void A_component_waiting_for_its_first_frame_gets_it_the_frame_it_is_let_go(string how)
+    {
+        var shelf = new SceneObject("shelf");
+        var holder = new SceneObject("holder");
+        var o = new SceneObject("x");
+        o.transform.SetParent(holder.transform);
+        var r = o.AddComponent<Recorder>();
+        switch (how)
+        {
+            case "enable": r.enabled = false; break;
+            case "activate": o.SetActive(false); break;
+            case "activate parent": holder.SetActive(false); break;
+            case "move under active parent": holder.SetActive(false); break;
+            case "enable after reactivation": o.SetActive(false); r.enabled = false; break;
+        }
+        host.Step(3);
+        Assert.DoesNotContain("x.first", J);
+        switch (how)
+        {
+            case "enable": r.enabled = true; break;
+            case "activate": o.SetActive(true); break;
+            case "activate parent": holder.SetActive(true); break;
+            case "move under active parent": o.transform.SetParent(shelf.transform); break;
+            case "enable after reactivation":
+                o.SetActive(true);
+                host.Step(2);
+                Assert.DoesNotContain("x.first", J);
+                r.enabled = true;
+                break;
+        }
+        host.Step();
+        Assert.Equal(1, J.Count(s => s == "x.first"));
+        host.Step(2);
+        Assert.Equal(1, J.Count(s => s == "x.first"));
+    }
 }

@@ -96,4 +96,40 @@ public class HierarchyVisibilityTests
         // The course has to make both answers common and change them often, or it proves nothing.
         Assert.True(seen > 2000 && unseen > 2000 && changes > 200, $"seen {seen}, unseen {unseen}, changes {changes}");
     }
+
+    // A part that once swung far out leaves its root room it no longer needs: beside the view, the group is then
+    // worked out again as a whole; a part that swings back out towards the view must still be seen.
+    [Fact]
+    public void A_hierarchy_beside_the_view_is_seen_again_when_a_part_swings_back_into_it()
+    {
+        var host = new TestHost(new[] { new SceneDefinition("Aside", scene =>
+        {
+            new SceneObject("Cam") { tag = Camera.MainCameraTag }.AddComponent<Camera>().farClipPlane = 40f;
+            var root = new SceneObject("Root");
+            root.transform.position = new Vector3(30f, 0f, 10f);
+            var arm = new SceneObject("Arm");
+            arm.transform.SetParent(root.transform, false);
+            var hand = Primitives.Create(PrimitiveType.Cube, "Hand", collider: false);
+            hand.transform.SetParent(arm.transform, false);
+            hand.AddComponent<VisibilityLog>();
+        }) });
+        using var _ = host;
+        host.LoadScene("Aside");
+        var arm = SceneObject.Find("Arm")!.transform;
+        var hand = SceneObject.Find("Hand")!.GetComponent<MeshRenderer>()!;
+        host.Step();
+        Assert.False(hand.isVisible);
+        arm.localPosition = new Vector3(0f, 0f, 25f);   // far out, away from the view: the root's room grows
+        host.Step();
+        arm.localPosition = Vector3.Zero;
+        host.Step(3);
+        Assert.False(hand.isVisible);
+        arm.localPosition = new Vector3(-30f, 0f, 0f);  // into the view
+        host.Step();
+        Assert.True(hand.isVisible);
+        Assert.Equal(new[] { "visible" }, hand.GetComponent<VisibilityLog>()!.Calls);
+        arm.localPosition = Vector3.Zero;
+        host.Step();
+        Assert.False(hand.isVisible);
+    }
 }

@@ -49,8 +49,9 @@ public class RunnerMovingState(Runner runner, string trigger) : RunnerState(runn
         else
         {
             var place = target + offset;
-            distanceToTarget = Vector3.Distance(Body.position, place);
-            var moved = Body.position + (place - Body.position) * Maths.Clamp01(dt * speed);
+            var at = Body.position;
+            distanceToTarget = Vector3.Distance(at, place);
+            var moved = at + (place - at) * Maths.Clamp01(dt * speed);
             Body.position = moved;
             Face(Direction(target - moved), dt);
         }
