@@ -17,7 +17,7 @@ using Raylib_cs;
 //   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet bin/r2r/WindowBench.dll 150 500 1000
 // (both children run from the build the parent runs from; the summary says which).
 // Internally: --game N FILE WARM FRAMES (the host; writes the captured frame to FILE) and --bare FILE WARM FRAMES
-// [PNG] (the peer; with PNG, it writes the captured frame as it draws it there, and the run's start beside it).
+// [PNG] (the peer; with PNG, it writes the captured frame as it draws it there).
 // Frames timed after the warm-up: software GL draws 1,000 chickens in view a few times a second, so the larger
 // crowds are timed over fewer frames (WINDOWBENCH_FRAMES=WARM,FRAMES sets both for every size).
 const int Warm = 120;
@@ -43,8 +43,8 @@ var sizes = args.Length > 0 ? args.Select(int.Parse).ToArray() : [150, 500, 1000
 Console.WriteLine(BenchMachine.Describe());
 foreach (var n in sizes)
 {
-    var hosts = new List<(double mean, double p99, double peak, int draws, int instances, double peakBeforeStart, double p99Update)>();
-    var bares = new List<(double mean, double p99, double peak, int draws, int instances, double peakBeforeStart, double p99Update)>();
+    var hosts = new List<(double mean, double p99, double peak, int draws, int instances, double p99Update)>();
+    var bares = new List<(double mean, double p99, double peak, int draws, int instances, double p99Update)>();
     var (warm, frames) = FramesFor(n);
     var shot = Path.Combine(Path.GetTempPath(), $"flock-windowbench-{n}.png");
     for (int round = 0; round < Rounds; round++)
@@ -54,20 +54,18 @@ foreach (var n in sizes)
         var host = Child("--game", n.ToString(CultureInfo.InvariantCulture), file, warmArg, framesArg);
         var bare = host is null ? null : round == 0 ? Child("--bare", file, warmArg, framesArg, shot) : Child("--bare", file, warmArg, framesArg);
         File.Delete(file);
-        File.Delete(file + ".start");
         if (host is null || bare is null) return 1;
         hosts.Add(host.Value); bares.Add(bare.Value);
     }
     static double Median(IEnumerable<double> xs) { var a = xs.OrderBy(x => x).ToArray(); return a[a.Length / 2]; }
     double hm = Median(hosts.Select(h => h.mean)), hp = Median(hosts.Select(h => h.p99)), hk = Median(hosts.Select(h => h.peak));
     double bm = Median(bares.Select(h => h.mean)), bp = Median(bares.Select(h => h.p99)), bk = Median(bares.Select(h => h.peak));
-    double bk0 = Median(bares.Select(h => h.peakBeforeStart));
     Console.WriteLine($"{n} chickens, {frames} frames after {warm}, 540x960, uncapped, medians of {Rounds} rounds, {Build()}; the peer draws {bares[0].draws} instanced draws of {bares[0].instances} instances ({shot})");
     double hu = Median(hosts.Select(h => h.p99Update));
     Console.WriteLine($"  host : mean {hm:F2} ms, p99 {hp:F2} ms, peak working set {hk:F0} MB (p99 {hu:F2} ms between the game's frame calls)");
-    Console.WriteLine($"  bare : mean {bm:F2} ms, p99 {bp:F2} ms, peak working set {bk:F0} MB ({bk0:F0} MB before it drew the run's start frame)");
+    Console.WriteLine($"  bare : mean {bm:F2} ms, p99 {bp:F2} ms, peak working set {bk:F0} MB");
     Console.WriteLine($"  load {BenchMachine.Load()}");
-    Console.WriteLine($"  host/bare: mean {hm / bm:F2}x, p99 {hp / bp:F2}x, peak memory {hk / bk:F2}x ({hk / bk0:F2}x against the peer's peak before the start frame)");
+    Console.WriteLine($"  host/bare: mean {hm / bm:F2}x, p99 {hp / bp:F2}x, peak memory {hk / bk:F2}x");
 }
 return 0;
 
@@ -78,7 +76,7 @@ static string Build()
     return (pe.PEHeaders.CorHeader!.Flags & System.Reflection.PortableExecutable.CorFlags.ILLibrary) != 0 ? "ReadyToRun build" : "JIT build";
 }
 
-static (double mean, double p99, double peak, int draws, int instances, double peakBeforeStart, double p99Update)? Child(params string[] a)
+static (double mean, double p99, double peak, int draws, int instances, double p99Update)? Child(params string[] a)
 {
     var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
     if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet") psi.ArgumentList.Add(typeof(BarePeer).Assembly.Location);
@@ -91,8 +89,7 @@ static (double mean, double p99, double peak, int draws, int instances, double p
     var f = line.Split(' ');
     return (double.Parse(f[1], CultureInfo.InvariantCulture), double.Parse(f[2], CultureInfo.InvariantCulture),
         double.Parse(f[3], CultureInfo.InvariantCulture), int.Parse(f[4], CultureInfo.InvariantCulture), int.Parse(f[5], CultureInfo.InvariantCulture),
-        double.Parse(f.Length > 6 ? f[6] : f[3], CultureInfo.InvariantCulture),
-        double.Parse(f.Length > 7 ? f[7] : f[2], CultureInfo.InvariantCulture));
+        double.Parse(f[6], CultureInfo.InvariantCulture));
 }
 
 static class FrameStats
@@ -120,17 +117,16 @@ static class FrameStats
     public static long? PeakSoFar;
 
     /// <summary>
-    /// One "RESULT mean p99 peakMB draws instances peakBeforeStartMB p99Update" line from the stamps of frames
+    /// One "RESULT mean p99 peakMB draws instances p99Update" line from the stamps of frames
     /// shown after the warm-up; p99Update is the p99 between <paramref name="updates"/> (the game's frame calls)
     /// where they differ from the frames shown.
     /// </summary>
-    public static void Print(IReadOnlyList<long> stamps, int warm, int draws, int instances, long? peakBeforeStart = null, IReadOnlyList<long>? updates = null)
+    public static void Print(IReadOnlyList<long> stamps, int warm, int draws, int instances, IReadOnlyList<long>? updates = null)
     {
         var (mean, p99) = Times(stamps, warm);
         var p99Update = updates is null ? p99 : Times(updates, warm).p99;
         double peak = (PeakSoFar ?? Process.GetCurrentProcess().PeakWorkingSet64) / (1024.0 * 1024.0);
-        double before = (peakBeforeStart ?? (long)(peak * 1024 * 1024)) / (1024.0 * 1024.0);
-        Console.WriteLine(FormattableString.Invariant($"RESULT {mean:F3} {p99:F3} {peak:F1} {draws} {instances} {before:F1} {p99Update:F3}"));
+        Console.WriteLine(FormattableString.Invariant($"RESULT {mean:F3} {p99:F3} {peak:F1} {draws} {instances} {p99Update:F3}"));
     }
 
     static (double mean, double p99) Times(IReadOnlyList<long> stamps, int warm)
@@ -169,7 +165,6 @@ static class WindowGame
             DesktopHost.FrameShown = null;
             if (!capture.Done) { Console.Error.WriteLine("no frame was captured"); return 1; }
             FrameFile.Write(file, capture);
-            if (driver.start.Done) FrameFile.Write(file + ".start", driver.start);
             // The last frames are left out: the last one reads the memory maps before it is drawn, which delays the
             // frame shown before it.
             FrameStats.Print(shown.Take(stamps.Count - 2).ToList(), warm, capture.Draws.Count, capture.Draws.Sum(d => d.Transforms.Length), updates: stamps);
@@ -179,34 +174,23 @@ static class WindowGame
     }
 
     /// <summary>
-    /// Gathers the crowd once the level is ready, lifts the frame cap, stamps every frame, arms the captures: one
-    /// frame in the middle of the timed frames, and one at the run's start, where the whole crowd is in view and
-    /// the host draws many times the triangles of a later frame (what software GL holds then is in the host's peak).
+    /// Gathers the crowd once the level is ready and frames it, lifts the frame cap, stamps every frame, and arms
+    /// the capture of one frame in the middle of the timed frames.
     /// </summary>
     sealed class Driver : Component
     {
         public int chickens, captureAt, lastFrame;
         public List<long> stamps = null!;
         public FrameCapture capture = null!;
-        public readonly FrameCapture start = new();
-        int phase, wait, pressedAt;
-        long best, last;
+        int phase, wait;
 
         protected override void OnFrame()
         {
             stamps.Add(Stopwatch.GetTimestamp());
             if (stamps.Count == captureAt) capture.Armed = true;
-            // The crowd closes up in view after the start: the triangles a frame climb for a few frames, then ease.
-            // The frame after the climb stops is captured (a frame of at least two flushed parts, so not the level alone).
-            long drawn = FrameCapture.Triangles;
-            FrameCapture.Triangles = 0;
-            if (phase == 1 && !start.Armed && !start.Done && stamps.Count > pressedAt + 1)
-            {
-                if (drawn <= last && last == best && best >= 2 * GpuFlush.Triangles) { FrameCapture.Current = start; start.Armed = true; }
-                best = Math.Max(best, drawn);
-                last = drawn;
-            }
-            else if (start.Done) FrameCapture.Current = capture;
+            if (stamps.Count == 40) FrameStats.Smaps("host before the crowd");
+            if (stamps.Count % 30 == 0 && Environment.GetEnvironmentVariable("WINDOWBENCH_SMAPS") == "1")
+                Console.Error.WriteLine($"frame {stamps.Count}: working set {Environment.WorkingSet / 1048576.0:F1} MB, peak {Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0:F1} MB, GC committed {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F1} MB, {GC.GetTotalMemory(false) / 1048576.0:F1} MB in use");
             if (stamps.Count == lastFrame)
             {
                 FrameStats.PeakSoFar = Process.GetCurrentProcess().PeakWorkingSet64;
@@ -221,7 +205,10 @@ static class WindowGame
                 CrowdCourse.Gather(chickens);
                 CrowdView.Frame(chickens);
                 CrowdCourse.Press();
-                phase = 1; pressedAt = stamps.Count;
+                // A level's crowd is made with the level, whose building the host collects after before play goes
+                // on; this one is made here, all at once, so its garbage is collected here in the same way.
+                GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                phase = 1;
             }
             if (phase == 1) { Engine.Time.targetFrameRate = -1; Engine.Time.vSyncCount = 0; }
         }
@@ -329,21 +316,16 @@ static class FrameFile
 }
 
 /// <summary>
-/// The bare peer: raylib alone, drawing the captured frame over and over, as the host's painter draws it. When the
-/// host also captured the run's start (the whole crowd in view), the peer then draws that frame a few times, so its
-/// peak holds what software GL needs for it, as the host's does; its peak before that frame is reported as well.
+/// The bare peer: raylib alone, drawing the captured frame over and over, as the host's painter draws it.
 /// </summary>
 static class BarePeer
 {
-    const int StartFrames = 10;
-
     public static unsafe int Run(string file, int warm, int frames, string? shot)
     {
         // The host keeps the C heap's freed top while its window draws; so does the peer, or its frames would
         // depend on where glibc's heap top happens to lie (WINDOWBENCH_PEER_HEAP=default measures it without).
         if (Environment.GetEnvironmentVariable("WINDOWBENCH_PEER_HEAP") != "default") NativeHeap.KeepFreedTop();
         var mid = PeerFrame.Read(file);
-        var start = File.Exists(file + ".start") ? PeerFrame.Read(file + ".start") : null;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -358,26 +340,17 @@ static class BarePeer
         var white = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
         mid.Upload();
-        start?.Upload();
         var stamps = new List<long>(warm + frames + 1);
         for (int f = 0; f <= warm + frames; f++)
         {
             stamps.Add(Stopwatch.GetTimestamp());
             mid.Draw(shader, material, white);
         }
-        // After the timed frames, so the frame times stay the captured frame's alone.
-        long? peakBeforeStart = Process.GetCurrentProcess().PeakWorkingSet64;
-        for (int f = 0; start is not null && f < StartFrames; f++) start.Draw(shader, material, white);
-        FrameStats.Print(stamps, warm, mid.Draws.Length, mid.Draws.Sum(d => d.m.Length), peakBeforeStart);
+        FrameStats.Print(stamps, warm, mid.Draws.Length, mid.Draws.Sum(d => d.m.Length));
         FrameStats.Smaps("bare");
         // After the peak was read: the pictures' pixels would add to it.
-        if (shot is not null)
-        {
-            mid.Draw(shader, material, white, shot);
-            start?.Draw(shader, material, white, Path.ChangeExtension(shot, null) + "-start.png");
-        }
+        if (shot is not null) mid.Draw(shader, material, white, shot);
         mid.Unload();
-        start?.Unload();
         Raylib.UnloadShader(shader);
         Raylib.CloseWindow();
         return 0;
