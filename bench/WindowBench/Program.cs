@@ -8,53 +8,64 @@ using Raylib_cs;
 
 // The game in the window host, with a crowd of N chickens running, against a bare raylib loop that draws what the
 // host drew on one of the game's own frames: the same meshes, the same instances (matrices as sent), the same
-// shader and lighting, the same camera, flushed the same way. Each side runs in a fresh process of its own, so
-// the peak working sets compare. Run under a display:
-//   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/WindowBench [-- 150 500]
+// shader and lighting, the same camera, flushed the same way. The crowd is laid out and framed so every chicken
+// of it is on screen (see CrowdView); the peer writes the frame it draws as a PNG (the summary names it). Each
+// side runs in a fresh process of its own, so the peak working sets compare. Run under a display:
+//   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/WindowBench [-- 150 500 1000]
 // The player's `dotnet run` starts a ReadyToRun copy of the game; to measure both sides built that way:
 //   cd bench/WindowBench && dotnet publish -c Release -r linux-x64 --self-contained false -p:PublishReadyToRun=true -o bin/r2r
-//   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet bin/r2r/WindowBench.dll 150 500
+//   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet bin/r2r/WindowBench.dll 150 500 1000
 // (both children run from the build the parent runs from; the summary says which).
-// Internally: --game N FILE (the host; writes the captured frame to FILE) and --bare FILE (the peer).
-const int Warm = 150, Frames = 450;
+// Internally: --game N FILE WARM FRAMES (the host; writes the captured frame to FILE) and --bare FILE WARM FRAMES
+// [PNG] (the peer; with PNG, it writes the captured frame as it draws it there).
+// Frames timed after the warm-up: software GL draws 1,000 chickens in view a few times a second, so the larger
+// crowds are timed over fewer frames (WINDOWBENCH_FRAMES=WARM,FRAMES sets both for every size).
+const int Warm = 120;
+static (int warm, int frames) FramesFor(int chickens)
+{
+    if (Environment.GetEnvironmentVariable("WINDOWBENCH_FRAMES") is { } set && set.Split(',') is [var w, var f])
+        return (int.Parse(w, CultureInfo.InvariantCulture), int.Parse(f, CultureInfo.InvariantCulture));
+    return (Warm, chickens <= 150 ? 450 : 150);
+}
 if (!DesktopHost.HasDisplay()) { Console.Error.WriteLine("The window benchmark needs a display (xvfb-run -a ...)."); return 3; }
-if (BenchMachine.RefuseUnoptimised("xvfb-run -a -s \"-screen 0 1280x1024x24\" dotnet run -c Release --project bench/WindowBench -- 150 500", typeof(DesktopHost))) return 2;
+if (BenchMachine.RefuseUnoptimised("xvfb-run -a -s \"-screen 0 1280x1024x24\" dotnet run -c Release --project bench/WindowBench -- 150 500 1000", typeof(DesktopHost))) return 2;
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 
 int g = Array.IndexOf(args, "--game");
-if (g >= 0) return WindowGame.Run(int.Parse(args[g + 1]), args[g + 2], Warm, Frames);
+if (g >= 0) return WindowGame.Run(int.Parse(args[g + 1]), args[g + 2], int.Parse(args[g + 3]), int.Parse(args[g + 4]));
 int b = Array.IndexOf(args, "--bare");
-if (b >= 0) return BarePeer.Run(args[b + 1], Warm, Frames);
+if (b >= 0) return BarePeer.Run(args[b + 1], int.Parse(args[b + 2]), int.Parse(args[b + 3]), b + 4 < args.Length ? args[b + 4] : null);
 
 // Software GL draws on threads of its own, so frame times swing with what else the machine runs: host and peer
 // take turns, three rounds each, and the medians are compared.
 const int Rounds = 3;
-var sizes = args.Length > 0 ? args.Select(int.Parse).ToArray() : [150, 500];
+var sizes = args.Length > 0 ? args.Select(int.Parse).ToArray() : [150, 500, 1000];
 Console.WriteLine(BenchMachine.Describe());
 foreach (var n in sizes)
 {
-    var hosts = new List<(double mean, double p99, double peak, int draws, int instances, double peakBeforeStart, double p99Update)>();
-    var bares = new List<(double mean, double p99, double peak, int draws, int instances, double peakBeforeStart, double p99Update)>();
+    var hosts = new List<(double mean, double p99, double peak, int draws, int instances, double p99Update)>();
+    var bares = new List<(double mean, double p99, double peak, int draws, int instances, double p99Update)>();
+    var (warm, frames) = FramesFor(n);
+    var shot = Path.Combine(Path.GetTempPath(), $"flock-windowbench-{n}.png");
     for (int round = 0; round < Rounds; round++)
     {
         var file = Path.Combine(Path.GetTempPath(), $"flock-windowbench-{Environment.ProcessId}-{n}.frame");
-        var host = Child("--game", n.ToString(CultureInfo.InvariantCulture), file);
-        var bare = host is null ? null : Child("--bare", file);
+        string warmArg = warm.ToString(CultureInfo.InvariantCulture), framesArg = frames.ToString(CultureInfo.InvariantCulture);
+        var host = Child("--game", n.ToString(CultureInfo.InvariantCulture), file, warmArg, framesArg);
+        var bare = host is null ? null : round == 0 ? Child("--bare", file, warmArg, framesArg, shot) : Child("--bare", file, warmArg, framesArg);
         File.Delete(file);
-        File.Delete(file + ".start");
         if (host is null || bare is null) return 1;
         hosts.Add(host.Value); bares.Add(bare.Value);
     }
     static double Median(IEnumerable<double> xs) { var a = xs.OrderBy(x => x).ToArray(); return a[a.Length / 2]; }
     double hm = Median(hosts.Select(h => h.mean)), hp = Median(hosts.Select(h => h.p99)), hk = Median(hosts.Select(h => h.peak));
     double bm = Median(bares.Select(h => h.mean)), bp = Median(bares.Select(h => h.p99)), bk = Median(bares.Select(h => h.peak));
-    double bk0 = Median(bares.Select(h => h.peakBeforeStart));
-    Console.WriteLine($"{n} chickens, {Frames} frames after {Warm}, 540x960, uncapped, medians of {Rounds} rounds, {Build()}; the peer draws {bares[0].draws} instanced draws of {bares[0].instances} instances");
+    Console.WriteLine($"{n} chickens, {frames} frames after {warm}, 540x960, uncapped, medians of {Rounds} rounds, {Build()}; the peer draws {bares[0].draws} instanced draws of {bares[0].instances} instances ({shot})");
     double hu = Median(hosts.Select(h => h.p99Update));
     Console.WriteLine($"  host : mean {hm:F2} ms, p99 {hp:F2} ms, peak working set {hk:F0} MB (p99 {hu:F2} ms between the game's frame calls)");
-    Console.WriteLine($"  bare : mean {bm:F2} ms, p99 {bp:F2} ms, peak working set {bk:F0} MB ({bk0:F0} MB before it drew the run's start frame)");
+    Console.WriteLine($"  bare : mean {bm:F2} ms, p99 {bp:F2} ms, peak working set {bk:F0} MB");
     Console.WriteLine($"  load {BenchMachine.Load()}");
-    Console.WriteLine($"  host/bare: mean {hm / bm:F2}x, p99 {hp / bp:F2}x, peak memory {hk / bk:F2}x ({hk / bk0:F2}x against the peer's peak before the start frame)");
+    Console.WriteLine($"  host/bare: mean {hm / bm:F2}x, p99 {hp / bp:F2}x, peak memory {hk / bk:F2}x");
 }
 return 0;
 
@@ -65,7 +76,7 @@ static string Build()
     return (pe.PEHeaders.CorHeader!.Flags & System.Reflection.PortableExecutable.CorFlags.ILLibrary) != 0 ? "ReadyToRun build" : "JIT build";
 }
 
-static (double mean, double p99, double peak, int draws, int instances, double peakBeforeStart, double p99Update)? Child(params string[] a)
+static (double mean, double p99, double peak, int draws, int instances, double p99Update)? Child(params string[] a)
 {
     var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
     if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet") psi.ArgumentList.Add(typeof(BarePeer).Assembly.Location);
@@ -78,8 +89,7 @@ static (double mean, double p99, double peak, int draws, int instances, double p
     var f = line.Split(' ');
     return (double.Parse(f[1], CultureInfo.InvariantCulture), double.Parse(f[2], CultureInfo.InvariantCulture),
         double.Parse(f[3], CultureInfo.InvariantCulture), int.Parse(f[4], CultureInfo.InvariantCulture), int.Parse(f[5], CultureInfo.InvariantCulture),
-        double.Parse(f.Length > 6 ? f[6] : f[3], CultureInfo.InvariantCulture),
-        double.Parse(f.Length > 7 ? f[7] : f[2], CultureInfo.InvariantCulture));
+        double.Parse(f[6], CultureInfo.InvariantCulture));
 }
 
 static class FrameStats
@@ -107,17 +117,16 @@ static class FrameStats
     public static long? PeakSoFar;
 
     /// <summary>
-    /// One "RESULT mean p99 peakMB draws instances peakBeforeStartMB p99Update" line from the stamps of frames
+    /// One "RESULT mean p99 peakMB draws instances p99Update" line from the stamps of frames
     /// shown after the warm-up; p99Update is the p99 between <paramref name="updates"/> (the game's frame calls)
     /// where they differ from the frames shown.
     /// </summary>
-    public static void Print(IReadOnlyList<long> stamps, int warm, int draws, int instances, long? peakBeforeStart = null, IReadOnlyList<long>? updates = null)
+    public static void Print(IReadOnlyList<long> stamps, int warm, int draws, int instances, IReadOnlyList<long>? updates = null)
     {
         var (mean, p99) = Times(stamps, warm);
         var p99Update = updates is null ? p99 : Times(updates, warm).p99;
         double peak = (PeakSoFar ?? Process.GetCurrentProcess().PeakWorkingSet64) / (1024.0 * 1024.0);
-        double before = (peakBeforeStart ?? (long)(peak * 1024 * 1024)) / (1024.0 * 1024.0);
-        Console.WriteLine(FormattableString.Invariant($"RESULT {mean:F3} {p99:F3} {peak:F1} {draws} {instances} {before:F1} {p99Update:F3}"));
+        Console.WriteLine(FormattableString.Invariant($"RESULT {mean:F3} {p99:F3} {peak:F1} {draws} {instances} {p99Update:F3}"));
     }
 
     static (double mean, double p99) Times(IReadOnlyList<long> stamps, int warm)
@@ -156,7 +165,6 @@ static class WindowGame
             DesktopHost.FrameShown = null;
             if (!capture.Done) { Console.Error.WriteLine("no frame was captured"); return 1; }
             FrameFile.Write(file, capture);
-            if (driver.start.Done) FrameFile.Write(file + ".start", driver.start);
             // The last frames are left out: the last one reads the memory maps before it is drawn, which delays the
             // frame shown before it.
             FrameStats.Print(shown.Take(stamps.Count - 2).ToList(), warm, capture.Draws.Count, capture.Draws.Sum(d => d.Transforms.Length), updates: stamps);
@@ -166,34 +174,23 @@ static class WindowGame
     }
 
     /// <summary>
-    /// Gathers the crowd once the level is ready, lifts the frame cap, stamps every frame, arms the captures: one
-    /// frame in the middle of the timed frames, and one at the run's start, where the whole crowd is in view and
-    /// the host draws many times the triangles of a later frame (what software GL holds then is in the host's peak).
+    /// Gathers the crowd once the level is ready and frames it, lifts the frame cap, stamps every frame, and arms
+    /// the capture of one frame in the middle of the timed frames.
     /// </summary>
     sealed class Driver : Component
     {
         public int chickens, captureAt, lastFrame;
         public List<long> stamps = null!;
         public FrameCapture capture = null!;
-        public readonly FrameCapture start = new();
-        int phase, wait, pressedAt;
-        long best, last;
+        int phase, wait;
 
         protected override void OnFrame()
         {
             stamps.Add(Stopwatch.GetTimestamp());
             if (stamps.Count == captureAt) capture.Armed = true;
-            // The crowd closes up in view after the start: the triangles a frame climb for a few frames, then ease.
-            // The frame after the climb stops is captured (a frame of at least two flushed parts, so not the level alone).
-            long drawn = FrameCapture.Triangles;
-            FrameCapture.Triangles = 0;
-            if (phase == 1 && !start.Armed && !start.Done && stamps.Count > pressedAt + 1)
-            {
-                if (drawn <= last && last == best && best >= 2 * GpuFlush.Triangles) { FrameCapture.Current = start; start.Armed = true; }
-                best = Math.Max(best, drawn);
-                last = drawn;
-            }
-            else if (start.Done) FrameCapture.Current = capture;
+            if (stamps.Count == 40) FrameStats.Smaps("host before the crowd");
+            if (stamps.Count % 30 == 0 && Environment.GetEnvironmentVariable("WINDOWBENCH_SMAPS") == "1")
+                Console.Error.WriteLine($"frame {stamps.Count}: working set {Environment.WorkingSet / 1048576.0:F1} MB, peak {Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0:F1} MB, GC committed {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F1} MB, {GC.GetTotalMemory(false) / 1048576.0:F1} MB in use");
             if (stamps.Count == lastFrame)
             {
                 FrameStats.PeakSoFar = Process.GetCurrentProcess().PeakWorkingSet64;
@@ -202,8 +199,77 @@ static class WindowGame
                 if (Environment.GetEnvironmentVariable("WINDOWBENCH_SMAPS") == "1")
                     Console.Error.WriteLine($"  GC heap {gc.HeapSizeBytes / 1048576.0:F1} MB, committed {gc.TotalCommittedBytes / 1048576.0:F1} MB, {GC.CollectionCount(0)} collections, {GC.GetTotalAllocatedBytes() / 1048576.0:F1} MB allocated in all");
             }
-            if (phase == 0 && CrowdCourse.LevelReady && ++wait > 45) { CrowdCourse.Gather(chickens); CrowdCourse.Press(); phase = 1; pressedAt = stamps.Count; }
+            if (phase == 0 && CrowdCourse.LevelReady && ++wait > 45)
+            {
+                CrowdView.Spread(chickens);
+                CrowdCourse.Gather(chickens);
+                CrowdView.Frame(chickens);
+                CrowdCourse.Press();
+                // A level's crowd is made with the level, whose building the host collects after before play goes
+                // on; this one is made here, all at once, so its garbage is collected here in the same way.
+                GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                phase = 1;
+            }
             if (phase == 1) { Engine.Time.targetFrameRate = -1; Engine.Time.vSyncCount = 0; }
+        }
+    }
+}
+
+/// <summary>
+/// The bench's view of the whole crowd. The game's crowd runs three abreast behind its leader, so 1,000 chickens
+/// make a line over 300 m long that no camera shows as more than dots in the fog: the bench spreads the crowd
+/// across the course (1 m apart, as the game's grid has them) and sets the game's camera rig over the block so
+/// every chicken is on screen, near enough to be drawn as a chicken. What each frame draws is then the crowd's
+/// size, not the dozen chickens nearest the game's own camera.
+/// </summary>
+static class CrowdView
+{
+    /// <summary>Columns: the course's width at the grid's spacing, with the edge chickens half a metre in from its sides.</summary>
+    public const int Columns = 13;
+
+    /// <summary>Before the crowd gathers: its grid, as wide as the course.</summary>
+    public static void Spread(int chickens)
+    {
+        var crowd = SceneObject.FindFirst<Trelvo.Runtime.RunnersDisplacementController>()!;
+        crowd.gridCols = Columns;
+    }
+
+    /// <summary>Once it has gathered: the rig looks down at the block from behind, close enough to fill the screen with it.</summary>
+    public static void Frame(int chickens)
+    {
+        var crowd = SceneObject.FindFirst<Trelvo.Runtime.RunnersDisplacementController>()!;
+        var rig = SceneObject.FindFirst<FollowCamera>()!;
+        var camera = rig.GetComponent<Camera>()!;
+        // The leader on the anchor's line; the grid's first row (of two) 1.5 m behind it, then a row of every
+        // column a metre further each; a metre spare at both ends for runners that lag or lead their places.
+        int followers = chickens - 1;
+        int rows = followers <= 2 ? 1 : 1 + (followers - 2 + Columns - 1) / Columns;
+        float front = 1f, back = -1.5f - (rows - 1) * crowd.gridSize - 1f, half = Columns / 2f;
+        var centre = new Vector3(0f, 0f, (front + back) / 2f);
+        const float pitch = 60f * MathF.PI / 180f;
+        var forward = new Vector3(0f, -MathF.Sin(pitch), MathF.Cos(pitch));
+        var up = new Vector3(0f, MathF.Cos(pitch), MathF.Sin(pitch));
+        float tanY = MathF.Tan(camera.fieldOfView * MathF.PI / 360f) * 0.92f, tanX = tanY * Screen.width / Screen.height;
+        float distance = 5f;
+        while (!Fits(centre - forward * distance)) distance *= 1.02f;
+        rig.offset = centre - forward * distance;
+        rig.lookOffset = centre;
+        rig.positionDamping = 0f;
+        rig.rotationDamping = 0f;
+        camera.farClipPlane = Math.Max(camera.farClipPlane, distance * 2f);
+        rig.SnapToTarget();
+
+        bool Fits(Vector3 eye)
+        {
+            foreach (var x in (ReadOnlySpan<float>)[-half, half])
+                foreach (var y in (ReadOnlySpan<float>)[0f, 1.3f])
+                    foreach (var z in (ReadOnlySpan<float>)[front, back])
+                    {
+                        var rel = new Vector3(x, y, z) - eye;
+                        float depth = Vector3.Dot(rel, forward);
+                        if (depth <= 0f || MathF.Abs(Vector3.Dot(rel, up)) > depth * tanY || MathF.Abs(rel.X) > depth * tanX) return false;
+                    }
+            return true;
         }
     }
 }
@@ -250,21 +316,16 @@ static class FrameFile
 }
 
 /// <summary>
-/// The bare peer: raylib alone, drawing the captured frame over and over, as the host's painter draws it. When the
-/// host also captured the run's start (the whole crowd in view), the peer then draws that frame a few times, so its
-/// peak holds what software GL needs for it, as the host's does; its peak before that frame is reported as well.
+/// The bare peer: raylib alone, drawing the captured frame over and over, as the host's painter draws it.
 /// </summary>
 static class BarePeer
 {
-    const int StartFrames = 10;
-
-    public static unsafe int Run(string file, int warm, int frames)
+    public static unsafe int Run(string file, int warm, int frames, string? shot)
     {
         // The host keeps the C heap's freed top while its window draws; so does the peer, or its frames would
         // depend on where glibc's heap top happens to lie (WINDOWBENCH_PEER_HEAP=default measures it without).
         if (Environment.GetEnvironmentVariable("WINDOWBENCH_PEER_HEAP") != "default") NativeHeap.KeepFreedTop();
         var mid = PeerFrame.Read(file);
-        var start = File.Exists(file + ".start") ? PeerFrame.Read(file + ".start") : null;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -279,20 +340,17 @@ static class BarePeer
         var white = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
         mid.Upload();
-        start?.Upload();
         var stamps = new List<long>(warm + frames + 1);
         for (int f = 0; f <= warm + frames; f++)
         {
             stamps.Add(Stopwatch.GetTimestamp());
             mid.Draw(shader, material, white);
         }
-        // After the timed frames, so the frame times stay the captured frame's alone.
-        long? peakBeforeStart = Process.GetCurrentProcess().PeakWorkingSet64;
-        for (int f = 0; start is not null && f < StartFrames; f++) start.Draw(shader, material, white);
-        FrameStats.Print(stamps, warm, mid.Draws.Length, mid.Draws.Sum(d => d.m.Length), peakBeforeStart);
+        FrameStats.Print(stamps, warm, mid.Draws.Length, mid.Draws.Sum(d => d.m.Length));
         FrameStats.Smaps("bare");
+        // After the peak was read: the pictures' pixels would add to it.
+        if (shot is not null) mid.Draw(shader, material, white, shot);
         mid.Unload();
-        start?.Unload();
         Raylib.UnloadShader(shader);
         Raylib.CloseWindow();
         return 0;
@@ -364,7 +422,7 @@ sealed class PeerFrame
     }
 
     /// <summary>One frame: the frame's lighting set as the painter sets it each frame, then its draws, flushed the same way.</summary>
-    public unsafe void Draw(Raylib_cs.Shader shader, Raylib_cs.Material material, Texture2D white)
+    public unsafe void Draw(Raylib_cs.Shader shader, Raylib_cs.Material material, Texture2D white, string? shot = null)
     {
         if (locs is null || locsOf != shader.Id)
         {
@@ -404,6 +462,13 @@ sealed class PeerFrame
         }
         GpuFlush.EndView();
         Raylib.EndMode3D();
+        if (shot is not null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            var img = Raylib.LoadImageFromScreen();
+            Raylib.ExportImage(img, shot);
+            Raylib.UnloadImage(img);
+        }
         Raylib.EndDrawing();
     }
 

@@ -12,9 +12,6 @@ internal sealed class FrameCapture
 {
     internal static FrameCapture? Current;
 
-    /// <summary>Mesh triangles drawn while a capture is set, armed or not (the benchmark reads and resets it).</summary>
-    internal static long Triangles;
-
     public bool Armed, Done;
     public Camera3D Camera;
     public float Near, Far;

@@ -173,7 +173,6 @@ internal sealed partial class ScenePainter
             if (!meshes.Holds(mesh)) plan.MustWait();
             if (Uploadable(mesh))
             {
-                if (FrameCapture.Current is not null) FrameCapture.Triangles += batch.Count * (mesh.triangles.Length / 3);
                 if (FrameCapture.Recording)
                     FrameCapture.Current!.Draws.Add(new(mesh, step.Color, step.Texture, step.Unlit, step.Flash, plan.Matrices[step.Start..(step.Start + step.Count)]));
             }
