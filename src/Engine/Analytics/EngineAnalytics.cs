@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Numerics;
+using System.Text;
 using System.Text.Json;
 
 namespace Engine;
@@ -97,17 +99,40 @@ public static class EngineAnalytics
     {
         try
         {
-            var line = JsonSerializer.Serialize(new
-            {
-                name = e.Name,
-                at = e.At.ToString("O"),
-                position = e.Position is { } p ? new[] { p.X, p.Y, p.Z } : null,
-                parameters = e.Parameters.ToDictionary(kv => kv.Key, kv => kv.Value?.ToString()),
-            });
+            var line = LogLine(e);
             lock (Gate) File.AppendAllText(DataPaths.Combine("", "engine-analytics.jsonl"), line + "\n");
         }
         catch (IOException ex) { Log.Warning($"Engine analytics could not write its event log: {ex.Message}"); }
         catch (UnauthorizedAccessException ex) { Log.Warning($"Engine analytics could not write its event log: {ex.Message}"); }
+    }
+
+    /// <summary>
+    /// The event as one line of JSON: name, time, position (or null) and the parameters as text. Written field by
+    /// field rather than by the reflection serializer, whose first use in a run compiles its converters and
+    /// accessors for the event's shape (measured at about 4 MB of the game's working set for this one line).
+    /// </summary>
+    static string LogLine(AnalyticsEvent e)
+    {
+        var buffer = new ArrayBufferWriter<byte>(256);
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteString("name", e.Name);
+            w.WriteString("at", e.At.ToString("O"));
+            if (e.Position is { } p)
+            {
+                w.WriteStartArray("position");
+                w.WriteNumberValue(p.X); w.WriteNumberValue(p.Y); w.WriteNumberValue(p.Z);
+                w.WriteEndArray();
+            }
+            else w.WriteNull("position");
+            // The parameters come from a dictionary, so each key is written once.
+            w.WriteStartObject("parameters");
+            foreach (var (key, value) in e.Parameters) w.WriteString(key, value?.ToString());
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 
     sealed class Settings

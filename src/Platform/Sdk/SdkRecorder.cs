@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Text;
 using System.Text.Json;
 using Engine;
 
@@ -33,9 +35,7 @@ public static class SdkRecorder
     {
         var s = S;
         var entry = new SdkCall(sdk, call, args.Select(a => new KeyValuePair<string, object?>(a.name, a.value)).ToArray(), DeviceClock.UtcNow);
-        string line;
-        try { line = JsonSerializer.Serialize(new { sdk, call, at = entry.At.ToString("O"), args = args.Select(a => new object?[] { a.name, Plain(a.value) }) }); }
-        catch (NotSupportedException) { line = JsonSerializer.Serialize(new { sdk, call, at = entry.At.ToString("O") }); }
+        var line = Line(sdk, call, entry.At, args);
         lock (s.Gate)
         {
             s.Calls.Add(entry);
@@ -50,12 +50,48 @@ public static class SdkRecorder
         Recorded?.Invoke(entry);
     }
 
-    static object? Plain(object? v) => v switch
+    /// <summary>
+    /// The call as one JSON line: {"sdk","call","at","args":[[name, value], ...]}. Written value by value rather
+    /// than by the reflection serializer, whose first use in a run compiles its converters and accessors for each
+    /// shape it meets (several MB of the game's working set for a log line).
+    /// </summary>
+    static string Line(string sdk, string call, DateTime at, (string name, object? value)[] args)
     {
-        null or string or bool or int or long or double or float => v,
-        IEnumerable<KeyValuePair<string, object?>> pairs => pairs.Select(p => new object?[] { p.Key, Plain(p.Value) }).ToArray(),
-        _ => v.ToString(),
-    };
+        var buffer = new ArrayBufferWriter<byte>(256);
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteString("sdk", sdk);
+            w.WriteString("call", call);
+            w.WriteString("at", at.ToString("O"));
+            w.WriteStartArray("args");
+            foreach (var (name, value) in args) { w.WriteStartArray(); w.WriteStringValue(name); Plain(w, value); w.WriteEndArray(); }
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    /// <summary>Numbers, text, flags and null as they are; name/value pairs as [name, value] arrays; anything else as its text.</summary>
+    static void Plain(Utf8JsonWriter w, object? v)
+    {
+        switch (v)
+        {
+            case null: w.WriteNullValue(); break;
+            case string t: w.WriteStringValue(t); break;
+            case bool b: w.WriteBooleanValue(b); break;
+            case int i: w.WriteNumberValue(i); break;
+            case long l: w.WriteNumberValue(l); break;
+            case double d: w.WriteNumberValue(d); break;
+            case float f: w.WriteNumberValue(f); break;
+            case IEnumerable<KeyValuePair<string, object?>> pairs:
+                w.WriteStartArray();
+                foreach (var p in pairs) { w.WriteStartArray(); w.WriteStringValue(p.Key); Plain(w, p.Value); w.WriteEndArray(); }
+                w.WriteEndArray();
+                break;
+            default: w.WriteStringValue(v.ToString()); break;
+        }
+    }
 
     /// <summary>How many calls were recorded in this run.</summary>
     public static int Count

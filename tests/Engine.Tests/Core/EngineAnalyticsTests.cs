@@ -22,6 +22,27 @@ public class EngineAnalyticsTests
     }
 
     [Fact]
+    public void The_event_log_line_holds_the_name_time_position_and_parameters_as_text()
+    {
+        using var host = new TestHost();
+        EngineAnalytics.CustomEvent("LevelStart");
+        EngineAnalytics.CustomEvent("Hit", new System.Numerics.Vector3(1.5f, -2f, 0.25f));
+        EngineAnalytics.CustomEvent("Shop", new Dictionary<string, object?> { ["item"] = "hat \"gold\" \u00e9", ["count"] = 3, ["none"] = null });
+        var lines = File.ReadAllLines(Path.Combine(host.DataPath, "engine-analytics.jsonl")).Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement).ToArray();
+
+        Assert.Equal("LevelStart", lines[0].GetProperty("name").GetString());
+        Assert.Equal(System.Text.Json.JsonValueKind.Null, lines[0].GetProperty("position").ValueKind);
+        Assert.Empty(lines[0].GetProperty("parameters").EnumerateObject());
+        Assert.Equal(EngineAnalytics.Events[0].At, DateTime.Parse(lines[0].GetProperty("at").GetString()!, null, System.Globalization.DateTimeStyles.RoundtripKind));
+        Assert.Equal(new[] { 1.5f, -2f, 0.25f }, lines[1].GetProperty("position").EnumerateArray().Select(x => x.GetSingle()));
+        var pars = lines[2].GetProperty("parameters");
+        Assert.Equal(new[] { "item", "count", "none" }, pars.EnumerateObject().Select(p => p.Name));
+        Assert.Equal("hat \"gold\" \u00e9", pars.GetProperty("item").GetString());
+        Assert.Equal("3", pars.GetProperty("count").GetString());
+        Assert.Equal(System.Text.Json.JsonValueKind.Null, pars.GetProperty("none").ValueKind);
+    }
+
+    [Fact]
     public void The_start_switch_and_user_id_are_kept_across_runs()
     {
         var dir = Path.Combine(Path.GetTempPath(), "flock-analytics-" + Guid.NewGuid().ToString("N"));
