@@ -122,7 +122,7 @@ public static class EngineAnalytics
             if (e.Position is { } p)
             {
                 w.WriteStartArray("position");
-                w.WriteNumberValue(p.X); w.WriteNumberValue(p.Y); w.WriteNumberValue(p.Z);
+                Number(w, p.X); Number(w, p.Y); Number(w, p.Z);
                 w.WriteEndArray();
             }
             else w.WriteNull("position");
@@ -133,6 +133,13 @@ public static class EngineAnalytics
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    // JSON has no NaN or infinity: a position that holds one is written as its text rather than losing the event.
+    static void Number(Utf8JsonWriter w, float v)
+    {
+        if (float.IsFinite(v)) w.WriteNumberValue(v);
+        else w.WriteStringValue(v.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     sealed class Settings

@@ -82,8 +82,10 @@ public static class SdkRecorder
             case bool b: w.WriteBooleanValue(b); break;
             case int i: w.WriteNumberValue(i); break;
             case long l: w.WriteNumberValue(l); break;
-            case double d: w.WriteNumberValue(d); break;
-            case float f: w.WriteNumberValue(f); break;
+            // JSON has no NaN or infinity: those are written as their text, so a stray value never stops the record.
+            case double d when double.IsFinite(d): w.WriteNumberValue(d); break;
+            case float f when float.IsFinite(f): w.WriteNumberValue(f); break;
+            case double or float: w.WriteStringValue(((IFormattable)v).ToString(null, System.Globalization.CultureInfo.InvariantCulture)); break;
             case IEnumerable<KeyValuePair<string, object?>> pairs:
                 w.WriteStartArray();
                 foreach (var p in pairs) { w.WriteStartArray(); w.WriteStringValue(p.Key); Plain(w, p.Value); w.WriteEndArray(); }

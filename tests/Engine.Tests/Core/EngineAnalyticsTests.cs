@@ -43,6 +43,16 @@ public class EngineAnalyticsTests
     }
 
     [Fact]
+    public void A_position_that_is_not_a_number_is_logged_as_text_and_the_event_is_kept()
+    {
+        using var host = new TestHost();
+        EngineAnalytics.CustomEvent("Fell", new System.Numerics.Vector3(float.NaN, float.PositiveInfinity, 1f));
+        var line = System.Text.Json.JsonDocument.Parse(File.ReadAllLines(Path.Combine(host.DataPath, "engine-analytics.jsonl")).Single()).RootElement;
+        Assert.Equal("Fell", line.GetProperty("name").GetString());
+        Assert.Equal("[\"NaN\",\"Infinity\",1]", line.GetProperty("position").GetRawText());
+    }
+
+    [Fact]
     public void The_start_switch_and_user_id_are_kept_across_runs()
     {
         var dir = Path.Combine(Path.GetTempPath(), "flock-analytics-" + Guid.NewGuid().ToString("N"));

@@ -35,4 +35,14 @@ public class SdkRecordLineTests
         Assert.Equal("[[\"a\",1],[\"b\",null]]", args["parameters"].GetRawText());
         Assert.Equal("00:02:00", args["when"].GetString());
     }
+
+    [Fact]
+    public void Numbers_json_cannot_hold_are_recorded_as_text()
+    {
+        using var host = new TestHost();
+        SdkRecorder.Record("Cloud", "LogEvent", ("rate", double.NaN), ("scale", float.NegativeInfinity), ("ok", 2.5));
+        var line = JsonDocument.Parse(File.ReadAllLines(Path.Combine(host.DataPath, SdkRecorder.FileName)).Single()).RootElement;
+        Assert.Equal("[[\"rate\",\"NaN\"],[\"scale\",\"-Infinity\"],[\"ok\",2.5]]", line.GetProperty("args").GetRawText());
+        Assert.Single(SdkRecorder.Calls());
+    }
 }
