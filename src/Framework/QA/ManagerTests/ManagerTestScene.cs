@@ -431,18 +431,8 @@ public static class ManagerTestScene
         var o = Ui.Element(parent, "Switch", position, new Vector2(150, 80));
         o.AddComponent<Image>().color = Color.clear;
         var toggle = o.AddComponent<Toggle>();
-        SceneObject Face(string name, Color color, float knobX)
-        {
-            var img = Ui.Image(o.transform, name, Color.white, Vector2.Zero, new Vector2(150, 80));
-            img.sprite = ShellLooks.Rounded(new Vector2(150, 80), 40, ShellLooks.Lighter(color, 0.15f), color);
-            img.raycastTarget = false;
-            var knob = Ui.Image(img.rectTransform, "Knob", Color.white, new Vector2(knobX, 0), new Vector2(66, 66));
-            knob.sprite = ShellLooks.Circle(66, Color.white, new Color(0.92f, 0.92f, 0.94f));
-            knob.raycastTarget = false;
-            return img.gameObject;
-        }
-        var on = Face("On", ShellLooks.Leaf, 35);
-        var off = Face("Off", ShellLooks.Darker(ShellLooks.Stone, 0.2f), -35);
+        var on = ShellLooks.SwitchFace(o.transform, "On", ShellLooks.Leaf, 35);
+        var off = ShellLooks.SwitchFace(o.transform, "Off", ShellLooks.Darker(ShellLooks.Stone, 0.2f), -35);
         o.AddComponent<SwitchLook>().Set(toggle, on, off);
         toggle.SetIsOnWithoutNotify(false);
         return toggle;

@@ -119,6 +119,22 @@ public static class ShellLooks
         return t;
     }
 
+    /// <summary>
+    /// One face of an on/off switch (150 x 80): a pill in the colour with its white knob at <paramref name="knobX"/>,
+    /// and the text, if any, on the other side of the knob. Neither takes touches: the switch's own area does.
+    /// </summary>
+    public static SceneObject SwitchFace(Transform parent, string name, Color color, float knobX, string? text = null)
+    {
+        var img = Ui.Image(parent, name, Color.white, Vector2.Zero, new Vector2(150, 80));
+        img.sprite = Rounded(new Vector2(150, 80), 40, Lighter(color, 0.15f), color);
+        img.raycastTarget = false;
+        var knob = Ui.Image(img.rectTransform, "Knob", Color.white, new Vector2(knobX, 0), new Vector2(66, 66));
+        knob.sprite = Circle(66, Color.white, new Color(0.92f, 0.92f, 0.94f));
+        knob.raycastTarget = false;
+        if (text is not null) Label(img.rectTransform, "Text", text, 28, new Vector2(-knobX * 0.9f, 0), new Vector2(80, 50), Color.white, bold: true);
+        return img.gameObject;
+    }
+
     /// <summary>A rounded, shaded button with a white label whose face sinks onto its shadow while pressed.</summary>
     public static Button Button(Transform parent, string name, string label, Vector2 position, Vector2 size, Color color, float fontSize = 0f, Color? labelColor = null)
     {

@@ -232,19 +232,8 @@ public static class ShowcaseMore
         var track = o.AddComponent<Image>();
         track.color = Color.clear;
         var toggle = o.AddComponent<Toggle>();
-        SceneObject Face(string name, Color color, float knobX, string text)
-        {
-            var img = Ui.Image(o.transform, name, Color.white, Vector2.Zero, new Vector2(150, 80));
-            img.sprite = ShellLooks.Rounded(new Vector2(150, 80), 40, ShellLooks.Lighter(color, 0.15f), color);
-            img.raycastTarget = false;
-            var knob = Ui.Image(img.rectTransform, "Knob", Color.white, new Vector2(knobX, 0), new Vector2(66, 66));
-            knob.sprite = ShellLooks.Circle(66, Color.white, new Color(0.92f, 0.92f, 0.94f));
-            knob.raycastTarget = false;
-            ShellLooks.Label(img.rectTransform, "Text", text, 28, new Vector2(-knobX * 0.9f, 0), new Vector2(80, 50), Color.white, bold: true);
-            return img.gameObject;
-        }
-        var on = Face("On", ShellLooks.Leaf, 35, "On");
-        var off = Face("Off", ShellLooks.Darker(ShellLooks.Stone, 0.2f), -35, "Off");
+        var on = ShellLooks.SwitchFace(o.transform, "On", ShellLooks.Leaf, 35, "On");
+        var off = ShellLooks.SwitchFace(o.transform, "Off", ShellLooks.Darker(ShellLooks.Stone, 0.2f), -35, "Off");
         var control = o.AddComponent<ToggleNotifications>();
         control.statusOn = on; control.statusOff = off;
         toggle.isOn = true;
