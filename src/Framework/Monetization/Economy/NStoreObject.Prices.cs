@@ -135,6 +135,9 @@ public partial class NStoreObject
         // its dates as ticks, and the two modifier lists of its own with the objects that hold them.
         public int stamp, quickStamp;
         public int slotVersion, entryVersion;
+        // For the quick check: the edit count and the versions of the store-wide lists and of the two lists of its
+        // own, added up (see SlotCache.versions).
+        public uint versions;
         // until - from: the answer holds for ticks t with 0 <= t - from <= width (ticks cannot overflow that).
         public long from, width;
         public ListContainer? slotList;
@@ -154,21 +157,6 @@ public partial class NStoreObject
         public readonly bool OwnListsHold =>
             ReferenceEquals(slotList?.modifiers, slotMods) && slotVersion == ListVersion<NEconomyModifier>.Of(slotMods)
             && ReferenceEquals(entry?.modifiers, entryMods) && entryVersion == ListVersion<NEconomyModifier>.Of(entryMods);
-
-        /// <summary>
-        /// The same test as <see cref="OwnListsHold"/> and the dates and variables, for an answer whose lists and
-        /// entry are all there (quickStamp set), so it reads through them without a null test.
-        /// </summary>
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public readonly bool HoldsQuickly(long ticks)
-        {
-            // The versions are read through the lists remembered, not through the holders just read, so that
-            // the reads of a slot met for the first time in a while wait on one another as little as they can.
-            if ((ulong)(ticks - from) > (ulong)width) return false;
-            if (!ReferenceEquals(slotList!.modifiers, slotMods) || ListVersion<NEconomyModifier>.Field(slotMods!) != slotVersion) return false;
-            if (!ReferenceEquals(entry!.modifiers, entryMods) || ListVersion<NEconomyModifier>.Field(entryMods!) != entryVersion) return false;
-            return inputCount == 0 || SaveController.Changes == saveChanges;
-        }
     }
 
     /// <summary>
@@ -196,51 +184,76 @@ public partial class NStoreObject
         // quick checks read through them without a null test.
         public bool complete;
 
-        // The stamp still holds, for a stamp taken complete: each list is compared as the one remembered, and its
-        // version is then read through the reference already at hand.
+        // The edit count and the versions of the five lists above, added up when the stamp was taken. Every one
+        // of them only ever counts up, so while each list is the one remembered the sum is the same only when
+        // none of them moved (short of 2^32 edits between two questions, which a single version compared alone
+        // would not see either). A quick check thus compares one sum in place of seven counts.
+        public uint versions;
 
-        /// <summary>The stamp still holds for product slots; only for a stamp taken complete.</summary>
+        // The quick checks: the answer's dates and save variables, its two lists and then the store-wide ones
+        // compared as the ones remembered, and last all the versions at once as one sum. Only for an answer with
+        // a quick stamp, which was taken complete: the lists and the entry are all there, so they are read
+        // without a null test. The versions are read through the lists remembered, not through the holders
+        // just read, so that the reads wait on one another as little as they can.
+
+        /// <summary>The remembered answer of a product slot still holds at <paramref name="ticks"/>.</summary>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public bool ProductsHold(NStoreObject owner)
+        public bool ProductsHold(NStoreObject owner, in SlotAnswer a, long ticks)
         {
-            if (edits != ModifierPick.Edits) return false;
+            if ((ulong)(ticks - a.from) > (ulong)a.width) return false;
+            var sm = a.slotMods!;
+            var em = a.entryMods!;
+            if (!ReferenceEquals(a.slotList!.modifiers, sm) || !ReferenceEquals(a.entry!.modifiers, em)) return false;
+            if (a.inputCount != 0 && SaveController.Changes != a.saveChanges) return false;
             var ids = owner.itemIds;
-            if (!ReferenceEquals(ids, slotIds) || ListVersion<int>.Field(ids) != slotIdsVersion) return false;
+            if (!ReferenceEquals(ids, slotIds)) return false;
             var m = owner.modifiers;
             if (!ReferenceEquals(m, master)) return false;
             var l = m.arrayModifiers;
-            if (!ReferenceEquals(l, lists) || ListVersion<ListContainer>.Field(l) != listsVersion) return false;
+            if (!ReferenceEquals(l, lists)) return false;
             var s = owner.storeModifier;
-            if (!ReferenceEquals(s, store) || ListVersion<NEconomyModifier>.Field(s) != storeVersion) return false;
+            if (!ReferenceEquals(s, store)) return false;
             var t = trading!;
             var e = t.Products;
-            if (!ReferenceEquals(e, products) || ListVersion<ProductObject>.Field(e) != entriesVersion) return false;
+            if (!ReferenceEquals(e, products)) return false;
             var ei = t.indexProducts;
-            if (!ReferenceEquals(ei, entryIds) || ListVersion<int>.Field(ei) != entryIdsVersion) return false;
+            if (!ReferenceEquals(ei, entryIds)) return false;
             // HasCurrent first: with a loop known to be there, reading it takes no path that makes one.
-            return GameLoop.HasCurrent && ReferenceEquals(GameLoop.Current, loop);
+            if (!GameLoop.HasCurrent || !ReferenceEquals(GameLoop.Current, loop)) return false;
+            var sum = (uint)ModifierPick.Edits + (uint)ListVersion<int>.Field(ids) + (uint)ListVersion<ListContainer>.Field(l)
+                + (uint)ListVersion<NEconomyModifier>.Field(s) + (uint)ListVersion<ProductObject>.Field(e) + (uint)ListVersion<int>.Field(ei)
+                + (uint)ListVersion<NEconomyModifier>.Field(sm) + (uint)ListVersion<NEconomyModifier>.Field(em);
+            return sum == a.versions;
         }
 
-        /// <summary>The stamp still holds for service slots; only for a stamp taken complete.</summary>
+        /// <summary>The remembered answer of a service slot still holds at <paramref name="ticks"/>.</summary>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public bool ServicesHold(NStoreObject owner)
+        public bool ServicesHold(NStoreObject owner, in SlotAnswer a, long ticks)
         {
-            if (edits != ModifierPick.Edits) return false;
+            if ((ulong)(ticks - a.from) > (ulong)a.width) return false;
+            var sm = a.slotMods!;
+            var em = a.entryMods!;
+            if (!ReferenceEquals(a.slotList!.modifiers, sm) || !ReferenceEquals(a.entry!.modifiers, em)) return false;
+            if (a.inputCount != 0 && SaveController.Changes != a.saveChanges) return false;
             var ids = owner.servicesIds;
-            if (!ReferenceEquals(ids, slotIds) || ListVersion<int>.Field(ids) != slotIdsVersion) return false;
+            if (!ReferenceEquals(ids, slotIds)) return false;
             var m = owner.servicesModifiers;
             if (!ReferenceEquals(m, master)) return false;
             var l = m.arrayModifiers;
-            if (!ReferenceEquals(l, lists) || ListVersion<ListContainer>.Field(l) != listsVersion) return false;
+            if (!ReferenceEquals(l, lists)) return false;
             var s = owner.storeModifier;
-            if (!ReferenceEquals(s, store) || ListVersion<NEconomyModifier>.Field(s) != storeVersion) return false;
+            if (!ReferenceEquals(s, store)) return false;
             var t = trading!;
             var e = t.Services;
-            if (!ReferenceEquals(e, services) || ListVersion<ServiceObject>.Field(e) != entriesVersion) return false;
+            if (!ReferenceEquals(e, services)) return false;
             var ei = t.indexServices;
-            if (!ReferenceEquals(ei, entryIds) || ListVersion<int>.Field(ei) != entryIdsVersion) return false;
+            if (!ReferenceEquals(ei, entryIds)) return false;
             // HasCurrent first: with a loop known to be there, reading it takes no path that makes one.
-            return GameLoop.HasCurrent && ReferenceEquals(GameLoop.Current, loop);
+            if (!GameLoop.HasCurrent || !ReferenceEquals(GameLoop.Current, loop)) return false;
+            var sum = (uint)ModifierPick.Edits + (uint)ListVersion<int>.Field(ids) + (uint)ListVersion<ListContainer>.Field(l)
+                + (uint)ListVersion<NEconomyModifier>.Field(s) + (uint)ListVersion<ServiceObject>.Field(e) + (uint)ListVersion<int>.Field(ei)
+                + (uint)ListVersion<NEconomyModifier>.Field(sm) + (uint)ListVersion<NEconomyModifier>.Field(em);
+            return sum == a.versions;
         }
 
         /// <summary>The stamp for what the store reads now: the same one while nothing changed, else a new one.</summary>
@@ -280,6 +293,7 @@ public partial class NStoreObject
             entryIdsVersion = ListVersion<int>.Of(entryIds);
             complete = t is not null && ids is not null && m is not null && l is not null && s is not null
                 && (isItem ? products is not null : services is not null) && entryIds is not null;
+            versions = complete ? (uint)edits + (uint)slotIdsVersion + (uint)listsVersion + (uint)storeVersion + (uint)entriesVersion + (uint)entryIdsVersion : 0;
             if (++stamp == 0) stamp = 1;
             return stamp;
         }
@@ -323,13 +337,13 @@ public partial class NStoreObject
             {
                 ref var a = ref answers[slot];
                 // A quick stamp that matches was taken complete, and with the slot ids as they are: the slot exists.
-                if (a.quickStamp == c.stamp && a.HoldsQuickly(date.Ticks) && c.ProductsHold(this)) return ref a;
+                if (a.quickStamp == c.stamp && c.ProductsHold(this, in a, date.Ticks)) return ref a;
             }
         }
         else if (serviceCache is { } c && c.answers is var answers && (uint)slot < (uint)answers.Length)
         {
             ref var a = ref answers[slot];
-            if (a.quickStamp == c.stamp && a.HoldsQuickly(date.Ticks) && c.ServicesHold(this)) return ref a;
+            if (a.quickStamp == c.stamp && c.ServicesHold(this, in a, date.Ticks)) return ref a;
         }
         return ref Unsafe.NullRef<SlotAnswer>();
     }
@@ -357,7 +371,7 @@ public partial class NStoreObject
         ref var a = ref cache.answers[slot];
         var ticks = date.Ticks;
         if (a.stamp == stamp && (ulong)(ticks - a.from) <= (ulong)a.width && a.OwnListsHold && VariablesHold(ref a)) return ref a;
-        Work(ref a, stamp, cache.complete, ids[slot], slot, date, isItem);
+        Work(ref a, stamp, cache.complete, cache.versions, ids[slot], slot, date, isItem);
         return ref a;
     }
 
@@ -372,7 +386,7 @@ public partial class NStoreObject
         return true;
     }
 
-    void Work(ref SlotAnswer a, int stamp, bool complete, int id, int slot, DateTime date, bool isItem)
+    void Work(ref SlotAnswer a, int stamp, bool complete, uint versions, int id, int slot, DateTime date, bool isItem)
     {
         a = default;
         // Read before the conditions read their variables, so a write in between is not taken as seen.
@@ -408,6 +422,7 @@ public partial class NStoreObject
         a.stamp = !span.Volatile && span.From <= span.Until ? stamp : 0;
         // The quick check reads through the lists and the entry, and checks the variables by the change count alone.
         a.quickStamp = a.stamp != 0 && complete && a.slotMods is not null && a.entry is not null && a.entryMods is not null ? stamp : 0;
+        a.versions = versions + (uint)a.slotVersion + (uint)a.entryVersion;
     }
 
     static NEconomyModifier? LastApplying(List<NEconomyModifier>? list, DateTime date, ref AnswerSpan span)
