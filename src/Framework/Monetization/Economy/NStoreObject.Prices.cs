@@ -131,10 +131,13 @@ public partial class NStoreObject
     struct SlotAnswer
     {
         // What a question checks, first: the store-wide stamp it was worked out under (0: nothing remembered),
-        // the same stamp again when the quick check may vouch for it (0: every question takes the full check),
         // its dates as ticks, and the two modifier lists of its own with the objects that hold them.
-        public int stamp, quickStamp;
+        public int stamp;
         public int slotVersion, entryVersion;
+        // The slot's own list again when the quick check may vouch for the answer, else null (every question takes
+        // the full check). Set only for an answer worked out under a stamp taken complete, with its lists and
+        // entry all there, and cleared on every answer when the stamp moves on.
+        public List<NEconomyModifier>? quickMods;
         // For the quick check: the edit count and the versions of the store-wide lists and of the two lists of its
         // own, added up (see SlotCache.versions).
         public uint versions;
@@ -180,8 +183,8 @@ public partial class NStoreObject
         List<ListContainer>? lists;
         List<NEconomyModifier>? store;
         int entriesVersion, entryIdsVersion, slotIdsVersion, listsVersion, storeVersion;
-        // Every reference above was there when they were taken: only then do answers get a quick stamp, and the
-        // quick checks read through them without a null test.
+        // Every reference above was there when they were taken: only then may the quick check vouch for answers,
+        // and it reads through them without a null test.
         public bool complete;
 
         // The edit count and the versions of the five lists above, added up when the stamp was taken. Every one
@@ -200,60 +203,64 @@ public partial class NStoreObject
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public bool ProductsHold(NStoreObject owner, in SlotAnswer a, long ticks)
         {
-            if ((ulong)(ticks - a.from) > (ulong)a.width) return false;
-            var sm = a.slotMods!;
+            var sm = a.quickMods;
+            if (sm is null || (ulong)(ticks - a.from) > (ulong)a.width) return false;
             var em = a.entryMods!;
             if (!ReferenceEquals(a.slotList!.modifiers, sm) || !ReferenceEquals(a.entry!.modifiers, em)) return false;
             if (a.inputCount != 0 && SaveController.Changes != a.saveChanges) return false;
+            var sum = (uint)ModifierPick.Edits + (uint)ListVersion<NEconomyModifier>.Field(sm) + (uint)ListVersion<NEconomyModifier>.Field(em);
             var ids = owner.itemIds;
             if (!ReferenceEquals(ids, slotIds)) return false;
+            sum += (uint)ListVersion<int>.Field(ids);
             var m = owner.modifiers;
             if (!ReferenceEquals(m, master)) return false;
             var l = m.arrayModifiers;
             if (!ReferenceEquals(l, lists)) return false;
+            sum += (uint)ListVersion<ListContainer>.Field(l);
             var s = owner.storeModifier;
             if (!ReferenceEquals(s, store)) return false;
+            sum += (uint)ListVersion<NEconomyModifier>.Field(s);
             var t = trading!;
             var e = t.Products;
             if (!ReferenceEquals(e, products)) return false;
+            sum += (uint)ListVersion<ProductObject>.Field(e);
             var ei = t.indexProducts;
             if (!ReferenceEquals(ei, entryIds)) return false;
+            sum += (uint)ListVersion<int>.Field(ei);
             // HasCurrent first: with a loop known to be there, reading it takes no path that makes one.
-            if (!GameLoop.HasCurrent || !ReferenceEquals(GameLoop.Current, loop)) return false;
-            var sum = (uint)ModifierPick.Edits + (uint)ListVersion<int>.Field(ids) + (uint)ListVersion<ListContainer>.Field(l)
-                + (uint)ListVersion<NEconomyModifier>.Field(s) + (uint)ListVersion<ProductObject>.Field(e) + (uint)ListVersion<int>.Field(ei)
-                + (uint)ListVersion<NEconomyModifier>.Field(sm) + (uint)ListVersion<NEconomyModifier>.Field(em);
-            return sum == a.versions;
+            return sum == a.versions && GameLoop.HasCurrent && ReferenceEquals(GameLoop.Current, loop);
         }
 
         /// <summary>The remembered answer of a service slot still holds at <paramref name="ticks"/>.</summary>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public bool ServicesHold(NStoreObject owner, in SlotAnswer a, long ticks)
         {
-            if ((ulong)(ticks - a.from) > (ulong)a.width) return false;
-            var sm = a.slotMods!;
+            var sm = a.quickMods;
+            if (sm is null || (ulong)(ticks - a.from) > (ulong)a.width) return false;
             var em = a.entryMods!;
             if (!ReferenceEquals(a.slotList!.modifiers, sm) || !ReferenceEquals(a.entry!.modifiers, em)) return false;
             if (a.inputCount != 0 && SaveController.Changes != a.saveChanges) return false;
+            var sum = (uint)ModifierPick.Edits + (uint)ListVersion<NEconomyModifier>.Field(sm) + (uint)ListVersion<NEconomyModifier>.Field(em);
             var ids = owner.servicesIds;
             if (!ReferenceEquals(ids, slotIds)) return false;
+            sum += (uint)ListVersion<int>.Field(ids);
             var m = owner.servicesModifiers;
             if (!ReferenceEquals(m, master)) return false;
             var l = m.arrayModifiers;
             if (!ReferenceEquals(l, lists)) return false;
+            sum += (uint)ListVersion<ListContainer>.Field(l);
             var s = owner.storeModifier;
             if (!ReferenceEquals(s, store)) return false;
+            sum += (uint)ListVersion<NEconomyModifier>.Field(s);
             var t = trading!;
             var e = t.Services;
             if (!ReferenceEquals(e, services)) return false;
+            sum += (uint)ListVersion<ServiceObject>.Field(e);
             var ei = t.indexServices;
             if (!ReferenceEquals(ei, entryIds)) return false;
+            sum += (uint)ListVersion<int>.Field(ei);
             // HasCurrent first: with a loop known to be there, reading it takes no path that makes one.
-            if (!GameLoop.HasCurrent || !ReferenceEquals(GameLoop.Current, loop)) return false;
-            var sum = (uint)ModifierPick.Edits + (uint)ListVersion<int>.Field(ids) + (uint)ListVersion<ListContainer>.Field(l)
-                + (uint)ListVersion<NEconomyModifier>.Field(s) + (uint)ListVersion<ServiceObject>.Field(e) + (uint)ListVersion<int>.Field(ei)
-                + (uint)ListVersion<NEconomyModifier>.Field(sm) + (uint)ListVersion<NEconomyModifier>.Field(em);
-            return sum == a.versions;
+            return sum == a.versions && GameLoop.HasCurrent && ReferenceEquals(GameLoop.Current, loop);
         }
 
         /// <summary>The stamp for what the store reads now: the same one while nothing changed, else a new one.</summary>
@@ -295,6 +302,8 @@ public partial class NStoreObject
                 && (isItem ? products is not null : services is not null) && entryIds is not null;
             versions = complete ? (uint)edits + (uint)slotIdsVersion + (uint)listsVersion + (uint)storeVersion + (uint)entriesVersion + (uint)entryIdsVersion : 0;
             if (++stamp == 0) stamp = 1;
+            // Answers worked out under the old stamp may no longer be vouched for by the quick check.
+            foreach (ref var a in answers.AsSpan()) a.quickMods = null;
             return stamp;
         }
 
@@ -336,14 +345,14 @@ public partial class NStoreObject
             if (productCache is { } c && c.answers is var answers && (uint)slot < (uint)answers.Length)
             {
                 ref var a = ref answers[slot];
-                // A quick stamp that matches was taken complete, and with the slot ids as they are: the slot exists.
-                if (a.quickStamp == c.stamp && c.ProductsHold(this, in a, date.Ticks)) return ref a;
+                // An answer the quick check may vouch for was worked out with the slot ids as they are: the slot exists.
+                if (c.ProductsHold(this, in a, date.Ticks)) return ref a;
             }
         }
         else if (serviceCache is { } c && c.answers is var answers && (uint)slot < (uint)answers.Length)
         {
             ref var a = ref answers[slot];
-            if (a.quickStamp == c.stamp && c.ServicesHold(this, in a, date.Ticks)) return ref a;
+            if (c.ServicesHold(this, in a, date.Ticks)) return ref a;
         }
         return ref Unsafe.NullRef<SlotAnswer>();
     }
@@ -360,9 +369,7 @@ public partial class NStoreObject
         var cache = isItem ? productCache : serviceCache;
         if (cache is null)
         {
-            // Stamped before it is put in place: a quick check must never meet the stamp 0 of answers never made.
             cache = new();
-            cache.Stamp(this, isItem);
             if (isItem) productCache = cache;
             else serviceCache = cache;
         }
@@ -421,7 +428,7 @@ public partial class NStoreObject
         a.inputCount = span.Inputs;
         a.stamp = !span.Volatile && span.From <= span.Until ? stamp : 0;
         // The quick check reads through the lists and the entry, and checks the variables by the change count alone.
-        a.quickStamp = a.stamp != 0 && complete && a.slotMods is not null && a.entry is not null && a.entryMods is not null ? stamp : 0;
+        a.quickMods = a.stamp != 0 && complete && a.slotMods is not null && a.entry is not null && a.entryMods is not null ? a.slotMods : null;
         a.versions = versions + (uint)a.slotVersion + (uint)a.entryVersion;
     }
 
