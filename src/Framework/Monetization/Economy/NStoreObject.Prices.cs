@@ -15,9 +15,7 @@ public partial class NStoreObject
     /// <summary>The modifier that governs the slot: its own list's, else the store's, else the entry's own.</summary>
     public NEconomyModifier? GetModifier(int slot, DateTime date, bool isItem)
     {
-        ref readonly var a = ref Answer(slot, date, isItem);
-        if (a.governing is not null) return a.governing;
-        return a.entry is not null ? a.entryLast : null;
+        return Answer(slot, date, isItem).priceBy;
     }
 
     // The three questions a store screen asks of every slot first try the remembered answer with nothing else in
@@ -60,8 +58,8 @@ public partial class NStoreObject
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static bool Offered(in SlotAnswer a)
     {
-        if (a.entry is null || !a.entry.available) return false;
-        return a.governing is { } g ? g.available : a.EntryAvailable;
+        if (a.entry is not { available: true }) return false;
+        return a.offerBy is not { } m || m.available;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -72,10 +70,10 @@ public partial class NStoreObject
             inRange = false;
             return 0;
         }
-        if (a.governing is { } g)
-            return g.available ? Prices.Charged(g, entry.costAmmount, out inRange) : BaseCost(entry.costAmmount, out inRange);
-        if (!entry.available || !a.EntryAvailable || a.entryLast is not { } last) return BaseCost(entry.costAmmount, out inRange);
-        return Prices.Charged(last, entry.costAmmount, out inRange);
+        // A governing modifier prices the slot while it offers it; the entry's own only while the entry is offered.
+        if (a.priceBy is { } p && (a.governed ? p.available : entry.available && (a.offerBy is not { } first || first.available)))
+            return Prices.Charged(p, entry.costAmmount, out inRange);
+        return BaseCost(entry.costAmmount, out inRange);
     }
 
     // What Prices.Clamp gives a cost that is already a 32-bit integer: it cannot leave the range.
@@ -103,7 +101,7 @@ public partial class NStoreObject
             ref readonly var a = ref Answer(s, date, true);
             if (a.entry is not ProductObject product) continue;
             if (GetInventoryItem(s) is { } item && OwnedCount.Of(item) > 0) continue;
-            if (a.governing is { } g ? g.available : product.available && a.EntryAvailable) into.Add(product);
+            if (a.governed ? a.offerBy!.available : product.available && (a.offerBy is not { } m || m.available)) into.Add(product);
         }
     }
 
@@ -115,7 +113,7 @@ public partial class NStoreObject
         {
             ref readonly var a = ref Answer(s, date, false);
             if (a.entry is not ServiceObject service) continue;
-            if (a.governing is { } g ? g.available : service.available && a.EntryAvailable) result.Add(service);
+            if (a.governed ? a.offerBy!.available : service.available && (a.offerBy is not { } m || m.available)) result.Add(service);
         }
         return result;
     }
@@ -151,11 +149,13 @@ public partial class NStoreObject
         public long saveChanges;
         public int inputCount;
 
-        public NEconomyModifier? governing, entryFirst, entryLast;
+        // What the questions read: the modifier that says whether the slot is offered and the one that prices it.
+        // Both are the governing slot or store modifier when there is one (governed); else the entry's first and
+        // last applying own modifiers.
+        public NEconomyModifier? offerBy, priceBy;
+        public bool governed;
 
         public AnswerSpan inputs;
-
-        public readonly bool EntryAvailable => entryFirst is null || entryFirst.available;
 
         public readonly bool OwnListsHold =>
             ReferenceEquals(slotList?.modifiers, slotMods) && slotVersion == ListVersion<NEconomyModifier>.Of(slotMods)
@@ -410,17 +410,18 @@ public partial class NStoreObject
         a.entryVersion = ListVersion<NEconomyModifier>.Of(a.entryMods);
 
         var span = AnswerSpan.Always;
-        a.governing = LastApplying(a.slotMods, date, ref span) ?? LastApplying(storeModifier, date, ref span);
-        if (a.entryMods is { } own)
+        if ((LastApplying(a.slotMods, date, ref span) ?? LastApplying(storeModifier, date, ref span)) is { } governing)
+        {
+            a.offerBy = a.priceBy = governing;
+            a.governed = true;
+        }
+        else if (a.entryMods is { } own)
         {
             // The entry's own modifiers count only where nothing governs the slot.
-            if (a.governing is null)
-            {
-                for (int i = own.Count - 1; i >= 0; i--)
-                    if (own[i] is { } m && m.Evaluate(date, ref span)) { a.entryLast = m; break; }
-                for (int i = 0; i < own.Count; i++)
-                    if (own[i] is { } m && m.Evaluate(date, ref span)) { a.entryFirst = m; break; }
-            }
+            for (int i = own.Count - 1; i >= 0; i--)
+                if (own[i] is { } m && m.Evaluate(date, ref span)) { a.priceBy = m; break; }
+            for (int i = 0; i < own.Count; i++)
+                if (own[i] is { } m && m.Evaluate(date, ref span)) { a.offerBy = m; break; }
         }
         a.from = span.From.Ticks;
         a.width = span.Until.Ticks - span.From.Ticks;
