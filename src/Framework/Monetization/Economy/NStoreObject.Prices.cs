@@ -212,11 +212,10 @@ public partial class NStoreObject
             var ids = owner.itemIds;
             if (!ReferenceEquals(ids, slotIds)) return false;
             sum += (uint)ListVersion<int>.Field(ids);
-            var m = owner.modifiers;
-            if (!ReferenceEquals(m, master)) return false;
-            var l = m.arrayModifiers;
+            // The holder of the per-slot lists may be another one, as long as it holds the same lists.
+            var l = owner.modifiers?.arrayModifiers;
             if (!ReferenceEquals(l, lists)) return false;
-            sum += (uint)ListVersion<ListContainer>.Field(l);
+            sum += (uint)ListVersion<ListContainer>.Field(l!);
             var s = owner.storeModifier;
             if (!ReferenceEquals(s, store)) return false;
             sum += (uint)ListVersion<NEconomyModifier>.Field(s);
@@ -244,11 +243,10 @@ public partial class NStoreObject
             var ids = owner.servicesIds;
             if (!ReferenceEquals(ids, slotIds)) return false;
             sum += (uint)ListVersion<int>.Field(ids);
-            var m = owner.servicesModifiers;
-            if (!ReferenceEquals(m, master)) return false;
-            var l = m.arrayModifiers;
+            // The holder of the per-slot lists may be another one, as long as it holds the same lists.
+            var l = owner.servicesModifiers?.arrayModifiers;
             if (!ReferenceEquals(l, lists)) return false;
-            sum += (uint)ListVersion<ListContainer>.Field(l);
+            sum += (uint)ListVersion<ListContainer>.Field(l!);
             var s = owner.storeModifier;
             if (!ReferenceEquals(s, store)) return false;
             sum += (uint)ListVersion<NEconomyModifier>.Field(s);
