@@ -35,7 +35,7 @@ public partial class NStoreObject
     public int getPrice(int slot, DateTime date, bool isItem)
     {
         ref readonly var a = ref Remembered(slot, date, isItem);
-        return Unsafe.IsNullRef(in a) ? PriceOnFirstSight(slot, date, isItem, out _) : Price(in a, out _);
+        return Unsafe.IsNullRef(in a) ? PriceOnFirstSight(slot, date, isItem) : Price(in a, out _);
     }
 
     /// <summary>
@@ -51,6 +51,10 @@ public partial class NStoreObject
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     bool OfferedOnFirstSight(int slot, DateTime date, bool isItem) => Offered(in AnswerOnFirstSight(slot, date, isItem));
+
+    // Without an out argument, so that the question asked most keeps nothing of its own in memory.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    int PriceOnFirstSight(int slot, DateTime date, bool isItem) => Price(in AnswerOnFirstSight(slot, date, isItem), out _);
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     int PriceOnFirstSight(int slot, DateTime date, bool isItem, out bool inRange) => Price(in AnswerOnFirstSight(slot, date, isItem), out inRange);
@@ -193,72 +197,68 @@ public partial class NStoreObject
         // would not see either). A quick check thus compares one sum in place of seven counts.
         public uint versions;
 
-        // The quick checks: the answer's dates and save variables, its two lists and then the store-wide ones
-        // compared as the ones remembered, and last all the versions at once as one sum. Only for an answer with
-        // a quick stamp, which was taken complete: the lists and the entry are all there, so they are read
-        // without a null test. The versions are read through the lists remembered, not through the holders
-        // just read, so that the reads wait on one another as little as they can.
+        // The quick checks: the store-wide lists compared as the ones remembered, then the answer's dates, its
+        // two lists and its save variables, and last all the versions at once as one sum. Only for an answer the
+        // quick check may vouch for, which was worked out under a stamp taken complete: the lists and the entry
+        // are all there, so they are read without a null test. The reads every slot shares come first and those
+        // of the slot's own answer after them, which keeps a question from waiting on its slot's answer early.
 
         /// <summary>The remembered answer of a product slot still holds at <paramref name="ticks"/>.</summary>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public bool ProductsHold(NStoreObject owner, in SlotAnswer a, long ticks)
         {
+            var ids = owner.itemIds;
+            if (!ReferenceEquals(ids, slotIds)) return false;
+            // The holder of the per-slot lists may be another one, as long as it holds the same lists.
+            var l = owner.modifiers?.arrayModifiers;
+            if (!ReferenceEquals(l, lists)) return false;
+            var s = owner.storeModifier;
+            if (!ReferenceEquals(s, store)) return false;
+            var t = trading!;
+            var e = t.Products;
+            if (!ReferenceEquals(e, products)) return false;
+            var ei = t.indexProducts;
+            if (!ReferenceEquals(ei, entryIds)) return false;
+            // HasCurrent first: with a loop known to be there, reading it takes no path that makes one.
+            if (!GameLoop.HasCurrent || !ReferenceEquals(GameLoop.Current, loop)) return false;
             var sm = a.quickMods;
             if (sm is null || (ulong)(ticks - a.from) > (ulong)a.width) return false;
             var em = a.entryMods!;
             if (!ReferenceEquals(a.slotList!.modifiers, sm) || !ReferenceEquals(a.entry!.modifiers, em)) return false;
             if (a.inputCount != 0 && SaveController.Changes != a.saveChanges) return false;
-            var sum = (uint)ModifierPick.Edits + (uint)ListVersion<NEconomyModifier>.Field(sm) + (uint)ListVersion<NEconomyModifier>.Field(em);
-            var ids = owner.itemIds;
-            if (!ReferenceEquals(ids, slotIds)) return false;
-            sum += (uint)ListVersion<int>.Field(ids);
-            // The holder of the per-slot lists may be another one, as long as it holds the same lists.
-            var l = owner.modifiers?.arrayModifiers;
-            if (!ReferenceEquals(l, lists)) return false;
-            sum += (uint)ListVersion<ListContainer>.Field(l!);
-            var s = owner.storeModifier;
-            if (!ReferenceEquals(s, store)) return false;
-            sum += (uint)ListVersion<NEconomyModifier>.Field(s);
-            var t = trading!;
-            var e = t.Products;
-            if (!ReferenceEquals(e, products)) return false;
-            sum += (uint)ListVersion<ProductObject>.Field(e);
-            var ei = t.indexProducts;
-            if (!ReferenceEquals(ei, entryIds)) return false;
-            sum += (uint)ListVersion<int>.Field(ei);
-            // HasCurrent first: with a loop known to be there, reading it takes no path that makes one.
-            return sum == a.versions && GameLoop.HasCurrent && ReferenceEquals(GameLoop.Current, loop);
+            var sum = (uint)ModifierPick.Edits + (uint)ListVersion<int>.Field(ids) + (uint)ListVersion<ListContainer>.Field(l!)
+                + (uint)ListVersion<NEconomyModifier>.Field(s) + (uint)ListVersion<ProductObject>.Field(e) + (uint)ListVersion<int>.Field(ei)
+                + (uint)ListVersion<NEconomyModifier>.Field(sm) + (uint)ListVersion<NEconomyModifier>.Field(em);
+            return sum == a.versions;
         }
 
         /// <summary>The remembered answer of a service slot still holds at <paramref name="ticks"/>.</summary>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public bool ServicesHold(NStoreObject owner, in SlotAnswer a, long ticks)
         {
+            var ids = owner.servicesIds;
+            if (!ReferenceEquals(ids, slotIds)) return false;
+            // The holder of the per-slot lists may be another one, as long as it holds the same lists.
+            var l = owner.servicesModifiers?.arrayModifiers;
+            if (!ReferenceEquals(l, lists)) return false;
+            var s = owner.storeModifier;
+            if (!ReferenceEquals(s, store)) return false;
+            var t = trading!;
+            var e = t.Services;
+            if (!ReferenceEquals(e, services)) return false;
+            var ei = t.indexServices;
+            if (!ReferenceEquals(ei, entryIds)) return false;
+            // HasCurrent first: with a loop known to be there, reading it takes no path that makes one.
+            if (!GameLoop.HasCurrent || !ReferenceEquals(GameLoop.Current, loop)) return false;
             var sm = a.quickMods;
             if (sm is null || (ulong)(ticks - a.from) > (ulong)a.width) return false;
             var em = a.entryMods!;
             if (!ReferenceEquals(a.slotList!.modifiers, sm) || !ReferenceEquals(a.entry!.modifiers, em)) return false;
             if (a.inputCount != 0 && SaveController.Changes != a.saveChanges) return false;
-            var sum = (uint)ModifierPick.Edits + (uint)ListVersion<NEconomyModifier>.Field(sm) + (uint)ListVersion<NEconomyModifier>.Field(em);
-            var ids = owner.servicesIds;
-            if (!ReferenceEquals(ids, slotIds)) return false;
-            sum += (uint)ListVersion<int>.Field(ids);
-            // The holder of the per-slot lists may be another one, as long as it holds the same lists.
-            var l = owner.servicesModifiers?.arrayModifiers;
-            if (!ReferenceEquals(l, lists)) return false;
-            sum += (uint)ListVersion<ListContainer>.Field(l!);
-            var s = owner.storeModifier;
-            if (!ReferenceEquals(s, store)) return false;
-            sum += (uint)ListVersion<NEconomyModifier>.Field(s);
-            var t = trading!;
-            var e = t.Services;
-            if (!ReferenceEquals(e, services)) return false;
-            sum += (uint)ListVersion<ServiceObject>.Field(e);
-            var ei = t.indexServices;
-            if (!ReferenceEquals(ei, entryIds)) return false;
-            sum += (uint)ListVersion<int>.Field(ei);
-            // HasCurrent first: with a loop known to be there, reading it takes no path that makes one.
-            return sum == a.versions && GameLoop.HasCurrent && ReferenceEquals(GameLoop.Current, loop);
+            var sum = (uint)ModifierPick.Edits + (uint)ListVersion<int>.Field(ids) + (uint)ListVersion<ListContainer>.Field(l!)
+                + (uint)ListVersion<NEconomyModifier>.Field(s) + (uint)ListVersion<ServiceObject>.Field(e) + (uint)ListVersion<int>.Field(ei)
+                + (uint)ListVersion<NEconomyModifier>.Field(sm) + (uint)ListVersion<NEconomyModifier>.Field(em);
+            return sum == a.versions;
         }
 
         /// <summary>The stamp for what the store reads now: the same one while nothing changed, else a new one.</summary>
