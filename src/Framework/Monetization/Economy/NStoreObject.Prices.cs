@@ -209,8 +209,11 @@ public partial class NStoreObject
         {
             var ids = owner.itemIds;
             if (!ReferenceEquals(ids, slotIds)) return false;
-            // The holder of the per-slot lists may be another one, as long as it holds the same lists.
-            var l = owner.modifiers?.arrayModifiers;
+            // The holder of the per-slot lists may be another one, as long as it holds the same lists (there
+            // were lists when the stamp was taken complete, so a holder gone is a change).
+            var m = owner.modifiers;
+            if (m is null) return false;
+            var l = m.arrayModifiers;
             if (!ReferenceEquals(l, lists)) return false;
             var s = owner.storeModifier;
             if (!ReferenceEquals(s, store)) return false;
@@ -226,7 +229,7 @@ public partial class NStoreObject
             var em = a.entryMods!;
             if (!ReferenceEquals(a.slotList!.modifiers, sm) || !ReferenceEquals(a.entry!.modifiers, em)) return false;
             if (a.inputCount != 0 && SaveController.Changes != a.saveChanges) return false;
-            var sum = (uint)ModifierPick.Edits + (uint)ListVersion<int>.Field(ids) + (uint)ListVersion<ListContainer>.Field(l!)
+            var sum = (uint)ModifierPick.Edits + (uint)ListVersion<int>.Field(ids) + (uint)ListVersion<ListContainer>.Field(l)
                 + (uint)ListVersion<NEconomyModifier>.Field(s) + (uint)ListVersion<ProductObject>.Field(e) + (uint)ListVersion<int>.Field(ei)
                 + (uint)ListVersion<NEconomyModifier>.Field(sm) + (uint)ListVersion<NEconomyModifier>.Field(em);
             return sum == a.versions;
@@ -238,8 +241,11 @@ public partial class NStoreObject
         {
             var ids = owner.servicesIds;
             if (!ReferenceEquals(ids, slotIds)) return false;
-            // The holder of the per-slot lists may be another one, as long as it holds the same lists.
-            var l = owner.servicesModifiers?.arrayModifiers;
+            // The holder of the per-slot lists may be another one, as long as it holds the same lists (there
+            // were lists when the stamp was taken complete, so a holder gone is a change).
+            var m = owner.servicesModifiers;
+            if (m is null) return false;
+            var l = m.arrayModifiers;
             if (!ReferenceEquals(l, lists)) return false;
             var s = owner.storeModifier;
             if (!ReferenceEquals(s, store)) return false;
@@ -255,7 +261,7 @@ public partial class NStoreObject
             var em = a.entryMods!;
             if (!ReferenceEquals(a.slotList!.modifiers, sm) || !ReferenceEquals(a.entry!.modifiers, em)) return false;
             if (a.inputCount != 0 && SaveController.Changes != a.saveChanges) return false;
-            var sum = (uint)ModifierPick.Edits + (uint)ListVersion<int>.Field(ids) + (uint)ListVersion<ListContainer>.Field(l!)
+            var sum = (uint)ModifierPick.Edits + (uint)ListVersion<int>.Field(ids) + (uint)ListVersion<ListContainer>.Field(l)
                 + (uint)ListVersion<NEconomyModifier>.Field(s) + (uint)ListVersion<ServiceObject>.Field(e) + (uint)ListVersion<int>.Field(ei)
                 + (uint)ListVersion<NEconomyModifier>.Field(sm) + (uint)ListVersion<NEconomyModifier>.Field(em);
             return sum == a.versions;
