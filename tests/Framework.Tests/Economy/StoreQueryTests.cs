@@ -140,6 +140,7 @@ public class StoreQueryTests
     {
         { "list given to a slot past the lists", true, 4, 15, 7 },
         { "per-slot lists replaced as a whole", true, 0, 40, 20 },
+        { "per-slot lists' holder removed", true, 0, 40, 40 },
         { "store list", false, 0, 50, 25 },
         { "service slot id", false, 0, 50, 80 },
         { "service entry replaced", false, 0, 50, 65 },
@@ -164,6 +165,7 @@ public class StoreQueryTests
                 store.modifiers.arrayModifiers.Add(new NStoreObject.ListContainer(half));
                 break;
             case "per-slot lists replaced as a whole": store.modifiers = new() { arrayModifiers = [new NStoreObject.ListContainer(half)] }; break;
+            case "per-slot lists' holder removed": store.modifiers = null!; break;
             case "store list": store.storeModifier.AddRange(half); break;
             case "service slot id": store.servicesIds[slot] = 2; break;
             case "service entry replaced": trading.Services[trading.indexServices.IndexOf(1)] = new ServiceObject { costAmmount = 65 }; break;
