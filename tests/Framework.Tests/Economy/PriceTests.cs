@@ -107,6 +107,7 @@ public class PriceTests
         // lists it among the available products: the list only asks the entry when nothing governs the slot.
         (store, var product) = OneSlot([Always("slot on", 1)], [], [], entryAvailable: false);
         Assert.False(store.IsAvailable(0, now, true));
+        Assert.Equal(101, store.getPrice(0, now, true)); // the governing modifier still prices it
         Assert.Equal([product], store.GetAvailableProducts(now));
         Assert.Empty(TradingManager.tradingObject!.GetAvailableProducts(now));
 
@@ -114,6 +115,50 @@ public class PriceTests
         (store, _) = OneSlot([], [], [Always("entry", 4)], entryAvailable: false);
         Assert.Equal(100, store.getPrice(0, now, true));
         Assert.False(store.IsAvailable(0, now, true));
+    }
+
+    // A flag, amount or cost edited directly after the slot's answer was remembered: governed by a slot modifier
+    // (+1) or by the entry's own (first +4, last +7). Edit, then offered and price.
+    public static TheoryData<string, bool, int> FlagEdits => new()
+    {
+        { "governing off sale", false, 100 },
+        { "governing amount", true, 105 },
+        { "governing multiplies", true, 50 },
+        { "entry off sale, governed", false, 101 },
+        { "cost, governed", true, 51 },
+        { "entry off sale", false, 100 },
+        { "entry's first off sale", false, 100 },
+        { "entry's last amount", true, 102 },
+    };
+
+    [Theory, MemberData(nameof(FlagEdits))]
+    public void A_flag_amount_or_cost_edited_directly_shows_at_once(string edit, bool offered, int price)
+    {
+        using var run = new EconomyHost();
+        var now = EconomyHost.Now;
+        var governed = !edit.StartsWith("entry") || edit.EndsWith("governed");
+        NEconomyModifier g = Always("slot", 1), first = Always("first", 4), last = Always("last", 7);
+        var (store, product) = governed ? OneSlot([g], [], []) : OneSlot([], [], [first, last]);
+        for (int i = 0; i < 2; i++) // the second answer is a remembered one
+        {
+            Assert.True(store.IsAvailable(0, now, true));
+            Assert.Equal(governed ? 101 : 107, store.getPrice(0, now, true));
+        }
+
+        switch (edit)
+        {
+            case "governing off sale": g.available = false; break;
+            case "governing amount": g.costAdditiveAmount = 5; break;
+            case "governing multiplies": (g.costAdditive, g.costPriceMultiplier) = (false, 0.5f); break;
+            case "entry off sale, governed": case "entry off sale": product.available = false; break;
+            case "cost, governed": product.costAmmount = 50; break;
+            case "entry's first off sale": first.available = false; break;
+            case "entry's last amount": last.costAdditiveAmount = 2; break;
+        }
+        Assert.Equal(offered, store.IsAvailable(0, now, true));
+        Assert.Equal(price, store.getPrice(0, now, true));
+        Assert.Equal(price, store.ChargedPrice(0, now, true, out var inRange));
+        Assert.True(inRange);
     }
 
     [Fact]

@@ -99,11 +99,48 @@ public class StoreQueryTests
         Assert.True(store.IsAvailable(0, now, true));
     }
 
+    // Every list a remembered answer rests on, edited where it stands: each edit alone must void the answer.
+    public static TheoryData<string, int> EditsInPlace => new()
+    {
+        { "slot's own list", 20 },
+        { "per-slot lists", 20 },
+        { "entry's own list", 20 },
+        { "trading entries", 77 },
+        { "trading ids", 120 },
+        { "store's slot ids", 120 },
+    };
+
+    [Theory, MemberData(nameof(EditsInPlace))]
+    public void Remembered_answers_give_way_to_an_edit_of_any_list_they_rest_on(string edited, int price)
+    {
+        using var run = new EconomyHost(At(4, 12));
+        var store = TradingManager.GetStore("Coop shop")!;
+        var trading = TradingManager.tradingObject!;
+        var now = EconomyHost.Now;
+        Assert.Equal(40, store.getPrice(0, now, true));
+        Assert.Equal(40, store.getPrice(0, now, true));
+
+        var half = new NEconomyModifier { name = "half", costPriceMultiplier = 0.5f };
+        int a = trading.indexProducts.IndexOf(10), b = trading.indexProducts.IndexOf(12);
+        switch (edited)
+        {
+            case "slot's own list": store.modifiers.arrayModifiers[0].modifiers.Add(half); break;
+            case "per-slot lists": store.modifiers.arrayModifiers[0] = new NStoreObject.ListContainer([half]); break;
+            case "entry's own list": store.GetProduct(10)!.modifiers.Add(half); break;
+            case "trading entries": trading.Products[a] = new ProductObject(eInventoryType.Items, 1) { costAmmount = 77 }; break;
+            case "trading ids": (trading.indexProducts[a], trading.indexProducts[b]) = (12, 10); break;
+            case "store's slot ids": store.itemIds[0] = 12; break;
+        }
+        Assert.Equal(price, store.getPrice(0, now, true));
+        Assert.True(store.IsAvailable(0, now, true));
+    }
+
     // The same for service slots and for a slot past the per-slot lists: change, product slot, slot, price before and after.
     public static TheoryData<string, bool, int, int, int> OtherSlots => new()
     {
         { "list given to a slot past the lists", true, 4, 15, 7 },
         { "per-slot lists replaced as a whole", true, 0, 40, 20 },
+        { "per-slot lists' holder removed", true, 0, 40, 40 },
         { "store list", false, 0, 50, 25 },
         { "service slot id", false, 0, 50, 80 },
         { "service entry replaced", false, 0, 50, 65 },
@@ -128,6 +165,7 @@ public class StoreQueryTests
                 store.modifiers.arrayModifiers.Add(new NStoreObject.ListContainer(half));
                 break;
             case "per-slot lists replaced as a whole": store.modifiers = new() { arrayModifiers = [new NStoreObject.ListContainer(half)] }; break;
+            case "per-slot lists' holder removed": store.modifiers = null!; break;
             case "store list": store.storeModifier.AddRange(half); break;
             case "service slot id": store.servicesIds[slot] = 2; break;
             case "service entry replaced": trading.Services[trading.indexServices.IndexOf(1)] = new ServiceObject { costAmmount = 65 }; break;

@@ -15,9 +15,7 @@ public partial class NStoreObject
     /// <summary>The modifier that governs the slot: its own list's, else the store's, else the entry's own.</summary>
     public NEconomyModifier? GetModifier(int slot, DateTime date, bool isItem)
     {
-        ref readonly var a = ref Answer(slot, date, isItem);
-        if (a.governing is not null) return a.governing;
-        return a.entry is not null ? a.entryLast : null;
+        return Answer(slot, date, isItem).priceBy;
     }
 
     // The three questions a store screen asks of every slot first try the remembered answer with nothing else in
@@ -37,7 +35,7 @@ public partial class NStoreObject
     public int getPrice(int slot, DateTime date, bool isItem)
     {
         ref readonly var a = ref Remembered(slot, date, isItem);
-        return Unsafe.IsNullRef(in a) ? PriceOnFirstSight(slot, date, isItem, out _) : Price(in a, out _);
+        return Unsafe.IsNullRef(in a) ? PriceOnFirstSight(slot, date, isItem) : Price(in a, out _);
     }
 
     /// <summary>
@@ -54,14 +52,18 @@ public partial class NStoreObject
     [MethodImpl(MethodImplOptions.NoInlining)]
     bool OfferedOnFirstSight(int slot, DateTime date, bool isItem) => Offered(in AnswerOnFirstSight(slot, date, isItem));
 
+    // Without an out argument, so that the question asked most keeps nothing of its own in memory.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    int PriceOnFirstSight(int slot, DateTime date, bool isItem) => Price(in AnswerOnFirstSight(slot, date, isItem), out _);
+
     [MethodImpl(MethodImplOptions.NoInlining)]
     int PriceOnFirstSight(int slot, DateTime date, bool isItem, out bool inRange) => Price(in AnswerOnFirstSight(slot, date, isItem), out inRange);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static bool Offered(in SlotAnswer a)
     {
-        if (a.entry is null || !a.entry.available) return false;
-        return a.governing is { } g ? g.available : a.EntryAvailable;
+        if (a.entry is not { available: true }) return false;
+        return a.offerBy is not { } m || m.available;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -72,10 +74,10 @@ public partial class NStoreObject
             inRange = false;
             return 0;
         }
-        if (a.governing is { } g)
-            return g.available ? Prices.Charged(g, entry.costAmmount, out inRange) : BaseCost(entry.costAmmount, out inRange);
-        if (!entry.available || !a.EntryAvailable || a.entryLast is not { } last) return BaseCost(entry.costAmmount, out inRange);
-        return Prices.Charged(last, entry.costAmmount, out inRange);
+        // A governing modifier prices the slot while it offers it; the entry's own only while the entry is offered.
+        if (a.priceBy is { } p && (a.governed ? p.available : entry.available && (a.offerBy is not { } first || first.available)))
+            return Prices.Charged(p, entry.costAmmount, out inRange);
+        return BaseCost(entry.costAmmount, out inRange);
     }
 
     // What Prices.Clamp gives a cost that is already a 32-bit integer: it cannot leave the range.
@@ -103,7 +105,7 @@ public partial class NStoreObject
             ref readonly var a = ref Answer(s, date, true);
             if (a.entry is not ProductObject product) continue;
             if (GetInventoryItem(s) is { } item && OwnedCount.Of(item) > 0) continue;
-            if (a.governing is { } g ? g.available : product.available && a.EntryAvailable) into.Add(product);
+            if (a.governed ? a.offerBy!.available : product.available && (a.offerBy is not { } m || m.available)) into.Add(product);
         }
     }
 
@@ -115,7 +117,7 @@ public partial class NStoreObject
         {
             ref readonly var a = ref Answer(s, date, false);
             if (a.entry is not ServiceObject service) continue;
-            if (a.governing is { } g ? g.available : service.available && a.EntryAvailable) result.Add(service);
+            if (a.governed ? a.offerBy!.available : service.available && (a.offerBy is not { } m || m.available)) result.Add(service);
         }
         return result;
     }
@@ -131,10 +133,16 @@ public partial class NStoreObject
     struct SlotAnswer
     {
         // What a question checks, first: the store-wide stamp it was worked out under (0: nothing remembered),
-        // the same stamp again when the quick check may vouch for it (0: every question takes the full check),
         // its dates as ticks, and the two modifier lists of its own with the objects that hold them.
-        public int stamp, quickStamp;
+        public int stamp;
         public int slotVersion, entryVersion;
+        // The slot's own list again when the quick check may vouch for the answer, else null (every question takes
+        // the full check). Set only for an answer worked out under a stamp taken complete, with its lists and
+        // entry all there, and cleared on every answer when the stamp moves on.
+        public List<NEconomyModifier>? quickMods;
+        // For the quick check: the edit count and the versions of the store-wide lists and of the two lists of its
+        // own, added up (see SlotCache.versions).
+        public uint versions;
         // until - from: the answer holds for ticks t with 0 <= t - from <= width (ticks cannot overflow that).
         public long from, width;
         public ListContainer? slotList;
@@ -145,30 +153,17 @@ public partial class NStoreObject
         public long saveChanges;
         public int inputCount;
 
-        public NEconomyModifier? governing, entryFirst, entryLast;
+        // What the questions read: the modifier that says whether the slot is offered and the one that prices it.
+        // Both are the governing slot or store modifier when there is one (governed); else the entry's first and
+        // last applying own modifiers.
+        public NEconomyModifier? offerBy, priceBy;
+        public bool governed;
 
         public AnswerSpan inputs;
-
-        public readonly bool EntryAvailable => entryFirst is null || entryFirst.available;
 
         public readonly bool OwnListsHold =>
             ReferenceEquals(slotList?.modifiers, slotMods) && slotVersion == ListVersion<NEconomyModifier>.Of(slotMods)
             && ReferenceEquals(entry?.modifiers, entryMods) && entryVersion == ListVersion<NEconomyModifier>.Of(entryMods);
-
-        /// <summary>
-        /// The same test as <see cref="OwnListsHold"/> and the dates and variables, for an answer whose lists and
-        /// entry are all there (quickStamp set), so it reads through them without a null test.
-        /// </summary>
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public readonly bool HoldsQuickly(long ticks)
-        {
-            // The versions are read through the lists remembered, not through the holders just read, so that
-            // the reads of a slot met for the first time in a while wait on one another as little as they can.
-            if ((ulong)(ticks - from) > (ulong)width) return false;
-            if (!ReferenceEquals(slotList!.modifiers, slotMods) || ListVersion<NEconomyModifier>.Field(slotMods!) != slotVersion) return false;
-            if (!ReferenceEquals(entry!.modifiers, entryMods) || ListVersion<NEconomyModifier>.Field(entryMods!) != entryVersion) return false;
-            return inputCount == 0 || SaveController.Changes == saveChanges;
-        }
     }
 
     /// <summary>
@@ -192,55 +187,84 @@ public partial class NStoreObject
         List<ListContainer>? lists;
         List<NEconomyModifier>? store;
         int entriesVersion, entryIdsVersion, slotIdsVersion, listsVersion, storeVersion;
-        // Every reference above was there when they were taken: only then do answers get a quick stamp, and the
-        // quick checks read through them without a null test.
+        // Every reference above was there when they were taken: only then may the quick check vouch for answers,
+        // and it reads through them without a null test.
         public bool complete;
 
-        // The stamp still holds, for a stamp taken complete: each list is compared as the one remembered, and its
-        // version is then read through the reference already at hand.
+        // The edit count and the versions of the five lists above, added up when the stamp was taken. Every one
+        // of them only ever counts up, so while each list is the one remembered the sum is the same only when
+        // none of them moved (short of 2^32 edits between two questions, which a single version compared alone
+        // would not see either). A quick check thus compares one sum in place of seven counts.
+        public uint versions;
 
-        /// <summary>The stamp still holds for product slots; only for a stamp taken complete.</summary>
+        // The quick checks: the store-wide lists compared as the ones remembered, then the answer's dates, its
+        // two lists and its save variables, and last all the versions at once as one sum. Only for an answer the
+        // quick check may vouch for, which was worked out under a stamp taken complete: the lists and the entry
+        // are all there, so they are read without a null test. The reads every slot shares come first and those
+        // of the slot's own answer after them, which keeps a question from waiting on its slot's answer early.
+
+        /// <summary>The remembered answer of a product slot still holds at <paramref name="ticks"/>.</summary>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public bool ProductsHold(NStoreObject owner)
+        public bool ProductsHold(NStoreObject owner, in SlotAnswer a, long ticks)
         {
-            if (edits != ModifierPick.Edits) return false;
             var ids = owner.itemIds;
-            if (!ReferenceEquals(ids, slotIds) || ListVersion<int>.Field(ids) != slotIdsVersion) return false;
+            if (!ReferenceEquals(ids, slotIds)) return false;
+            // The holder of the per-slot lists may be another one, as long as it holds the same lists (there
+            // were lists when the stamp was taken complete, so a holder gone is a change).
             var m = owner.modifiers;
-            if (!ReferenceEquals(m, master)) return false;
+            if (m is null) return false;
             var l = m.arrayModifiers;
-            if (!ReferenceEquals(l, lists) || ListVersion<ListContainer>.Field(l) != listsVersion) return false;
+            if (!ReferenceEquals(l, lists)) return false;
             var s = owner.storeModifier;
-            if (!ReferenceEquals(s, store) || ListVersion<NEconomyModifier>.Field(s) != storeVersion) return false;
+            if (!ReferenceEquals(s, store)) return false;
             var t = trading!;
             var e = t.Products;
-            if (!ReferenceEquals(e, products) || ListVersion<ProductObject>.Field(e) != entriesVersion) return false;
+            if (!ReferenceEquals(e, products)) return false;
             var ei = t.indexProducts;
-            if (!ReferenceEquals(ei, entryIds) || ListVersion<int>.Field(ei) != entryIdsVersion) return false;
+            if (!ReferenceEquals(ei, entryIds)) return false;
             // HasCurrent first: with a loop known to be there, reading it takes no path that makes one.
-            return GameLoop.HasCurrent && ReferenceEquals(GameLoop.Current, loop);
+            if (!GameLoop.HasCurrent || !ReferenceEquals(GameLoop.Current, loop)) return false;
+            var sm = a.quickMods;
+            if (sm is null || (ulong)(ticks - a.from) > (ulong)a.width) return false;
+            var em = a.entryMods!;
+            if (!ReferenceEquals(a.slotList!.modifiers, sm) || !ReferenceEquals(a.entry!.modifiers, em)) return false;
+            if (a.inputCount != 0 && SaveController.Changes != a.saveChanges) return false;
+            var sum = (uint)ModifierPick.Edits + (uint)ListVersion<int>.Field(ids) + (uint)ListVersion<ListContainer>.Field(l)
+                + (uint)ListVersion<NEconomyModifier>.Field(s) + (uint)ListVersion<ProductObject>.Field(e) + (uint)ListVersion<int>.Field(ei)
+                + (uint)ListVersion<NEconomyModifier>.Field(sm) + (uint)ListVersion<NEconomyModifier>.Field(em);
+            return sum == a.versions;
         }
 
-        /// <summary>The stamp still holds for service slots; only for a stamp taken complete.</summary>
+        /// <summary>The remembered answer of a service slot still holds at <paramref name="ticks"/>.</summary>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public bool ServicesHold(NStoreObject owner)
+        public bool ServicesHold(NStoreObject owner, in SlotAnswer a, long ticks)
         {
-            if (edits != ModifierPick.Edits) return false;
             var ids = owner.servicesIds;
-            if (!ReferenceEquals(ids, slotIds) || ListVersion<int>.Field(ids) != slotIdsVersion) return false;
+            if (!ReferenceEquals(ids, slotIds)) return false;
+            // The holder of the per-slot lists may be another one, as long as it holds the same lists (there
+            // were lists when the stamp was taken complete, so a holder gone is a change).
             var m = owner.servicesModifiers;
-            if (!ReferenceEquals(m, master)) return false;
+            if (m is null) return false;
             var l = m.arrayModifiers;
-            if (!ReferenceEquals(l, lists) || ListVersion<ListContainer>.Field(l) != listsVersion) return false;
+            if (!ReferenceEquals(l, lists)) return false;
             var s = owner.storeModifier;
-            if (!ReferenceEquals(s, store) || ListVersion<NEconomyModifier>.Field(s) != storeVersion) return false;
+            if (!ReferenceEquals(s, store)) return false;
             var t = trading!;
             var e = t.Services;
-            if (!ReferenceEquals(e, services) || ListVersion<ServiceObject>.Field(e) != entriesVersion) return false;
+            if (!ReferenceEquals(e, services)) return false;
             var ei = t.indexServices;
-            if (!ReferenceEquals(ei, entryIds) || ListVersion<int>.Field(ei) != entryIdsVersion) return false;
+            if (!ReferenceEquals(ei, entryIds)) return false;
             // HasCurrent first: with a loop known to be there, reading it takes no path that makes one.
-            return GameLoop.HasCurrent && ReferenceEquals(GameLoop.Current, loop);
+            if (!GameLoop.HasCurrent || !ReferenceEquals(GameLoop.Current, loop)) return false;
+            var sm = a.quickMods;
+            if (sm is null || (ulong)(ticks - a.from) > (ulong)a.width) return false;
+            var em = a.entryMods!;
+            if (!ReferenceEquals(a.slotList!.modifiers, sm) || !ReferenceEquals(a.entry!.modifiers, em)) return false;
+            if (a.inputCount != 0 && SaveController.Changes != a.saveChanges) return false;
+            var sum = (uint)ModifierPick.Edits + (uint)ListVersion<int>.Field(ids) + (uint)ListVersion<ListContainer>.Field(l)
+                + (uint)ListVersion<NEconomyModifier>.Field(s) + (uint)ListVersion<ServiceObject>.Field(e) + (uint)ListVersion<int>.Field(ei)
+                + (uint)ListVersion<NEconomyModifier>.Field(sm) + (uint)ListVersion<NEconomyModifier>.Field(em);
+            return sum == a.versions;
         }
 
         /// <summary>The stamp for what the store reads now: the same one while nothing changed, else a new one.</summary>
@@ -280,7 +304,10 @@ public partial class NStoreObject
             entryIdsVersion = ListVersion<int>.Of(entryIds);
             complete = t is not null && ids is not null && m is not null && l is not null && s is not null
                 && (isItem ? products is not null : services is not null) && entryIds is not null;
+            versions = complete ? (uint)edits + (uint)slotIdsVersion + (uint)listsVersion + (uint)storeVersion + (uint)entriesVersion + (uint)entryIdsVersion : 0;
             if (++stamp == 0) stamp = 1;
+            // Answers worked out under the old stamp may no longer be vouched for by the quick check.
+            foreach (ref var a in answers.AsSpan()) a.quickMods = null;
             return stamp;
         }
 
@@ -322,14 +349,14 @@ public partial class NStoreObject
             if (productCache is { } c && c.answers is var answers && (uint)slot < (uint)answers.Length)
             {
                 ref var a = ref answers[slot];
-                // A quick stamp that matches was taken complete, and with the slot ids as they are: the slot exists.
-                if (a.quickStamp == c.stamp && a.HoldsQuickly(date.Ticks) && c.ProductsHold(this)) return ref a;
+                // An answer the quick check may vouch for was worked out with the slot ids as they are: the slot exists.
+                if (c.ProductsHold(this, in a, date.Ticks)) return ref a;
             }
         }
         else if (serviceCache is { } c && c.answers is var answers && (uint)slot < (uint)answers.Length)
         {
             ref var a = ref answers[slot];
-            if (a.quickStamp == c.stamp && a.HoldsQuickly(date.Ticks) && c.ServicesHold(this)) return ref a;
+            if (c.ServicesHold(this, in a, date.Ticks)) return ref a;
         }
         return ref Unsafe.NullRef<SlotAnswer>();
     }
@@ -346,9 +373,7 @@ public partial class NStoreObject
         var cache = isItem ? productCache : serviceCache;
         if (cache is null)
         {
-            // Stamped before it is put in place: a quick check must never meet the stamp 0 of answers never made.
             cache = new();
-            cache.Stamp(this, isItem);
             if (isItem) productCache = cache;
             else serviceCache = cache;
         }
@@ -357,7 +382,7 @@ public partial class NStoreObject
         ref var a = ref cache.answers[slot];
         var ticks = date.Ticks;
         if (a.stamp == stamp && (ulong)(ticks - a.from) <= (ulong)a.width && a.OwnListsHold && VariablesHold(ref a)) return ref a;
-        Work(ref a, stamp, cache.complete, ids[slot], slot, date, isItem);
+        Work(ref a, stamp, cache.complete, cache.versions, ids[slot], slot, date, isItem);
         return ref a;
     }
 
@@ -372,7 +397,7 @@ public partial class NStoreObject
         return true;
     }
 
-    void Work(ref SlotAnswer a, int stamp, bool complete, int id, int slot, DateTime date, bool isItem)
+    void Work(ref SlotAnswer a, int stamp, bool complete, uint versions, int id, int slot, DateTime date, bool isItem)
     {
         a = default;
         // Read before the conditions read their variables, so a write in between is not taken as seen.
@@ -389,17 +414,18 @@ public partial class NStoreObject
         a.entryVersion = ListVersion<NEconomyModifier>.Of(a.entryMods);
 
         var span = AnswerSpan.Always;
-        a.governing = LastApplying(a.slotMods, date, ref span) ?? LastApplying(storeModifier, date, ref span);
-        if (a.entryMods is { } own)
+        if ((LastApplying(a.slotMods, date, ref span) ?? LastApplying(storeModifier, date, ref span)) is { } governing)
+        {
+            a.offerBy = a.priceBy = governing;
+            a.governed = true;
+        }
+        else if (a.entryMods is { } own)
         {
             // The entry's own modifiers count only where nothing governs the slot.
-            if (a.governing is null)
-            {
-                for (int i = own.Count - 1; i >= 0; i--)
-                    if (own[i] is { } m && m.Evaluate(date, ref span)) { a.entryLast = m; break; }
-                for (int i = 0; i < own.Count; i++)
-                    if (own[i] is { } m && m.Evaluate(date, ref span)) { a.entryFirst = m; break; }
-            }
+            for (int i = own.Count - 1; i >= 0; i--)
+                if (own[i] is { } m && m.Evaluate(date, ref span)) { a.priceBy = m; break; }
+            for (int i = 0; i < own.Count; i++)
+                if (own[i] is { } m && m.Evaluate(date, ref span)) { a.offerBy = m; break; }
         }
         a.from = span.From.Ticks;
         a.width = span.Until.Ticks - span.From.Ticks;
@@ -407,7 +433,8 @@ public partial class NStoreObject
         a.inputCount = span.Inputs;
         a.stamp = !span.Volatile && span.From <= span.Until ? stamp : 0;
         // The quick check reads through the lists and the entry, and checks the variables by the change count alone.
-        a.quickStamp = a.stamp != 0 && complete && a.slotMods is not null && a.entry is not null && a.entryMods is not null ? stamp : 0;
+        a.quickMods = a.stamp != 0 && complete && a.slotMods is not null && a.entry is not null && a.entryMods is not null ? a.slotMods : null;
+        a.versions = versions + (uint)a.slotVersion + (uint)a.entryVersion;
     }
 
     static NEconomyModifier? LastApplying(List<NEconomyModifier>? list, DateTime date, ref AnswerSpan span)
