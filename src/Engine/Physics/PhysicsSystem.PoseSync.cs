@@ -10,15 +10,16 @@ public sealed partial class PhysicsSystem
     internal void StepWorld(float dt)
     {
         if (gravityDirty) { world.Gravity = gravity.ToJ(); gravityDirty = false; }
-        bool idle = !hostsAdded;
+        bool idle = !hostsAdded, anyDynamic = false;
         for (int i = 0; i < hosts.Count; i++)
         {
             var h = hosts[i];
             SyncHost(h);
             if (h.Component is not null) ApplyPending(h, dt);
+            anyDynamic |= h.IsDynamic;
             if (idle) idle = RestsThroughStep(h);
         }
-        RefreshNearDynamic();
+        RefreshNearDynamic(anyDynamic);
         stamp++;
         if (idle && WorldHoldsNothingToSolve()) IdleSteps++;
         else world.Step(dt, false);
@@ -214,11 +215,11 @@ public sealed partial class PhysicsSystem
     /// Before the world steps: every lagging body that may touch a dynamic body, or that moves by velocity in the
     /// step, is brought up to date, so the narrow phase meets every pair it met when each move re-inserted at once.
     /// </summary>
-    void RefreshNearDynamic()
+    void RefreshNearDynamic(bool anyDynamic)
     {
         if (lagging.Count == 0) return;
         dynamicBoxes.Clear();
-        for (int i = 0; i < hosts.Count && dynamicBoxes.Count <= MaxDynamicChecked; i++)
+        for (int i = 0; anyDynamic && i < hosts.Count && dynamicBoxes.Count <= MaxDynamicChecked; i++)
         {
             var h = hosts[i];
             if (!h.IsDynamic) continue;
