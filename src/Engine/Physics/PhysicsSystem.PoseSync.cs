@@ -36,7 +36,8 @@ public sealed partial class PhysicsSystem
     // island. The step is left out when it could change nothing: no dynamic body, no contact, constraint or
     // candidate pair, no awake body with velocity, and every awake kinematic body moved by code since the last
     // step (each move restarts its rest count, so no body is on its way to sleep). A body at rest, a new body or a
-    // sleeping body woken by a move leaves the step to the world.
+    // sleeping body woken by a move leaves the step to the world. The one trace of a left-out step: a runner that
+    // stops counts its second of rest from its last move, not from the step after it, so it sleeps a step later.
     int wakeRound;
     bool hostsAdded = true;
 
