@@ -79,7 +79,9 @@ internal struct LastAnswer<TIn, TOut> where TIn : unmanaged where TOut : unmanag
         {
             var a = argument;
             value = answer;
-            Interlocked.MemoryBarrier();
+            // Only the entry's reads must not pass the second count read: a read barrier, which costs nothing on
+            // x64, where a full fence stalled every rotation track of every chicken in every step.
+            Volatile.ReadBarrier();
             if (Volatile.Read(ref count) == seen
                 && System.Runtime.InteropServices.MemoryMarshal.AsBytes(new ReadOnlySpan<TIn>(in a)).SequenceEqual(
                     System.Runtime.InteropServices.MemoryMarshal.AsBytes(new ReadOnlySpan<TIn>(in of)))) return true;

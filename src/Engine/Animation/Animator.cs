@@ -458,17 +458,20 @@ public sealed class Animator : Component
                     break;
                 case ClipProperty.LocalEulerAngles:
                     {
-                        var e = new Vector3(cs[0]?.Evaluate(t) ?? 0f, cs[1]?.Evaluate(t) ?? 0f, cs[2]?.Evaluate(t) ?? 0f);
-                        if (cs[0] is null || cs[1] is null || cs[2] is null)
+                        // Three floats, the vector made once: a vector patched a channel at a time is written to
+                        // memory in parts and read back whole, which stalls on every track.
+                        AnimationCurve? cx = cs[0], cy = cs[1], cz = cs[2];
+                        float x = cx?.Evaluate(t) ?? 0f, y = cy?.Evaluate(t) ?? 0f, z = cz?.Evaluate(t) ?? 0f;
+                        if (cx is null || cy is null || cz is null)
                         {
                             var q = target.localRotation;
                             if (!SameBits(q, slot.EulerFrom)) { slot.EulerFrom = q; slot.EulerOf = track.AnglesOf(q); }
                             var cur = slot.EulerOf;
-                            if (cs[0] is null) e.X = cur.X;
-                            if (cs[1] is null) e.Y = cur.Y;
-                            if (cs[2] is null) e.Z = cur.Z;
+                            if (cx is null) x = cur.X;
+                            if (cy is null) y = cur.Y;
+                            if (cz is null) z = cur.Z;
                         }
-                        target.localRotation = track.Turn(e);
+                        target.localRotation = track.Turn(new Vector3(x, y, z));
                         break;
                     }
                 case ClipProperty.LocalScale:

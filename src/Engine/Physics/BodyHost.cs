@@ -32,6 +32,8 @@ internal sealed class BodyHost
     public int LagIndex = -1;
     /// <summary>Code moved the rigid body; the Jitter body is placed at the next sync.</summary>
     public bool PlacePending;
+    /// <summary>The physics' wake round in which code last placed the body (which restarts its rest count).</summary>
+    public int WokenRound = -1;
     public Action<Arbiter>? OnBegin, OnEnd;
 
     public BodyHost(RigidBody body, Rigidbody? component, Transform transform)

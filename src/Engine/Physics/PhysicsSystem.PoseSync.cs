@@ -10,17 +10,54 @@ public sealed partial class PhysicsSystem
     internal void StepWorld(float dt)
     {
         if (gravityDirty) { world.Gravity = gravity.ToJ(); gravityDirty = false; }
+        bool idle = !hostsAdded, anyDynamic = false;
         for (int i = 0; i < hosts.Count; i++)
         {
             var h = hosts[i];
             SyncHost(h);
             if (h.Component is not null) ApplyPending(h, dt);
+            anyDynamic |= h.IsDynamic;
+            if (idle) idle = RestsThroughStep(h);
         }
-        RefreshNearDynamic();
+        RefreshNearDynamic(anyDynamic);
         stamp++;
-        world.Step(dt, false);
+        if (idle && WorldHoldsNothingToSolve()) IdleSteps++;
+        else world.Step(dt, false);
+        hostsAdded = false;
+        wakeRound++;
         for (int i = 0; i < hosts.Count; i++)
             if (hosts[i].Component is not null) WriteBack(hosts[i]);
+    }
+
+    // ---------------- steps with nothing to simulate ----------------
+
+    // A crowd of kinematic runners on a static course gives the world nothing to do in a step, but its step still
+    // walks the broadphase's whole pair table (sixteen thousand slots however few bodies there are) and every
+    // island. The step is left out when it could change nothing: no dynamic body, no contact, constraint or
+    // candidate pair, no awake body with velocity, and every awake kinematic body moved by code since the last
+    // step (each move restarts its rest count, so no body is on its way to sleep). A body at rest, a new body or a
+    // sleeping body woken by a move leaves the step to the world. The one trace of a left-out step: a runner that
+    // stops counts its second of rest from its last move, not from the step after it, so it sleeps a step later.
+    int wakeRound;
+    bool hostsAdded = true;
+
+    /// <summary>Steps the world was left out of because nothing in it could move, touch or fall asleep.</summary>
+    public int IdleSteps { get; private set; }
+
+    bool RestsThroughStep(BodyHost h)
+    {
+        if (h.IsDynamic) return false;
+        var b = h.Body;
+        bool moved = h.WokenRound == wakeRound;
+        if (!b.IsActive) return !moved;
+        return moved && h.Component is not null && b.Velocity == JVector.Zero && b.AngularVelocity == JVector.Zero;
+    }
+
+    bool WorldHoldsNothingToSolve()
+    {
+        if (world.DynamicTree.HashSetInfo.Count != 0) return false;
+        var raw = world.RawData;
+        return raw.Contacts.Length == 0 && raw.Constraints.Length == 0 && raw.SmallConstraints.Length == 0;
     }
 
     internal void SyncTransforms()
@@ -139,6 +176,7 @@ public sealed partial class PhysicsSystem
     void Place(BodyHost h, Vector3 p)
     {
         var b = h.Body;
+        h.WokenRound = wakeRound;
         if (PlaceEagerly || h.Component is not { IsDynamic: false } || !b.IsActive || b.EnableCcd) { b.Position = p.ToJ(); return; }
         b.Data.Position = p.ToJ();
         b.ClearContactCache();
@@ -178,11 +216,11 @@ public sealed partial class PhysicsSystem
     /// Before the world steps: every lagging body that may touch a dynamic body, or that moves by velocity in the
     /// step, is brought up to date, so the narrow phase meets every pair it met when each move re-inserted at once.
     /// </summary>
-    void RefreshNearDynamic()
+    void RefreshNearDynamic(bool anyDynamic)
     {
         if (lagging.Count == 0) return;
         dynamicBoxes.Clear();
-        for (int i = 0; i < hosts.Count && dynamicBoxes.Count <= MaxDynamicChecked; i++)
+        for (int i = 0; anyDynamic && i < hosts.Count && dynamicBoxes.Count <= MaxDynamicChecked; i++)
         {
             var h = hosts[i];
             if (!h.IsDynamic) continue;

@@ -186,6 +186,7 @@ public sealed partial class PhysicsSystem
     {
         h.Index = hosts.Count;
         hosts.Add(h);
+        hostsAdded = true;
     }
 
     void RemoveHost(BodyHost h)
