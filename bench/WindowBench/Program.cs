@@ -197,7 +197,11 @@ static class WindowGame
                 FrameStats.Smaps("host");
                 var gc = GC.GetGCMemoryInfo();
                 if (Environment.GetEnvironmentVariable("WINDOWBENCH_SMAPS") == "1")
+                {
                     Console.Error.WriteLine($"  GC heap {gc.HeapSizeBytes / 1048576.0:F1} MB, committed {gc.TotalCommittedBytes / 1048576.0:F1} MB, {GC.CollectionCount(0)} collections, {GC.GetTotalAllocatedBytes() / 1048576.0:F1} MB allocated in all");
+                    var loaded = AppDomain.CurrentDomain.GetAssemblies();
+                    Console.Error.WriteLine($"  {loaded.Length} assemblies loaded: {string.Join(", ", loaded.Select(a => a.GetName().Name).Order(StringComparer.Ordinal))}");
+                }
             }
             if (phase == 0 && CrowdCourse.LevelReady && ++wait > 45)
             {
