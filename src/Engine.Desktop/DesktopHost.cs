@@ -157,20 +157,44 @@ public static class DesktopHost
         public Window(FirstScene first, DesktopOptions options, InputReplay? replay)
         {
             this.first = first; this.options = options; this.replay = replay;
-            ui = new UiPainter(textures);
-            scene = new ScenePainter(textures, ui);
-            worldToScreen = scene.WorldToScreen;
             showFrame = Present;
             clearFrame = ClearFrame;
+            // The painters hold only tables until the GL thread starts them, and most of what making them costs is
+            // the runtime readying their code: that is done on a side thread while this one opens the window.
+            making = new Thread(MakeParts, 1024 * 1024) { Name = "Window parts", IsBackground = true };
+            making.Start();
         }
 
-        readonly RaylibInput input = new();
-        static readonly TextureCache textures = new();
-        readonly UiPainter ui;
+        readonly Thread making;
+        System.Runtime.ExceptionServices.ExceptionDispatchInfo? makingFailed;
+
+        void MakeParts()
+        {
+            try
+            {
+                textures = new TextureCache();
+                ui = new UiPainter(textures);
+                scene = new ScenePainter(textures, ui);
+                worldToScreen = scene.WorldToScreen;
+                input = new RaylibInput();
+            }
+            catch (Exception e) { makingFailed = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e); }
+        }
+
+        /// <summary>Waits for the parts made on the side thread (the join is what makes them safe to use here).</summary>
+        void TakeParts()
+        {
+            making.Join();
+            makingFailed?.Throw();
+        }
+
+        RaylibInput input = null!;
+        TextureCache textures = null!;
+        UiPainter ui = null!;
         readonly AudioPlayer audio = new();
-        readonly ScenePainter scene;
+        ScenePainter scene = null!;
         // Made once: a method group passed each frame would be a new delegate each frame.
-        readonly Func<Vector3, Vector2?> worldToScreen;
+        Func<Vector3, Vector2?> worldToScreen = null!;
         readonly Action showFrame, clearFrame;
         bool drawing;
         // Every GL call is made on this thread once the window is open; see DrawFrame.
@@ -182,9 +206,12 @@ public static class DesktopHost
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
             // The window's events are read on this thread while the GL thread draws into it.
             X11.InitThreads();
+            // The sound device opens beside the window (after the call above, which comes before any other).
+            audio.Open();
             Raylib.InitWindow(options.Width, options.Height, options.Title);
             if (!Raylib.IsWindowReady())
             {
+                audio.Dispose();
                 if (first.Failed(out var sceneFailed)) return sceneFailed;
                 Console.Error.WriteLine("The game window could not be opened.");
                 return 4;
@@ -197,17 +224,17 @@ public static class DesktopHost
                 Raylib.SetWindowMinSize(180, 320);
                 // Escape is the phone's back key here, never "close the window".
                 Raylib.SetExitKey(KeyboardKey.Null);
+                TakeParts();
                 gl.Run(() => { ui.Init(); scene.Init(); });
                 if (first.Take(out var failed) is not { } made) return failed;
                 loop = made;
                 // In a window, links really open (headless runs and tests only record them).
                 UrlOpener.Launcher ??= UrlOpener.DesktopLauncher;
-                audio.Init();
                 return Loop();
             }
             finally
             {
-                try { gl.Run(() => { scene.Dispose(); ui.Dispose(); textures.Dispose(); }); }
+                try { gl.Run(() => { scene?.Dispose(); ui?.Dispose(); textures?.Dispose(); }); }
                 finally
                 {
                     gl.Dispose();
