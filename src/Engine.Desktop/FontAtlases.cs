@@ -9,13 +9,20 @@ namespace Engine.Desktop;
 internal sealed class FontAtlases : IDisposable
 {
     public const int BaseSize = 64;
-    readonly Dictionary<FontFace, (Raylib_cs.Font font, int count)> fonts = new();
+    // Objects rather than pairs, for the reason given in GpuCopies.
+    sealed class Atlas(Raylib_cs.Font font, int count)
+    {
+        public readonly Raylib_cs.Font Font = font;
+        public readonly int Count = count;
+    }
+
+    readonly Dictionary<FontFace, Atlas> fonts = new();
     int seenVersion = -1;
 
     public Raylib_cs.Font? For(FontFace face)
     {
         if (Fonts.Version != seenVersion) Refresh();
-        return fonts.TryGetValue(face, out var f) ? f.font : null;
+        return fonts.TryGetValue(face, out var f) ? f.Font : null;
     }
 
     void Refresh()
@@ -25,11 +32,11 @@ internal sealed class FontAtlases : IDisposable
         {
             if (face.Path is null) continue;
             var cps = Fonts.UsedCodepoints(face);
-            if (fonts.TryGetValue(face, out var have) && have.count == cps.Length) continue;
-            if (have.count > 0) Raylib.UnloadFont(have.font);
+            if (fonts.TryGetValue(face, out var have) && have.Count == cps.Length) continue;
+            if (have is { Count: > 0 }) Raylib.UnloadFont(have.Font);
             var font = Load(face.Path, cps);
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            fonts[face] = (font, cps.Length);
+            fonts[face] = new Atlas(font, cps.Length);
         }
     }
 
@@ -86,7 +93,7 @@ internal sealed class FontAtlases : IDisposable
 
     public void Dispose()
     {
-        foreach (var (f, _) in fonts.Values) Raylib.UnloadFont(f);
+        foreach (var f in fonts.Values) Raylib.UnloadFont(f.Font);
         fonts.Clear();
     }
 }

@@ -18,7 +18,8 @@ internal sealed class UiPainter : IDisposable
     readonly FontAtlases fonts = new();
     readonly TextureCache textures;
     readonly Stack<Rect> clips = new();
-    readonly Dictionary<string, RShader> shaders = new();
+    // Boxed for the reason given in GpuCopies.
+    readonly Dictionary<string, System.Runtime.CompilerServices.StrongBox<RShader>> shaders = new();
     Raylib_cs.Texture2D white;
     DrawOps ops = null!;
 
@@ -241,11 +242,11 @@ internal sealed class UiPainter : IDisposable
 
     RShader? ShaderFor(string name)
     {
-        if (shaders.TryGetValue(name, out var sh)) return sh;
+        if (shaders.TryGetValue(name, out var held)) return held.Value;
         if (!ShaderSources.TryGetValue(name, out var src)) return null;
-        sh = Raylib.LoadShaderFromMemory(null!, src);
+        var sh = Raylib.LoadShaderFromMemory(null!, src);
         if (!Raylib.IsShaderValid(sh)) { Console.Error.WriteLine($"UI shader '{name}' did not compile."); return null; }
-        shaders[name] = sh;
+        shaders[name] = new(sh);
         return sh;
     }
 
@@ -316,7 +317,7 @@ internal sealed class UiPainter : IDisposable
     public void Dispose()
     {
         fonts.Dispose();
-        foreach (var s in shaders.Values) Raylib.UnloadShader(s);
+        foreach (var s in shaders.Values) Raylib.UnloadShader(s.Value);
         if (white.Id != 0) Raylib.UnloadTexture(white);
     }
 }
