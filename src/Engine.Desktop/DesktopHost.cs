@@ -289,7 +289,8 @@ public static class DesktopHost
                     bool last = options.Frames is int n && frame >= n;
                     if (last && options.ScreenshotPath is { } shot) gl.Run(() => shotWritten = Capture(shot));
                     // A replay is shown at the pace it is stepped at, so it plays in real time where the machine keeps up.
-                    EndFrame(started, replaying ? (int)MathF.Round(1f / HeadlessHost.FrameTime) : Engine.Time.targetFrameRate);
+                    // The last frame of a counted run waits for no next one: it is shown as the loop ends, below.
+                    if (!last) EndFrame(started, replaying ? (int)MathF.Round(1f / HeadlessHost.FrameTime) : Engine.Time.targetFrameRate);
                     // Building a scene leaves most of what it allocated behind as garbage, and a heap that has
                     // grown keeps its pages. Once a new scene has run its first frame, that garbage is collected
                     // and its memory handed back, at a moment that is already a load rather than in play.
