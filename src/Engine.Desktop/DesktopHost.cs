@@ -226,6 +226,8 @@ public static class DesktopHost
                 Raylib.SetExitKey(KeyboardKey.Null);
                 TakeParts();
                 gl.Run(() => { ui.Init(); scene.Init(); });
+                // Compiled while the game works out its first frame, which the GL thread would otherwise wait for.
+                gl.Post(ui.WarmUp);
                 if (first.Take(out var failed) is not { } made) return failed;
                 loop = made;
                 // In a window, links really open (headless runs and tests only record them).

@@ -61,6 +61,30 @@ internal sealed class UiPainter : IDisposable
         Raylib.UnloadImage(img);
     }
 
+    /// <summary>
+    /// Draws one small quad of each kind the UI draws (point-filtered colour, filtered colour, filtered grey and
+    /// alpha, the fonts' atlases), unseen: every frame clears the screen first. Software GL compiles a program for
+    /// each kind the first time it draws it, which would otherwise hold up the first frame by a dozen milliseconds;
+    /// this is posted on the GL thread as the window opens, while the game works out that frame.
+    /// </summary>
+    public void WarmUp()
+    {
+        var img = Raylib.GenImageColor(2, 2, RColor.White);
+        var colour = Raylib.LoadTextureFromImage(img);
+        Raylib.SetTextureFilter(colour, TextureFilter.Bilinear);
+        Raylib.ImageFormat(ref img, PixelFormat.UncompressedGrayAlpha);
+        var grey = Raylib.LoadTextureFromImage(img);
+        Raylib.SetTextureFilter(grey, TextureFilter.Bilinear);
+        Raylib.UnloadImage(img);
+        var rect = new Rectangle(0, 0, 2, 2);
+        foreach (var t in (ReadOnlySpan<Raylib_cs.Texture2D>)[white, colour, grey])
+            Raylib.DrawTexturePro(t, rect, rect, Vector2.Zero, 0, RColor.White);
+        Rlgl.DrawRenderBatchActive();
+        GpuFlush.Hand();
+        Raylib.UnloadTexture(grey);
+        Raylib.UnloadTexture(colour);
+    }
+
     /// <summary>Writes the UI's drawing into <paramref name="into"/>, for a screen <paramref name="height"/> pixels tall.</summary>
     public void Record(GameLoop loop, Func<Vector3, Vector2?>? worldToScreen, DrawOps into, int height)
     {
