@@ -114,6 +114,8 @@ public static class DesktopHost
                     // Whatever goes wrong here goes wrong again in that frame, which reports it as it always did.
                     try { loop?.GetSystem<UiSystem>()?.PrimeTextLayouts(); }
                     catch (Exception) { }
+                    // The window's input source, which its first frame would otherwise add (in the same place, last).
+                    if (loop is not null) InputSource.Of(loop);
                 }
                 catch (Exception e) { failure = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e); }
             }, 8 * 1024 * 1024) { Name = "First scene", IsBackground = true };
@@ -225,10 +227,20 @@ public static class DesktopHost
                 // Escape is the phone's back key here, never "close the window".
                 Raylib.SetExitKey(KeyboardKey.Null);
                 TakeParts();
-                gl.Run(() => { ui.Init(); scene.Init(); });
-                // Compiled while the game works out its first frame, which the GL thread would otherwise wait for.
-                gl.Post(ui.WarmUp);
-                if (first.Take(out var failed) is not { } made) return failed;
+                // The painters' GL side is made while the loop is taken over, and what they draw with is compiled
+                // while the game works out its first frame, which the GL thread would otherwise wait for. A painter
+                // that cannot start fails the run here, as it would have when made on the spot.
+                System.Runtime.ExceptionServices.ExceptionDispatchInfo? initFailed = null;
+                var init = gl.Post(() =>
+                {
+                    try { ui.Init(); scene.Init(); }
+                    catch (Exception e) { initFailed = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e); }
+                });
+                gl.Post(() => { if (initFailed is null) ui.WarmUp(); });
+                var taken = first.Take(out var failed);
+                gl.WaitFor(init);
+                initFailed?.Throw();
+                if (taken is not { } made) return failed;
                 loop = made;
                 // In a window, links really open (headless runs and tests only record them).
                 UrlOpener.Launcher ??= UrlOpener.DesktopLauncher;
