@@ -110,9 +110,14 @@ public static class DesktopHost
                 try
                 {
                     (loop, exitCode) = prepare();
-                    // The first frame's labels, laid out here, are quick to lay out again on the window's thread.
-                    // Whatever goes wrong here goes wrong again in that frame, which reports it as it always did.
-                    try { loop?.GetSystem<UiSystem>()?.PrimeTextLayouts(); }
+                    // The first frame's labels are laid out here and their font atlases rasterised, so that the
+                    // window's thread lays them out again quickly and only uploads the atlases. Whatever goes wrong
+                    // here goes wrong again in that frame, which reports it as it always did.
+                    try
+                    {
+                        loop?.GetSystem<UiSystem>()?.PrimeTextLayouts();
+                        FontAtlases.Prepare();
+                    }
                     catch (Exception) { }
                     // The window's input source, which its first frame would otherwise add (in the same place, last).
                     if (loop is not null) InputSource.Of(loop);
