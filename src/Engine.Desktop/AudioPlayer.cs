@@ -14,10 +14,12 @@ namespace Engine.Desktop;
 /// </summary>
 internal sealed class AudioPlayer : IDisposable
 {
-    readonly Dictionary<AudioClip, (Sound sound, int version)> sounds = new();
-    readonly Dictionary<long, (Sound sound, int seek, bool alias)> playing = new();
-    readonly HashSet<long> alive = new();
-    readonly List<long> ended = new();
+    // Made on the device's thread, as it opens (they are used only once it is open): the window's own thread
+    // then never waits for their code to be compiled.
+    Dictionary<AudioClip, (Sound sound, int version)> sounds = null!;
+    Dictionary<long, (Sound sound, int seek, bool alias)> playing = null!;
+    HashSet<long> alive = null!;
+    List<long> ended = null!;
     Thread? opening;
     volatile bool ready;
 
@@ -33,6 +35,10 @@ internal sealed class AudioPlayer : IDisposable
             // Without a usable device the game plays silent, as it does when the device will not open.
             try
             {
+                sounds = new();
+                playing = new();
+                alive = new();
+                ended = new();
                 Raylib.InitAudioDevice();
                 ready = Raylib.IsAudioDeviceReady();
             }
