@@ -97,7 +97,8 @@ public static class Program
             DataPath = dataDir,
             RealTimeFollowsFrames = cl.Headless,
         };
-        var scene = cl.Scene ?? BuildList.Scenes[0].Name;
+        // The first scene is named on the loop's thread: the build list reaches into every scene's assembly.
+        var scene = cl.Scene;
         if (cl.Headless)
         {
             using var headless = StartLoop(options, scene, out var failed);
@@ -119,15 +120,18 @@ public static class Program
         finally { loop?.Dispose(); }
     }
 
-    /// <summary>A new loop with the build list and its first scene loaded; null (disposed) when the scene failed.</summary>
-    static GameLoop? StartLoop(GameLoopOptions options, string firstScene, out int failed)
+    /// <summary>
+    /// A new loop with the build list and its first scene (the build list's first when none is named) loaded; null
+    /// (disposed) when the scene failed.
+    /// </summary>
+    static GameLoop? StartLoop(GameLoopOptions options, string? firstScene, out int failed)
     {
         var loop = new GameLoop(options);
         loop.Scenes.SetBuildList(BuildList.Scenes);
         DisableAnalyticsOnStartup.Install();
         try
         {
-            SceneManager.LoadScene(firstScene);
+            SceneManager.LoadScene(firstScene ?? BuildList.Scenes[0].Name);
         }
         catch (Exception e)
         {

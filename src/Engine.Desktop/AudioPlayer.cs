@@ -6,24 +6,50 @@ namespace Engine.Desktop;
 /// Mirrors the engine's voices on the sound device: one sound per clip, an alias per voice (so one-shots
 /// overlap), gain and pitch set every frame, restarts on seeks and loops. Without a device it does nothing;
 /// the engine keeps the time either way.
+/// <para>
+/// The device opens on a thread of its own (<see cref="Open"/>), which can take a while on a desktop's sound
+/// server, so the window's first frames never wait for it. Until it is open the voices are only followed by the
+/// engine; the first sync after it opened starts those still playing at the time they have reached.
+/// </para>
 /// </summary>
 internal sealed class AudioPlayer : IDisposable
 {
-    readonly Dictionary<AudioClip, (Sound sound, int version)> sounds = new();
-    readonly Dictionary<long, (Sound sound, int seek, bool alias)> playing = new();
-    readonly HashSet<long> alive = new();
-    readonly List<long> ended = new();
-    public bool Ready { get; private set; }
+    // Made on the device's thread, as it opens (they are used only once it is open): the window's own thread
+    // then never waits for their code to be compiled.
+    Dictionary<AudioClip, (Sound sound, int version)> sounds = null!;
+    Dictionary<long, (Sound sound, int seek, bool alias)> playing = null!;
+    HashSet<long> alive = null!;
+    List<long> ended = null!;
+    Thread? opening;
+    volatile bool ready;
 
-    public void Init()
+    /// <summary>True once the device is open (and stays so until disposed).</summary>
+    public bool Ready => ready;
+
+    /// <summary>Starts opening the device; <see cref="Sync"/> plays on it once it is open.</summary>
+    public void Open()
     {
-        Raylib.InitAudioDevice();
-        Ready = Raylib.IsAudioDeviceReady();
+        if (opening is not null) return;
+        opening = new Thread(() =>
+        {
+            // Without a usable device the game plays silent, as it does when the device will not open.
+            try
+            {
+                sounds = new();
+                playing = new();
+                alive = new();
+                ended = new();
+                Raylib.InitAudioDevice();
+                ready = Raylib.IsAudioDeviceReady();
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+        }) { Name = "Sound device", IsBackground = true };
+        opening.Start();
     }
 
     public void Sync(GameLoop loop)
     {
-        if (!Ready) return;
+        if (!ready) return;
         var audio = loop.GetSystem<AudioSystem>();
         alive.Clear();
         if (audio is not null)
@@ -104,7 +130,10 @@ internal sealed class AudioPlayer : IDisposable
 
     public void Dispose()
     {
-        if (!Ready) return;
+        // A device still opening is closed once it is open.
+        opening?.Join();
+        if (!ready) return;
+        ready = false;
         foreach (var p in playing.Values) Release(p);
         playing.Clear();
         foreach (var (s, _) in sounds.Values) if (s.FrameCount > 0) Raylib.UnloadSound(s);

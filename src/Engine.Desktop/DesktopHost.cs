@@ -110,10 +110,17 @@ public static class DesktopHost
                 try
                 {
                     (loop, exitCode) = prepare();
-                    // The first frame's labels, laid out here, are quick to lay out again on the window's thread.
-                    // Whatever goes wrong here goes wrong again in that frame, which reports it as it always did.
-                    try { loop?.GetSystem<UiSystem>()?.PrimeTextLayouts(); }
+                    // The first frame's labels are laid out here and their font atlases rasterised, so that the
+                    // window's thread lays them out again quickly and only uploads the atlases. Whatever goes wrong
+                    // here goes wrong again in that frame, which reports it as it always did.
+                    try
+                    {
+                        loop?.GetSystem<UiSystem>()?.PrimeTextLayouts();
+                        FontAtlases.Prepare();
+                    }
                     catch (Exception) { }
+                    // The window's input source, which its first frame would otherwise add (in the same place, last).
+                    if (loop is not null) InputSource.Of(loop);
                 }
                 catch (Exception e) { failure = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e); }
             }, 8 * 1024 * 1024) { Name = "First scene", IsBackground = true };
@@ -157,20 +164,44 @@ public static class DesktopHost
         public Window(FirstScene first, DesktopOptions options, InputReplay? replay)
         {
             this.first = first; this.options = options; this.replay = replay;
-            ui = new UiPainter(textures);
-            scene = new ScenePainter(textures, ui);
-            worldToScreen = scene.WorldToScreen;
             showFrame = Present;
             clearFrame = ClearFrame;
+            // The painters hold only tables until the GL thread starts them, and most of what making them costs is
+            // the runtime readying their code: that is done on a side thread while this one opens the window.
+            making = new Thread(MakeParts, 1024 * 1024) { Name = "Window parts", IsBackground = true };
+            making.Start();
         }
 
-        readonly RaylibInput input = new();
-        static readonly TextureCache textures = new();
-        readonly UiPainter ui;
+        readonly Thread making;
+        System.Runtime.ExceptionServices.ExceptionDispatchInfo? makingFailed;
+
+        void MakeParts()
+        {
+            try
+            {
+                textures = new TextureCache();
+                ui = new UiPainter(textures);
+                scene = new ScenePainter(textures, ui);
+                worldToScreen = scene.WorldToScreen;
+                input = new RaylibInput();
+            }
+            catch (Exception e) { makingFailed = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e); }
+        }
+
+        /// <summary>Waits for the parts made on the side thread (the join is what makes them safe to use here).</summary>
+        void TakeParts()
+        {
+            making.Join();
+            makingFailed?.Throw();
+        }
+
+        RaylibInput input = null!;
+        TextureCache textures = null!;
+        UiPainter ui = null!;
         readonly AudioPlayer audio = new();
-        readonly ScenePainter scene;
+        ScenePainter scene = null!;
         // Made once: a method group passed each frame would be a new delegate each frame.
-        readonly Func<Vector3, Vector2?> worldToScreen;
+        Func<Vector3, Vector2?> worldToScreen = null!;
         readonly Action showFrame, clearFrame;
         bool drawing;
         // Every GL call is made on this thread once the window is open; see DrawFrame.
@@ -182,9 +213,12 @@ public static class DesktopHost
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
             // The window's events are read on this thread while the GL thread draws into it.
             X11.InitThreads();
+            // The sound device opens beside the window (after the call above, which comes before any other).
+            audio.Open();
             Raylib.InitWindow(options.Width, options.Height, options.Title);
             if (!Raylib.IsWindowReady())
             {
+                audio.Dispose();
                 if (first.Failed(out var sceneFailed)) return sceneFailed;
                 Console.Error.WriteLine("The game window could not be opened.");
                 return 4;
@@ -197,17 +231,29 @@ public static class DesktopHost
                 Raylib.SetWindowMinSize(180, 320);
                 // Escape is the phone's back key here, never "close the window".
                 Raylib.SetExitKey(KeyboardKey.Null);
-                gl.Run(() => { ui.Init(); scene.Init(); });
-                if (first.Take(out var failed) is not { } made) return failed;
+                TakeParts();
+                // The painters' GL side is made while the loop is taken over, and what they draw with is compiled
+                // while the game works out its first frame, which the GL thread would otherwise wait for. A painter
+                // that cannot start fails the run here, as it would have when made on the spot.
+                System.Runtime.ExceptionServices.ExceptionDispatchInfo? initFailed = null;
+                var init = gl.Post(() =>
+                {
+                    try { ui.Init(); scene.Init(); }
+                    catch (Exception e) { initFailed = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e); }
+                });
+                gl.Post(() => { if (initFailed is null) ui.WarmUp(); });
+                var taken = first.Take(out var failed);
+                gl.WaitFor(init);
+                initFailed?.Throw();
+                if (taken is not { } made) return failed;
                 loop = made;
                 // In a window, links really open (headless runs and tests only record them).
                 UrlOpener.Launcher ??= UrlOpener.DesktopLauncher;
-                audio.Init();
                 return Loop();
             }
             finally
             {
-                try { gl.Run(() => { scene.Dispose(); ui.Dispose(); textures.Dispose(); }); }
+                try { gl.Run(() => { scene?.Dispose(); ui?.Dispose(); textures?.Dispose(); }); }
                 finally
                 {
                     gl.Dispose();
@@ -262,7 +308,8 @@ public static class DesktopHost
                     bool last = options.Frames is int n && frame >= n;
                     if (last && options.ScreenshotPath is { } shot) gl.Run(() => shotWritten = Capture(shot));
                     // A replay is shown at the pace it is stepped at, so it plays in real time where the machine keeps up.
-                    EndFrame(started, replaying ? (int)MathF.Round(1f / HeadlessHost.FrameTime) : Engine.Time.targetFrameRate);
+                    // The last frame of a counted run waits for no next one: it is shown as the loop ends, below.
+                    if (!last) EndFrame(started, replaying ? (int)MathF.Round(1f / HeadlessHost.FrameTime) : Engine.Time.targetFrameRate);
                     // Building a scene leaves most of what it allocated behind as garbage, and a heap that has
                     // grown keeps its pages. Once a new scene has run its first frame, that garbage is collected
                     // and its memory handed back, at a moment that is already a load rather than in play.

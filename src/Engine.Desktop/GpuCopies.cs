@@ -13,7 +13,15 @@ namespace Engine.Desktop;
 internal sealed class GpuCopies<TKey, TGpu>(Func<TKey, int> versionOf, Func<TKey, TGpu> upload, Action<TGpu> unload)
     where TKey : notnull
 {
-    readonly Dictionary<TKey, (TGpu Gpu, int Version)> held = new();
+    // Held as objects, not as pairs: a table of objects runs on the runtime's shared, ready-made code, while one of
+    // the GPU library's structs has its code compiled when first used, in the window's first frame and at its close.
+    sealed class Held(TGpu gpu, int version)
+    {
+        public readonly TGpu Gpu = gpu;
+        public readonly int Version = version;
+    }
+
+    readonly Dictionary<TKey, Held> held = new();
 
     /// <summary>True when the copy held is of the object as it is now.</summary>
     public bool Holds(TKey key) => held.TryGetValue(key, out var h) && h.Version == versionOf(key);
@@ -27,14 +35,14 @@ internal sealed class GpuCopies<TKey, TGpu>(Func<TKey, int> versionOf, Func<TKey
             unload(h.Gpu);
         }
         var gpu = upload(key);
-        held[key] = (gpu, versionOf(key));
+        held[key] = new Held(gpu, versionOf(key));
         return gpu;
     }
 
     /// <summary>Unloads every copy.</summary>
     public void Clear()
     {
-        foreach (var (gpu, _) in held.Values) unload(gpu);
+        foreach (var h in held.Values) unload(h.Gpu);
         held.Clear();
     }
 }

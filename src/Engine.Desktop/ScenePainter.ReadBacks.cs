@@ -5,15 +5,20 @@ namespace Engine.Desktop;
 // Render-texture targets and the pixels read back from them and from the screen, top row first like every texture.
 internal sealed partial class ScenePainter
 {
-    readonly Dictionary<RenderTexture, RenderTexture2D> targets = new();
+    // Boxed for the reason given in GpuCopies.
+    readonly Dictionary<RenderTexture, System.Runtime.CompilerServices.StrongBox<RenderTexture2D>> targets = new();
 
     RenderTexture2D TargetFor(RenderTexture rt)
     {
-        if (targets.TryGetValue(rt, out var t) && t.Texture.Width == rt.width && t.Texture.Height == rt.height) return t;
-        if (t.Id != 0) Raylib.UnloadRenderTexture(t);
-        t = Raylib.LoadRenderTexture(rt.width, rt.height);
-        targets[rt] = t;
-        return t;
+        if (targets.TryGetValue(rt, out var held))
+        {
+            var t = held.Value;
+            if (t.Texture.Width == rt.width && t.Texture.Height == rt.height) return t;
+            if (t.Id != 0) Raylib.UnloadRenderTexture(t);
+        }
+        var made = Raylib.LoadRenderTexture(rt.width, rt.height);
+        targets[rt] = new(made);
+        return made;
     }
 
     static unsafe void CopyBack(RenderTexture2D target, RenderTexture rt)

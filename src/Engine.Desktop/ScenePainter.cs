@@ -548,7 +548,7 @@ internal sealed partial class ScenePainter : IDisposable
     public void Dispose()
     {
         meshes.Clear();
-        foreach (var t in targets.Values) Raylib.UnloadRenderTexture(t);
+        foreach (var t in targets.Values) Raylib.UnloadRenderTexture(t.Value);
         if (lit.Id != 0) Raylib.UnloadShader(lit);
         if (white.Id != 0) Raylib.UnloadTexture(white);
     }

@@ -14,6 +14,8 @@ internal sealed class TouchTracker
 
     public void Update(ReadOnlySpan<(int id, Vector2 position)> points, InputSource source)
     {
+        // The common case on a desktop, every frame: no touch before, none now.
+        if (points.IsEmpty && live.Count == 0) return;
         gone.Clear();
         foreach (var id in live.Keys)
         {

@@ -18,7 +18,8 @@ internal sealed class UiPainter : IDisposable
     readonly FontAtlases fonts = new();
     readonly TextureCache textures;
     readonly Stack<Rect> clips = new();
-    readonly Dictionary<string, RShader> shaders = new();
+    // Boxed for the reason given in GpuCopies.
+    readonly Dictionary<string, System.Runtime.CompilerServices.StrongBox<RShader>> shaders = new();
     Raylib_cs.Texture2D white;
     DrawOps ops = null!;
 
@@ -58,6 +59,30 @@ internal sealed class UiPainter : IDisposable
         var img = Raylib.GenImageColor(2, 2, RColor.White);
         white = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
+    }
+
+    /// <summary>
+    /// Draws one small quad of each kind the UI draws (point-filtered colour, filtered colour, filtered grey and
+    /// alpha, the fonts' atlases), unseen: every frame clears the screen first. Software GL compiles a program for
+    /// each kind the first time it draws it, which would otherwise hold up the first frame by a dozen milliseconds;
+    /// this is posted on the GL thread as the window opens, while the game works out that frame.
+    /// </summary>
+    public void WarmUp()
+    {
+        var img = Raylib.GenImageColor(2, 2, RColor.White);
+        var colour = Raylib.LoadTextureFromImage(img);
+        Raylib.SetTextureFilter(colour, TextureFilter.Bilinear);
+        Raylib.ImageFormat(ref img, PixelFormat.UncompressedGrayAlpha);
+        var grey = Raylib.LoadTextureFromImage(img);
+        Raylib.SetTextureFilter(grey, TextureFilter.Bilinear);
+        Raylib.UnloadImage(img);
+        var rect = new Rectangle(0, 0, 2, 2);
+        foreach (var t in (ReadOnlySpan<Raylib_cs.Texture2D>)[white, colour, grey])
+            Raylib.DrawTexturePro(t, rect, rect, Vector2.Zero, 0, RColor.White);
+        Rlgl.DrawRenderBatchActive();
+        GpuFlush.Hand();
+        Raylib.UnloadTexture(grey);
+        Raylib.UnloadTexture(colour);
     }
 
     /// <summary>Writes the UI's drawing into <paramref name="into"/>, for a screen <paramref name="height"/> pixels tall.</summary>
@@ -241,11 +266,11 @@ internal sealed class UiPainter : IDisposable
 
     RShader? ShaderFor(string name)
     {
-        if (shaders.TryGetValue(name, out var sh)) return sh;
+        if (shaders.TryGetValue(name, out var held)) return held.Value;
         if (!ShaderSources.TryGetValue(name, out var src)) return null;
-        sh = Raylib.LoadShaderFromMemory(null!, src);
+        var sh = Raylib.LoadShaderFromMemory(null!, src);
         if (!Raylib.IsShaderValid(sh)) { Console.Error.WriteLine($"UI shader '{name}' did not compile."); return null; }
-        shaders[name] = sh;
+        shaders[name] = new(sh);
         return sh;
     }
 
@@ -316,7 +341,7 @@ internal sealed class UiPainter : IDisposable
     public void Dispose()
     {
         fonts.Dispose();
-        foreach (var s in shaders.Values) Raylib.UnloadShader(s);
+        foreach (var s in shaders.Values) Raylib.UnloadShader(s.Value);
         if (white.Id != 0) Raylib.UnloadTexture(white);
     }
 }

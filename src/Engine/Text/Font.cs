@@ -148,10 +148,14 @@ public static class Fonts
     {
         lock (Gate)
         {
-            var set = used.TryGetValue(face, out var s) ? new HashSet<int>(s) : new HashSet<int>();
+            // Plain loops: this runs in the window's first frame, where query operators over numbers would
+            // first have to be compiled.
+            used.TryGetValue(face, out var set);
+            var list = new List<int>((set?.Count ?? 0) + 0x60);
+            if (set is not null) foreach (var c in set) if (face.HasGlyph(c)) list.Add(c);
             if (ReferenceEquals(face, defaultFont?.Faces[0]) || ReferenceEquals(face, defaultFont?.Bold))
-                for (int c = 0x20; c < 0x7F; c++) set.Add(c);
-            var arr = set.Where(face.HasGlyph).ToArray();
+                for (int c = 0x20; c < 0x7F; c++) if (set?.Contains(c) != true && face.HasGlyph(c)) list.Add(c);
+            var arr = list.ToArray();
             Array.Sort(arr);
             return arr;
         }

@@ -6,7 +6,8 @@ namespace Trelvo.Runtime;
 /// <summary>Loads the level scene beside the game scene, and whole scenes for the splash.</summary>
 public class GameSceneManager : Component
 {
-    public GameEvent levelSceneLoadedGameEvent = null!;
+    /// <summary>Raised once a level scene has loaded; when none was given, the run's own (see <see cref="GameAssets"/>).</summary>
+    public GameEvent? levelSceneLoadedGameEvent;
     public string previousSceneName = "";
 
     public void LoadLevelScene(string sceneName) => StartRoutine(LoadLevelSceneRoutine(sceneName));
@@ -23,7 +24,7 @@ public class GameSceneManager : Component
         while (!load.isDone) yield return null;
         yield return null;
         previousSceneName = sceneName;
-        levelSceneLoadedGameEvent.Raise();
+        (levelSceneLoadedGameEvent ??= GameAssets.Current.LevelSceneLoaded).Raise();
     }
 
     IEnumerator LoadSimpleSceneRoutine(string sceneName)

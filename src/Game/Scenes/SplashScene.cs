@@ -9,8 +9,9 @@ public static class SplashScene
     public static void Build(Scene scene)
     {
         var obj = new SceneObject("Splash");
+        // The splash only ever loads whole scenes, so its manager needs no level-loaded event: the run's assets
+        // (chicken templates, animations, the run screens' art) are made by the game scene, not before the first frame.
         var sceneManager = obj.AddComponent<GameSceneManager>();
-        sceneManager.levelSceneLoadedGameEvent = GameAssets.Current.LevelSceneLoaded;
         var splash = obj.AddComponent<Splashscreen>();
         splash.sceneToLoad = GameScenes.Game;
         splash.gameSceneManager = sceneManager;
