@@ -1,8 +1,8 @@
 #!/usr/bin/env bash
 # Checks that `dotnet run --project src/App` always plays what the sources say, in a scratch copy of the repository
 # (the sources here are left alone): a file added to the deepest project, a body edited in it, its public surface
-# changed, nothing changed, the file removed again, a text of the program's own project edited and a resource edited,
-# each followed by one `dotnet run -- --help`.
+# changed, nothing changed, the file removed again, the same for a file of a project that references others, a text of
+# the program's own project edited and a resource edited, each followed by one `dotnet run -- --help`.
 # Prints one line per step and "edit-check: ok", or the step that played something stale and exits 1.
 #   bench/edit-check.sh
 set -uo pipefail
@@ -32,6 +32,18 @@ write_marker two; step "body edited" "edit-check two" "edit-check one"
 write_marker three "public static int Added => 3;"; step "public surface changed" "edit-check three" "edit-check two"
 step "nothing changed" "edit-check three" ""
 rm "$marker"; step "file removed" "Usage: Flock" "edit-check"
+# A project that references others (built alone, against the references its last build recorded): `--help` does not
+# load it, so the text is looked for in the assembly the program plays.
+game_marker=src/Game/EditCheckGameMarker.cs
+write_game_marker() { printf 'namespace Trelvo.Runtime;\n\ninternal static class EditCheckGameMarker\n{\n    internal static string Text() => "%s";\n}\n' "$1" > "$game_marker"; }
+played_has() { [[ $(strings -e l src/App/bin/r2r/Game.dll) == *"$1"* ]]; }
+game_step() { # $1: what was done, $2: text the played assembly holds, $3: text it must not hold
+  step "$1" "Usage: Flock" ""
+  if { [[ -n $2 ]] && ! played_has "$2"; } || { [[ -n $3 ]] && played_has "$3"; }; then echo "$1: stale assembly in src/App/bin/r2r (wanted '$2'${3:+, not '$3'})"; failed=1; fi
+}
+write_game_marker edit-check-game-one; game_step "file added to a referencing project" edit-check-game-one ""
+write_game_marker edit-check-game-two; game_step "body edited in a referencing project" edit-check-game-two edit-check-game-one
+rm "$game_marker"; game_step "file removed from a referencing project" "" edit-check-game-two
 sed -i 's/Usage: Flock \[options\]/Usage: Flock [options] (edited)/' src/App/CommandLine.cs
 step "program's own text edited" "Usage: Flock [options] (edited)" ""
 sheet=Resources/Localization/Sheet.csv
