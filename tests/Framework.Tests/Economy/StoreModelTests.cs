@@ -182,6 +182,12 @@ public class StoreModelTests
         Assert.Null(TradingManager.tradingObject);
         Assert.Null(store.GetProduct(1));
         Assert.Empty(store.GetAvailableProducts(EconomyHost.Now));
+        // Asked again, the remembered answer (no entry) is given without reaching for a trading file.
+        for (int i = 0; i < 2; i++)
+        {
+            Assert.False(store.IsAvailable(0, EconomyHost.Now, true));
+            Assert.Equal(0, store.getPrice(0, EconomyHost.Now, true));
+        }
     }
 
     [Fact]

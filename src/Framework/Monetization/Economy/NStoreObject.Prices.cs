@@ -217,7 +217,8 @@ public partial class NStoreObject
             if (!ReferenceEquals(l, lists)) return false;
             var s = owner.storeModifier;
             if (!ReferenceEquals(s, store)) return false;
-            var t = trading!;
+            // A loop without a trading file never vouches quickly (its stamp was not taken complete).
+            if (trading is not { } t) return false;
             var e = t.Products;
             if (!ReferenceEquals(e, products)) return false;
             var ei = t.indexProducts;
@@ -249,7 +250,8 @@ public partial class NStoreObject
             if (!ReferenceEquals(l, lists)) return false;
             var s = owner.storeModifier;
             if (!ReferenceEquals(s, store)) return false;
-            var t = trading!;
+            // A loop without a trading file never vouches quickly (its stamp was not taken complete).
+            if (trading is not { } t) return false;
             var e = t.Services;
             if (!ReferenceEquals(e, services)) return false;
             var ei = t.indexServices;
