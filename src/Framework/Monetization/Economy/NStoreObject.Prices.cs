@@ -203,15 +203,19 @@ public partial class NStoreObject
         // are all there, so they are read without a null test. The reads every slot shares come first and those
         // of the slot's own answer after them, which keeps a question from waiting on its slot's answer early.
 
-        /// <summary>The remembered answer of a product slot still holds at <paramref name="ticks"/>.</summary>
+        /// <summary>
+        /// The remembered answer of a product (<paramref name="isItem"/>) or service slot still holds at
+        /// <paramref name="ticks"/>. Always called with a constant kind and inlined, so each call site keeps only
+        /// its own kind's reads.
+        /// </summary>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public bool ProductsHold(NStoreObject owner, in SlotAnswer a, long ticks)
+        public bool Holds(NStoreObject owner, in SlotAnswer a, long ticks, bool isItem)
         {
-            var ids = owner.itemIds;
+            var ids = isItem ? owner.itemIds : owner.servicesIds;
             if (!ReferenceEquals(ids, slotIds)) return false;
             // The holder of the per-slot lists may be another one, as long as it holds the same lists (there
             // were lists when the stamp was taken complete, so a holder gone is a change).
-            var m = owner.modifiers;
+            var m = isItem ? owner.modifiers : owner.servicesModifiers;
             if (m is null) return false;
             var l = m.arrayModifiers;
             if (!ReferenceEquals(l, lists)) return false;
@@ -219,9 +223,20 @@ public partial class NStoreObject
             if (!ReferenceEquals(s, store)) return false;
             // A loop without a trading file never vouches quickly (its stamp was not taken complete).
             if (trading is not { } t) return false;
-            var e = t.Products;
-            if (!ReferenceEquals(e, products)) return false;
-            var ei = t.indexProducts;
+            uint entriesNow;
+            if (isItem)
+            {
+                var e = t.Products;
+                if (!ReferenceEquals(e, products)) return false;
+                entriesNow = (uint)ListVersion<ProductObject>.Field(e);
+            }
+            else
+            {
+                var e = t.Services;
+                if (!ReferenceEquals(e, services)) return false;
+                entriesNow = (uint)ListVersion<ServiceObject>.Field(e);
+            }
+            var ei = isItem ? t.indexProducts : t.indexServices;
             if (!ReferenceEquals(ei, entryIds)) return false;
             // HasCurrent first: with a loop known to be there, reading it takes no path that makes one.
             if (!GameLoop.HasCurrent || !ReferenceEquals(GameLoop.Current, loop)) return false;
@@ -231,40 +246,7 @@ public partial class NStoreObject
             if (!ReferenceEquals(a.slotList!.modifiers, sm) || !ReferenceEquals(a.entry!.modifiers, em)) return false;
             if (a.inputCount != 0 && SaveController.Changes != a.saveChanges) return false;
             var sum = (uint)ModifierPick.Edits + (uint)ListVersion<int>.Field(ids) + (uint)ListVersion<ListContainer>.Field(l)
-                + (uint)ListVersion<NEconomyModifier>.Field(s) + (uint)ListVersion<ProductObject>.Field(e) + (uint)ListVersion<int>.Field(ei)
-                + (uint)ListVersion<NEconomyModifier>.Field(sm) + (uint)ListVersion<NEconomyModifier>.Field(em);
-            return sum == a.versions;
-        }
-
-        /// <summary>The remembered answer of a service slot still holds at <paramref name="ticks"/>.</summary>
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public bool ServicesHold(NStoreObject owner, in SlotAnswer a, long ticks)
-        {
-            var ids = owner.servicesIds;
-            if (!ReferenceEquals(ids, slotIds)) return false;
-            // The holder of the per-slot lists may be another one, as long as it holds the same lists (there
-            // were lists when the stamp was taken complete, so a holder gone is a change).
-            var m = owner.servicesModifiers;
-            if (m is null) return false;
-            var l = m.arrayModifiers;
-            if (!ReferenceEquals(l, lists)) return false;
-            var s = owner.storeModifier;
-            if (!ReferenceEquals(s, store)) return false;
-            // A loop without a trading file never vouches quickly (its stamp was not taken complete).
-            if (trading is not { } t) return false;
-            var e = t.Services;
-            if (!ReferenceEquals(e, services)) return false;
-            var ei = t.indexServices;
-            if (!ReferenceEquals(ei, entryIds)) return false;
-            // HasCurrent first: with a loop known to be there, reading it takes no path that makes one.
-            if (!GameLoop.HasCurrent || !ReferenceEquals(GameLoop.Current, loop)) return false;
-            var sm = a.quickMods;
-            if (sm is null || (ulong)(ticks - a.from) > (ulong)a.width) return false;
-            var em = a.entryMods!;
-            if (!ReferenceEquals(a.slotList!.modifiers, sm) || !ReferenceEquals(a.entry!.modifiers, em)) return false;
-            if (a.inputCount != 0 && SaveController.Changes != a.saveChanges) return false;
-            var sum = (uint)ModifierPick.Edits + (uint)ListVersion<int>.Field(ids) + (uint)ListVersion<ListContainer>.Field(l)
-                + (uint)ListVersion<NEconomyModifier>.Field(s) + (uint)ListVersion<ServiceObject>.Field(e) + (uint)ListVersion<int>.Field(ei)
+                + (uint)ListVersion<NEconomyModifier>.Field(s) + entriesNow + (uint)ListVersion<int>.Field(ei)
                 + (uint)ListVersion<NEconomyModifier>.Field(sm) + (uint)ListVersion<NEconomyModifier>.Field(em);
             return sum == a.versions;
         }
@@ -352,13 +334,13 @@ public partial class NStoreObject
             {
                 ref var a = ref answers[slot];
                 // An answer the quick check may vouch for was worked out with the slot ids as they are: the slot exists.
-                if (c.ProductsHold(this, in a, date.Ticks)) return ref a;
+                if (c.Holds(this, in a, date.Ticks, isItem: true)) return ref a;
             }
         }
         else if (serviceCache is { } c && c.answers is var answers && (uint)slot < (uint)answers.Length)
         {
             ref var a = ref answers[slot];
-            if (c.ServicesHold(this, in a, date.Ticks)) return ref a;
+            if (c.Holds(this, in a, date.Ticks, isItem: false)) return ref a;
         }
         return ref Unsafe.NullRef<SlotAnswer>();
     }
