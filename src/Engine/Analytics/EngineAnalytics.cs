@@ -1,6 +1,4 @@
-using System.Buffers;
 using System.Numerics;
-using System.Text;
 using System.Text.Json;
 
 namespace Engine;
@@ -113,33 +111,28 @@ public static class EngineAnalytics
     /// </summary>
     static string LogLine(AnalyticsEvent e)
     {
-        var buffer = new ArrayBufferWriter<byte>(256);
-        using (var w = new Utf8JsonWriter(buffer))
+        var w = new JsonLine().StartObject();
+        w.String("name", e.Name);
+        w.String("at", e.At.ToString("O"));
+        if (e.Position is { } p)
         {
-            w.WriteStartObject();
-            w.WriteString("name", e.Name);
-            w.WriteString("at", e.At.ToString("O"));
-            if (e.Position is { } p)
-            {
-                w.WriteStartArray("position");
-                Number(w, p.X); Number(w, p.Y); Number(w, p.Z);
-                w.WriteEndArray();
-            }
-            else w.WriteNull("position");
-            // The parameters come from a dictionary, so each key is written once.
-            w.WriteStartObject("parameters");
-            foreach (var (key, value) in e.Parameters) w.WriteString(key, value?.ToString());
-            w.WriteEndObject();
-            w.WriteEndObject();
+            w.StartArray("position");
+            Number(w, p.X); Number(w, p.Y); Number(w, p.Z);
+            w.EndArray();
         }
-        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+        else w.Null("position");
+        // The parameters come from a dictionary, so each key is written once.
+        w.StartObject("parameters");
+        foreach (var (key, value) in e.Parameters) w.String(key, value?.ToString());
+        w.EndObject();
+        return w.EndObject().ToString();
     }
 
     // JSON has no NaN or infinity: a position that holds one is written as its text rather than losing the event.
-    static void Number(Utf8JsonWriter w, float v)
+    static void Number(JsonLine w, float v)
     {
-        if (float.IsFinite(v)) w.WriteNumberValue(v);
-        else w.WriteStringValue(v.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (float.IsFinite(v)) w.Number(v);
+        else w.String(null, v.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     sealed class Settings

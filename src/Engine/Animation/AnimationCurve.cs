@@ -125,7 +125,16 @@ public sealed class AnimationCurve
     static Keyframe[] Sorted(Keyframe[] keys)
     {
         var copy = (Keyframe[])keys.Clone();
-        // A stable sort keeps keys of equal time in the order they were given.
-        return copy.Select((k, i) => (k, i)).OrderBy(p => p.k.time).ThenBy(p => p.i).Select(p => p.k).ToArray();
+        // A stable sort keeps keys of equal time in the order they were given. Curves hold a handful of keys, mostly
+        // in order already: an insertion sort, rather than the query operators' sort, whose code is compiled anew
+        // for every struct it sorts (some hundred methods for this one line when a scene is first built).
+        for (int i = 1; i < copy.Length; i++)
+        {
+            var key = copy[i];
+            int j = i - 1;
+            for (; j >= 0 && copy[j].time.CompareTo(key.time) > 0; j--) copy[j + 1] = copy[j];
+            copy[j + 1] = key;
+        }
+        return copy;
     }
 }

@@ -167,6 +167,14 @@ public static class Resources
         var cache = Loaded;
         if (cache.Assets.TryGetValue(path, out var known)) return asked.IsInstanceOfType(known) && known.IsAlive() ? known : null;
         if (Inside(path + ".json") is not { } file) return null;
+        return ReadAsset(file, path, asked, cache);
+    }
+
+    // Apart from the lookup above, so that a run whose assets are all built in code never loads the JSON library:
+    // a method that catches a JSON exception brings the library in as soon as it is compiled.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static DataAsset? ReadAsset(string file, string path, Type asked, Cache cache)
+    {
         string json;
         try { json = File.ReadAllText(file); }
         catch (IOException e) { Log.Error($"Resource \"{path}\": {e.Message}"); return null; }

@@ -11,7 +11,9 @@ public sealed class AudioClip
     public string name { get; }
     public int channels { get; }
     public int frequency { get; }
-    readonly float[] data;
+    float[]? made;
+    readonly Func<float[]>? make;
+    readonly int sampleCount;
     public int Version { get; private set; }
 
     public AudioClip(string name, float[] samples, int channels = 1, int frequency = 44100)
@@ -19,7 +21,33 @@ public sealed class AudioClip
         if (channels < 1) throw new ArgumentException("A clip needs at least one channel.", nameof(channels));
         if (frequency < 1) throw new ArgumentException("A clip needs a positive sample rate.", nameof(frequency));
         this.name = name; this.channels = channels; this.frequency = frequency;
-        data = samples ?? throw new ArgumentNullException(nameof(samples));
+        made = samples ?? throw new ArgumentNullException(nameof(samples));
+        sampleCount = samples.Length;
+    }
+
+    /// <summary>
+    /// A clip of <paramref name="frames"/> frames whose samples <paramref name="make"/> computes when they are first
+    /// read: a sound made in code costs its samples only in a run that plays or reads it (one without a sound
+    /// device keeps the time of its voices from the length alone).
+    /// </summary>
+    public AudioClip(string name, int frames, int channels, int frequency, Func<float[]> make)
+        : this(name, [], channels, frequency)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(frames);
+        this.make = make ?? throw new ArgumentNullException(nameof(make));
+        made = null;
+        sampleCount = frames * channels;
+    }
+
+    float[] data => made ?? Make();
+
+    float[] Make()
+    {
+        var samples = make!();
+        if (samples.Length != sampleCount)
+            throw new InvalidOperationException($"The clip \"{name}\" was made with {samples.Length} samples where {sampleCount} were announced.");
+        // Two threads reading it first make it twice; both see the one that was kept.
+        return Interlocked.CompareExchange(ref made, samples, null) ?? samples;
     }
 
     public static AudioClip Create(string name, int lengthSamples, int channels, int frequency)
@@ -86,20 +114,22 @@ public sealed class AudioClip
     }
 
     /// <summary>Frames (samples per channel).</summary>
-    public int samples => data.Length / channels;
+    public int samples => sampleCount / channels;
     public float length => samples / (float)frequency;
 
     public bool GetData(float[] buffer, int offsetSamples)
     {
-        if (offsetSamples < 0 || offsetSamples * channels > data.Length) return false;
-        Array.Copy(data, offsetSamples * channels, buffer, 0, Math.Min(buffer.Length, data.Length - offsetSamples * channels));
+        var d = data;
+        if (offsetSamples < 0 || offsetSamples * channels > d.Length) return false;
+        Array.Copy(d, offsetSamples * channels, buffer, 0, Math.Min(buffer.Length, d.Length - offsetSamples * channels));
         return true;
     }
 
     public bool SetData(float[] buffer, int offsetSamples)
     {
-        if (offsetSamples < 0 || offsetSamples * channels > data.Length) return false;
-        Array.Copy(buffer, 0, data, offsetSamples * channels, Math.Min(buffer.Length, data.Length - offsetSamples * channels));
+        var d = data;
+        if (offsetSamples < 0 || offsetSamples * channels > d.Length) return false;
+        Array.Copy(buffer, 0, d, offsetSamples * channels, Math.Min(buffer.Length, d.Length - offsetSamples * channels));
         Version++;
         return true;
     }
@@ -109,8 +139,9 @@ public sealed class AudioClip
     /// <summary>The samples as 16-bit PCM (clipped).</summary>
     public short[] ToPcm16()
     {
-        var pcm = new short[data.Length];
-        for (int i = 0; i < data.Length; i++) pcm[i] = (short)Math.Clamp(MathF.Round(data[i] * 32767f), -32768f, 32767f);
+        var d = data;
+        var pcm = new short[d.Length];
+        for (int i = 0; i < d.Length; i++) pcm[i] = (short)Math.Clamp(MathF.Round(d[i] * 32767f), -32768f, 32767f);
         return pcm;
     }
 

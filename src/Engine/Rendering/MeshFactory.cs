@@ -194,22 +194,37 @@ public static class MeshFactory
     /// kept, vertex colours kept (white where a part has none), and a part whose matrix mirrors has its triangles
     /// rewound so its faces still point out. Parts that draw alike can so go out as one renderer.
     /// </summary>
-    public static Mesh Combine(string name, IEnumerable<(Mesh mesh, Matrix4x4 transform)> parts) =>
-        Combine(name, parts.Select(p => (p.mesh, p.transform, (Color?)null)));
+    public static Mesh Combine(string name, IEnumerable<(Mesh mesh, Matrix4x4 transform)> parts)
+    {
+        var list = new List<(Mesh mesh, Matrix4x4 transform, Color? tint)>();
+        foreach (var (mesh, transform) in parts) list.Add((mesh, transform, null));
+        return Combine(name, list);
+    }
 
     /// <summary>
     /// As <see cref="Combine(string, IEnumerable{ValueTuple{Mesh, Matrix4x4}})"/>, each part's vertex colours tinted
     /// by its colour: parts of different flat colours drawn by one renderer whose material is white.
     /// </summary>
-    public static Mesh Combine(string name, IEnumerable<(Mesh mesh, Matrix4x4 transform, Color color)> parts) =>
-        Combine(name, parts.Select(p => (p.mesh, p.transform, (Color?)p.color)));
-
-    static Mesh Combine(string name, IEnumerable<(Mesh mesh, Matrix4x4 transform, Color? tint)> parts)
+    public static Mesh Combine(string name, IEnumerable<(Mesh mesh, Matrix4x4 transform, Color color)> parts)
     {
-        var list = parts.ToList();
-        int vertexCount = list.Sum(p => p.mesh.vertexCount), indexCount = list.Sum(p => p.mesh.triangles.Length);
-        if (vertexCount > 65535) throw new ArgumentException($"The parts hold {vertexCount} vertices; a mesh holds at most 65535.", nameof(parts));
-        bool anyColors = list.Any(p => p.mesh.colors.Length > 0 || p.tint is not null);
+        var list = new List<(Mesh mesh, Matrix4x4 transform, Color? tint)>();
+        foreach (var (mesh, transform, color) in parts) list.Add((mesh, transform, color));
+        return Combine(name, list);
+    }
+
+    // Plain loops over the parts: the query operators' code is compiled anew for each struct they run over, and
+    // every chicken cut and level piece is combined as its scene is first built.
+    static Mesh Combine(string name, List<(Mesh mesh, Matrix4x4 transform, Color? tint)> list)
+    {
+        int vertexCount = 0, indexCount = 0;
+        bool anyColors = false;
+        foreach (var (mesh, _, tint) in list)
+        {
+            vertexCount += mesh.vertexCount;
+            indexCount += mesh.triangles.Length;
+            anyColors |= mesh.colors.Length > 0 || tint is not null;
+        }
+        if (vertexCount > 65535) throw new ArgumentException($"The parts hold {vertexCount} vertices; a mesh holds at most 65535.", "parts");
         var v = new Vector3[vertexCount];
         var n = new Vector3[vertexCount];
         var uv = new Vector2[vertexCount];

@@ -69,16 +69,19 @@ public static class ChickenLooks
     /// </summary>
     static void Dress(Transform parent, string cut, Shape[] shapes)
     {
+        // Loops rather than query operators over the shapes (a struct), whose code would be compiled for it alone.
+        var feathers = new List<(Mesh, Matrix4x4)>();
+        var trim = new List<(Mesh, Matrix4x4, Color)>();
         foreach (var s in shapes)
+        {
             if (s.Name is { } name) Part(parent, name, s.Mesh, s.Material, s.Position, s.Scale, s.Rotation);
-        var feathers = shapes.Where(s => s.Name is null && s.Material == White).ToArray();
-        var trim = shapes.Where(s => s.Name is null && s.Material != White).ToArray();
-        if (feathers.Length > 0)
-            Part(parent, "Feathers", Cached($"chicken-{cut}-feathers", () => MeshFactory.Combine($"Chicken {cut} feathers",
-                feathers.Select(s => (s.Mesh, Place(s))))), White, Vector3.Zero);
-        if (trim.Length > 0)
-            Part(parent, "Trim", Cached($"chicken-{cut}-trim", () => MeshFactory.Combine($"Chicken {cut} trim",
-                trim.Select(s => (s.Mesh, Place(s), s.Material.color)))), Trim, Vector3.Zero);
+            else if (s.Material == White) feathers.Add((s.Mesh, Place(s)));
+            else trim.Add((s.Mesh, Place(s), s.Material.color));
+        }
+        if (feathers.Count > 0)
+            Part(parent, "Feathers", Cached($"chicken-{cut}-feathers", () => MeshFactory.Combine($"Chicken {cut} feathers", feathers)), White, Vector3.Zero);
+        if (trim.Count > 0)
+            Part(parent, "Trim", Cached($"chicken-{cut}-trim", () => MeshFactory.Combine($"Chicken {cut} trim", trim)), Trim, Vector3.Zero);
     }
 
     static Matrix4x4 Place(Shape s) => Maths.TRS(s.Position, s.Rotation, s.Scale);

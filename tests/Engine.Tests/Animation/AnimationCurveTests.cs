@@ -49,4 +49,19 @@ public class AnimationCurveTests
         Assert.Equal((0.5625f - 0.0625f) / 1f, curve[2].inTangent, 5);        // centred inside
         Assert.Throws<ArgumentOutOfRangeException>(() => AnimationCurve.Sampled(1f, 0, u => u));
     }
+
+    // Keys given out of order are kept in time order, those of equal time (NaN included) in the order given.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Keys_are_sorted_by_time_and_equal_times_keep_their_order(int seed)
+    {
+        var random = new Random(seed);
+        float[] times = [0f, 0.5f, 0.5f, 1f, -1f, float.NaN, 2f, 0.5f];
+        var keys = Enumerable.Range(0, 20).Select(i => new Keyframe(times[random.Next(times.Length)], i)).ToArray();
+        var expected = keys.Select((k, i) => (k, i)).OrderBy(p => p.k.time).ThenBy(p => p.i).Select(p => p.k.value);
+        Assert.Equal(expected, new AnimationCurve(keys).keys.Select(k => k.value));
+        Assert.Equal(expected, new AnimationCurve { keys = keys }.keys.Select(k => k.value));
+    }
 }

@@ -94,6 +94,34 @@ public class AudioTests
     }
 
     [Fact]
+    public void A_clip_made_on_first_read_plays_by_its_length_alone_and_makes_its_samples_once()
+    {
+        int made = 0;
+        var clip = new AudioClip("later", 11025, 2, 22050, () => { made++; return Enumerable.Repeat(0.5f, 22050).ToArray(); });
+        var (host, src) = Start(clip);
+        using var _ = host;
+        Assert.Equal(0.5f, clip.length, 3);
+        src.Play();
+        host.Step(5);
+        Assert.True(src.isPlaying);
+        host.Step(20);
+        Assert.False(src.isPlaying);
+        Assert.Equal(0, made);
+
+        var buffer = new float[4];
+        Assert.True(clip.GetData(buffer, 11024));
+        Assert.Equal(new[] { 0.5f, 0.5f, 0f, 0f }, buffer);
+        Assert.Equal(16384, clip.ToPcm16()[0]);
+        Assert.True(clip.SetData([1f], 0));
+        Assert.Equal(1f, clip.Samples[0]);
+        Assert.Equal(1, made);
+
+        var wrong = new AudioClip("short", 10, 1, 22050, () => new float[9]);
+        Assert.Equal(10, wrong.samples);
+        Assert.Throws<InvalidOperationException>(() => wrong.ToPcm16());
+    }
+
+    [Fact]
     public void The_listener_is_the_enabled_one_of_the_loaded_scene_and_follows_switches_and_loads()
     {
         SceneObject? spare = null;

@@ -42,6 +42,44 @@ public class EngineAnalyticsTests
         Assert.Equal(System.Text.Json.JsonValueKind.Null, pars.GetProperty("none").ValueKind);
     }
 
+    // The log line is written by hand; readers of the log got the JSON library's default writer's text before, and
+    // still get it character for character, escapes included.
+    [Theory]
+    [InlineData("plain", "text")]
+    [InlineData("quote \" back\\slash", "<b>&'+`</b>")]
+    [InlineData("lines", "a\nb\r\tc\b\f\u0001\u001f\u007f")]
+    [InlineData("accents \u00e9", "\u20ac \ud83d\ude00 \u05e9\u0627 \u65e5")]
+    [InlineData("lone", "x\ud800y\udc00")]
+    public void The_event_log_line_is_the_json_writers_own_text(string key, string value)
+    {
+        using var host = new TestHost();
+        var position = new System.Numerics.Vector3(1.1f, -0f, 1e20f);
+        EngineAnalytics.CustomEvent("Shop", position);
+        EngineAnalytics.CustomEvent(key, new Dictionary<string, object?> { [key] = value, ["n"] = null, ["count"] = 3 });
+        var lines = File.ReadAllLines(Path.Combine(host.DataPath, "engine-analytics.jsonl"));
+
+        Assert.Equal(Reference("Shop", EngineAnalytics.Events[0].At, position, []), lines[0]);
+        Assert.Equal(Reference(key, EngineAnalytics.Events[1].At, null, [(key, value), ("n", null), ("count", "3")]), lines[1]);
+
+        static string Reference(string name, DateTime at, System.Numerics.Vector3? p, (string, string?)[] pars)
+        {
+            var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+            using (var w = new System.Text.Json.Utf8JsonWriter(buffer))
+            {
+                w.WriteStartObject();
+                w.WriteString("name", name);
+                w.WriteString("at", at.ToString("O"));
+                if (p is { } v) { w.WriteStartArray("position"); w.WriteNumberValue(v.X); w.WriteNumberValue(v.Y); w.WriteNumberValue(v.Z); w.WriteEndArray(); }
+                else w.WriteNull("position");
+                w.WriteStartObject("parameters");
+                foreach (var (k, x) in pars) w.WriteString(k, x);
+                w.WriteEndObject();
+                w.WriteEndObject();
+            }
+            return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
+        }
+    }
+
     [Fact]
     public void A_position_that_is_not_a_number_is_logged_as_text_and_the_event_is_kept()
     {
