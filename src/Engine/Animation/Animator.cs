@@ -33,7 +33,8 @@ public sealed class Animator : Component
     AnimatorState? current;
     float stateTime, firedUpTo;
     bool initialized;
-    Dictionary<AnimatorState, List<StateBehaviour>> behaviours = new();
+    // Made only for a controller whose states have behaviours (a chicken's have none).
+    Dictionary<AnimatorState, List<StateBehaviour>>? behaviours;
     Dictionary<string, Transform?> pathCache = new();
 
     // Parameter values change rarely next to how often transitions are tried: once no transition of the state
@@ -80,7 +81,7 @@ public sealed class Animator : Component
     protected internal override void OnAttached()
     {
         // A copy starts from the definition, not from the original's run-time state.
-        values = new(); behaviours = new(); pathCache = new();
+        values = new(); behaviours = null; pathCache = new();
         current = null; initialized = false;
         quietState = null; resolvedClip = null; resolved = [];
     }
@@ -184,7 +185,7 @@ public sealed class Animator : Component
         var list = new List<T>();
         if (controllerValue is null) return list.ToArray();
         foreach (var s in controllerValue.states)
-            if (behaviours.TryGetValue(s, out var bs))
+            if (behaviours is not null && behaviours.TryGetValue(s, out var bs))
                 foreach (var b in bs) if (b is T t) list.Add(t);
         return list.ToArray();
     }
@@ -206,13 +207,13 @@ public sealed class Animator : Component
     {
         if (initialized || controllerValue is null) return;
         initialized = true;
-        if (behaviours.Count == 0)
+        if (behaviours is null || behaviours.Count == 0)
             foreach (var s in controllerValue.states)
             {
                 if (s.behaviourFactories.Count == 0) continue;
                 var list = new List<StateBehaviour>();
                 foreach (var f in s.behaviourFactories) list.Add(f());
-                behaviours[s] = list;
+                (behaviours ??= new())[s] = list;
             }
         var first = controllerValue.defaultState is { } d ? controllerValue.FindState(StringToHash(d)) : null;
         if (first is not null) Enter(first, 0f);
@@ -230,7 +231,7 @@ public sealed class Animator : Component
 
     void Notify(AnimatorState s, bool entered)
     {
-        if (!behaviours.TryGetValue(s, out var list)) return;
+        if (behaviours is null || !behaviours.TryGetValue(s, out var list)) return;
         var info = Info(s);
         int n = list.Count;
         var snapshot = System.Buffers.ArrayPool<StateBehaviour>.Shared.Rent(n);

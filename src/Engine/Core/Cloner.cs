@@ -97,8 +97,8 @@ internal static class Cloner
         map[src] = o;
         map[src.transform] = t;
         // Sized as the original's, so a crowd of copies neither grows its lists step by step nor keeps the slack.
-        o.components.Capacity = src.components.Count;
-        t.children.Capacity = src.transform.children.Count;
+        if (src.components.Count > 0) o.ComponentListFor(src.components.Count);
+        if (src.transform.children.Count > 0) t.ChildListFor(src.transform.children.Count);
         foreach (var c in src.components)
         {
             if (c.IsDestroyed) continue;
@@ -111,7 +111,7 @@ internal static class Cloner
             var cc = CopyObject(child.owner, map);
             cc.transform.parentTransform = t;
             SceneObject.ActivityStamp++;
-            t.children.Add(cc.transform);
+            t.ChildListFor().Add(cc.transform);
             t.ReachChanged();
             Transform.HierarchyVersion++;
             cc.transform.InvalidateWorld();
