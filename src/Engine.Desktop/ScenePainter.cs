@@ -221,6 +221,7 @@ internal sealed partial class ScenePainter : IDisposable
         int meshEntries = 0;
         // Whole models out of the view (most of a long crowd) are passed by without placing their parts.
         rs.NotOutsideAsAWhole(cullPlanes, candidates);
+        drawList.EnsureCapacity(candidates.Count);
         foreach (var r in candidates)
         {
             if (!r.isActiveAndEnabled || (cam.cullingMask & (1 << r.gameObject.layer)) == 0) continue;

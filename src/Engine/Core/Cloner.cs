@@ -49,11 +49,20 @@ internal static class Cloner
 
     [ThreadStatic] static Stack<Scratch>? spare;
 
+    // A crowd is hundreds of copies of one template: they share one name string rather than each making its own.
+    [ThreadStatic] static string? lastName, lastCloneName;
+
+    static string CloneName(string name)
+    {
+        if (!ReferenceEquals(name, lastName) || lastCloneName is null) { lastCloneName = name + "(Clone)"; lastName = name; }
+        return lastCloneName;
+    }
+
     static T Copy<T>(T original, SceneObject source, Transform? parent, bool worldPositionStays, Vector3? position, Quaternion? rotation,
         Dictionary<object, object> map, List<Component> pending) where T : EngineObject
     {
         var copy = CopyObject(source, map);
-        copy.name = source.name + "(Clone)";
+        copy.name = CloneName(source.name);
         foreach (var pair in map)
             if (pair.Value is Component c) pending.Add(c);
         foreach (var c in pending) RemapFields(c, map);
