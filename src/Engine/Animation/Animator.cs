@@ -29,13 +29,13 @@ public sealed class Animator : Component
     public AnimatorUpdateMode updateMode = AnimatorUpdateMode.Normal;
     public float speed = 1f;
 
-    Dictionary<int, float> values = new();
+    SmallMap<int, float> values;
     AnimatorState? current;
     float stateTime, firedUpTo;
     bool initialized;
     // Made only for a controller whose states have behaviours (a chicken's have none).
     Dictionary<AnimatorState, List<StateBehaviour>>? behaviours;
-    Dictionary<string, Transform?> pathCache = new();
+    SmallMap<string, Transform?> pathCache;
 
     // Parameter values change rarely next to how often transitions are tried: once no transition of the state
     // can fire for the values as they are (and none waits on an exit time), trying again waits for a change.
@@ -81,7 +81,7 @@ public sealed class Animator : Component
     protected internal override void OnAttached()
     {
         // A copy starts from the definition, not from the original's run-time state.
-        values = new(); behaviours = null; pathCache = new();
+        values = default; behaviours = null; pathCache = default;
         current = null; initialized = false;
         quietState = null; resolvedClip = null; resolved = [];
     }
@@ -132,7 +132,7 @@ public sealed class Animator : Component
             Log.Warning($"Animator on '{this.name}': parameter '{p.name}' is a {p.type}, not a {type}.");
             return;
         }
-        values[id] = value;
+        values.Set(id, value);
         valuesVersion++;
     }
 
@@ -310,7 +310,7 @@ public sealed class Animator : Component
             for (int i = 0; i < conditions.Count; i++)
             {
                 var p = controllerValue.FindParameter(t.ParameterHash(i));
-                if (p?.type == AnimatorParameterType.Trigger) { values[p.nameHash] = 0f; valuesVersion++; }
+                if (p?.type == AnimatorParameterType.Trigger) { values.Set(p.nameHash, 0f); valuesVersion++; }
             }
             Enter(to, 0f);
             if (to.motion is not null) Apply(to, 0f);
@@ -504,7 +504,7 @@ public sealed class Animator : Component
         if (path.Length == 0) return transform;
         if (pathCache.TryGetValue(path, out var t) && t.IsAlive()) return t;
         t = transform.Find(path);
-        pathCache[path] = t;
+        pathCache.Set(path, t);
         return t;
     }
 }
