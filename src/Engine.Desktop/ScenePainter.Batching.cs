@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using EColor = Engine.Color;
 using RColor = Raylib_cs.Color;
@@ -17,12 +18,15 @@ internal sealed partial class ScenePainter
     float lastUnlit = -1f, lastFlash = -1f;
     int unflushed;
 
-    /// <summary>Renderers sharing a mesh and a material, drawn in one instanced call; kept from frame to frame.</summary>
+    /// <summary>
+    /// Renderers sharing a mesh and a material, drawn in one instanced call; kept from frame to frame. It holds
+    /// their places in the draw list, not their matrices: those are written once, straight into the plan.
+    /// </summary>
     sealed class Batch
     {
         public Mesh Mesh = null!;
         public Material? Material;
-        public Matrix4x4[] Transforms = new Matrix4x4[8];
+        public int[] Entries = new int[8];
         public int Count, LastFrame;
     }
 
@@ -116,23 +120,35 @@ internal sealed partial class ScenePainter
         public float Unlit, Flash;
     }
 
+    // Small on purpose: a crowd puts thousands in the list every frame, and the sort moves them. A mesh's world
+    // matrix is read again from its transform, which keeps it.
     struct DrawEntry
     {
         public Renderer Renderer;
         public int Queue, Order;
         public bool IsMesh;
-        public Matrix4x4 World;
     }
 
-    void Gather(MeshRenderer mr, in Matrix4x4 world)
+    void Gather(MeshRenderer mr, int entry)
     {
         var mesh = mr.Mesh!;
         var key = (mesh, mr.sharedMaterial);
         if (!batchOf.TryGetValue(key, out var batch)) batchOf[key] = batch = new Batch { Mesh = mesh, Material = mr.sharedMaterial };
         if (batch.Count == 0) pending.Add(batch);
-        if (batch.Count == batch.Transforms.Length) Array.Resize(ref batch.Transforms, batch.Count * 2);
-        batch.Transforms[batch.Count++] = Matrix4x4.Transpose(Mirror * world * Mirror);
+        if (batch.Count == batch.Entries.Length) Array.Resize(ref batch.Entries, batch.Count * 2);
+        batch.Entries[batch.Count++] = entry;
         batch.LastFrame = frameNo;
+    }
+
+    /// <summary>
+    /// Room in the plan for <paramref name="more"/> matrices. Grown to a quarter over what is asked rather than
+    /// doubled: the plans are two and each holds a matrix for every mesh in view.
+    /// </summary>
+    static void EnsureMatrices(FramePlan plan, int more)
+    {
+        int needed = plan.MatrixCount + more;
+        if (needed <= plan.Matrices.Length) return;
+        Array.Resize(ref plan.Matrices, Math.Max(needed + needed / 4, 256));
     }
 
     /// <summary>The view's planes (normals inwards) as drawn: the camera's own, with the aspect of what is drawn into.</summary>
@@ -157,8 +173,12 @@ internal sealed partial class ScenePainter
     {
         foreach (var batch in pending)
         {
-            if (plan.MatrixCount + batch.Count > plan.Matrices.Length) Array.Resize(ref plan.Matrices, Math.Max(plan.Matrices.Length * 2, plan.MatrixCount + batch.Count));
-            batch.Transforms.AsSpan(0, batch.Count).CopyTo(plan.Matrices.AsSpan(plan.MatrixCount));
+            EnsureMatrices(plan, batch.Count);
+            var into = plan.Matrices.AsSpan(plan.MatrixCount, batch.Count);
+            var entries = batch.Entries;
+            var list = CollectionsMarshal.AsSpan(drawList);
+            for (int i = 0; i < into.Length; i++)
+                into[i] = Matrix4x4.Transpose(Mirror * list[entries[i]].Renderer.transform.localToWorldMatrix * Mirror);
             var m = batch.Material;
             var mesh = batch.Mesh;
             var step = new Step

@@ -218,8 +218,10 @@ internal sealed partial class ScenePainter : IDisposable
     {
         SetCullPlanes(cam, width, height);
         drawList.Clear();
+        int meshEntries = 0;
         // Whole models out of the view (most of a long crowd) are passed by without placing their parts.
         rs.NotOutsideAsAWhole(cullPlanes, candidates);
+        drawList.EnsureCapacity(candidates.Count);
         foreach (var r in candidates)
         {
             if (!r.isActiveAndEnabled || (cam.cullingMask & (1 << r.gameObject.layer)) == 0) continue;
@@ -229,12 +231,14 @@ internal sealed partial class ScenePainter : IDisposable
                 // Meshes out of the view are skipped here: software GL pays for every vertex it is given.
                 var mesh = mr.Mesh;
                 if (mesh is null || mesh.vertexCount == 0) continue;
-                entry.World = mr.transform.localToWorldMatrix;
-                if (!InView(mesh.bounds, entry.World)) continue;
+                if (!InView(mesh.bounds, mr.transform.localToWorldMatrix)) continue;
                 entry.IsMesh = true;
+                meshEntries++;
             }
             drawList.Add(entry);
         }
+        // Every mesh in view gets a matrix in the plan: room for them all at once, before any batch is written.
+        EnsureMatrices(plan, meshEntries);
         // Opaque first, then by queue and sorting order, so see-through things blend over what is behind them. Among
         // equals the order was never defined: meshes go first there, so they gather into as few batches as possible.
         CollectionsMarshal.AsSpan(drawList).Sort(static (a, b) =>
@@ -242,13 +246,14 @@ internal sealed partial class ScenePainter : IDisposable
             : a.Order != b.Order ? a.Order.CompareTo(b.Order)
             : b.IsMesh.CompareTo(a.IsMesh));
         int runQueue = int.MinValue, runOrder = int.MinValue;
-        foreach (ref var e in CollectionsMarshal.AsSpan(drawList))
+        for (int i = 0; i < drawList.Count; i++)
         {
+            var e = drawList[i];
             // Meshes of one queue and sorting order gather into batches; anything else, or the next queue or
             // order, takes what was gathered first.
             if (!e.IsMesh || e.Queue != runQueue || e.Order != runOrder) EmitBatches(plan, runQueue);
             runQueue = e.Queue; runOrder = e.Order;
-            if (e.Renderer is MeshRenderer mr) { Gather(mr, e.World); continue; }
+            if (e.Renderer is MeshRenderer mr) { Gather(mr, i); continue; }
             int start = plan.Ops.Count;
             switch (e.Renderer)
             {

@@ -29,12 +29,13 @@ public sealed class Animator : Component
     public AnimatorUpdateMode updateMode = AnimatorUpdateMode.Normal;
     public float speed = 1f;
 
-    Dictionary<int, float> values = new();
+    SmallMap<int, float> values;
     AnimatorState? current;
     float stateTime, firedUpTo;
     bool initialized;
-    Dictionary<AnimatorState, List<StateBehaviour>> behaviours = new();
-    Dictionary<string, Transform?> pathCache = new();
+    // Made only for a controller whose states have behaviours (a chicken's have none).
+    Dictionary<AnimatorState, List<StateBehaviour>>? behaviours;
+    SmallMap<string, Transform?> pathCache;
 
     // Parameter values change rarely next to how often transitions are tried: once no transition of the state
     // can fire for the values as they are (and none waits on an exit time), trying again waits for a change.
@@ -80,7 +81,7 @@ public sealed class Animator : Component
     protected internal override void OnAttached()
     {
         // A copy starts from the definition, not from the original's run-time state.
-        values = new(); behaviours = new(); pathCache = new();
+        values = default; behaviours = null; pathCache = default;
         current = null; initialized = false;
         quietState = null; resolvedClip = null; resolved = [];
     }
@@ -131,7 +132,7 @@ public sealed class Animator : Component
             Log.Warning($"Animator on '{this.name}': parameter '{p.name}' is a {p.type}, not a {type}.");
             return;
         }
-        values[id] = value;
+        values.Set(id, value);
         valuesVersion++;
     }
 
@@ -184,7 +185,7 @@ public sealed class Animator : Component
         var list = new List<T>();
         if (controllerValue is null) return list.ToArray();
         foreach (var s in controllerValue.states)
-            if (behaviours.TryGetValue(s, out var bs))
+            if (behaviours is not null && behaviours.TryGetValue(s, out var bs))
                 foreach (var b in bs) if (b is T t) list.Add(t);
         return list.ToArray();
     }
@@ -206,13 +207,13 @@ public sealed class Animator : Component
     {
         if (initialized || controllerValue is null) return;
         initialized = true;
-        if (behaviours.Count == 0)
+        if (behaviours is null || behaviours.Count == 0)
             foreach (var s in controllerValue.states)
             {
                 if (s.behaviourFactories.Count == 0) continue;
                 var list = new List<StateBehaviour>();
                 foreach (var f in s.behaviourFactories) list.Add(f());
-                behaviours[s] = list;
+                (behaviours ??= new())[s] = list;
             }
         var first = controllerValue.defaultState is { } d ? controllerValue.FindState(StringToHash(d)) : null;
         if (first is not null) Enter(first, 0f);
@@ -230,7 +231,7 @@ public sealed class Animator : Component
 
     void Notify(AnimatorState s, bool entered)
     {
-        if (!behaviours.TryGetValue(s, out var list)) return;
+        if (behaviours is null || !behaviours.TryGetValue(s, out var list)) return;
         var info = Info(s);
         int n = list.Count;
         var snapshot = System.Buffers.ArrayPool<StateBehaviour>.Shared.Rent(n);
@@ -309,7 +310,7 @@ public sealed class Animator : Component
             for (int i = 0; i < conditions.Count; i++)
             {
                 var p = controllerValue.FindParameter(t.ParameterHash(i));
-                if (p?.type == AnimatorParameterType.Trigger) { values[p.nameHash] = 0f; valuesVersion++; }
+                if (p?.type == AnimatorParameterType.Trigger) { values.Set(p.nameHash, 0f); valuesVersion++; }
             }
             Enter(to, 0f);
             if (to.motion is not null) Apply(to, 0f);
@@ -503,7 +504,7 @@ public sealed class Animator : Component
         if (path.Length == 0) return transform;
         if (pathCache.TryGetValue(path, out var t) && t.IsAlive()) return t;
         t = transform.Find(path);
-        pathCache[path] = t;
+        pathCache.Set(path, t);
         return t;
     }
 }

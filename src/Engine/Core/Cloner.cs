@@ -49,11 +49,20 @@ internal static class Cloner
 
     [ThreadStatic] static Stack<Scratch>? spare;
 
+    // A crowd is hundreds of copies of one template: they share one name string rather than each making its own.
+    [ThreadStatic] static string? lastName, lastCloneName;
+
+    static string CloneName(string name)
+    {
+        if (!ReferenceEquals(name, lastName) || lastCloneName is null) { lastCloneName = name + "(Clone)"; lastName = name; }
+        return lastCloneName;
+    }
+
     static T Copy<T>(T original, SceneObject source, Transform? parent, bool worldPositionStays, Vector3? position, Quaternion? rotation,
         Dictionary<object, object> map, List<Component> pending) where T : EngineObject
     {
         var copy = CopyObject(source, map);
-        copy.name = source.name + "(Clone)";
+        copy.name = CloneName(source.name);
         foreach (var pair in map)
             if (pair.Value is Component c) pending.Add(c);
         foreach (var c in pending) RemapFields(c, map);
@@ -97,8 +106,8 @@ internal static class Cloner
         map[src] = o;
         map[src.transform] = t;
         // Sized as the original's, so a crowd of copies neither grows its lists step by step nor keeps the slack.
-        o.components.Capacity = src.components.Count;
-        t.children.Capacity = src.transform.children.Count;
+        if (src.components.Count > 0) o.ComponentListFor(src.components.Count);
+        if (src.transform.children.Count > 0) t.ChildListFor(src.transform.children.Count);
         foreach (var c in src.components)
         {
             if (c.IsDestroyed) continue;
@@ -111,7 +120,7 @@ internal static class Cloner
             var cc = CopyObject(child.owner, map);
             cc.transform.parentTransform = t;
             SceneObject.ActivityStamp++;
-            t.children.Add(cc.transform);
+            t.ChildListFor().Add(cc.transform);
             t.ReachChanged();
             Transform.HierarchyVersion++;
             cc.transform.InvalidateWorld();

@@ -8,7 +8,15 @@ namespace Engine;
 /// </summary>
 public sealed class SceneObject : EngineObject
 {
-    internal readonly List<Component> components = new();
+    // Objects that only hold others (a model's pivots) have no components: a list is made for the first.
+    List<Component>? componentList;
+    static readonly List<Component> NoComponents = new(0);
+
+    /// <summary>The components in the order added; read only (an object without any shares one empty list).</summary>
+    internal List<Component> components => componentList ?? NoComponents;
+
+    /// <summary>This object's own list of components, made now if it has none, with room for <paramref name="capacity"/>.</summary>
+    internal List<Component> ComponentListFor(int capacity = 0) => componentList ??= new List<Component>(capacity);
     internal Scene? ownerScene;
     bool activeSelfFlag = true;
     internal bool destroyRequested;
@@ -116,7 +124,7 @@ public sealed class SceneObject : EngineObject
     {
         c.owner = this;
         c.creationIndex = GameLoop.Current.Lifecycle.NextCreationIndex();
-        components.Add(c);
+        ComponentListFor().Add(c);
         c.OnAttached();
         if (ownerScene is not null && ownerScene.IsLive && activeInHierarchy && !destroyRequested)
             GameLoop.Current.Lifecycle.ActivateOne(c);
@@ -126,11 +134,12 @@ public sealed class SceneObject : EngineObject
     {
         c.owner = this;
         c.creationIndex = GameLoop.Current.Lifecycle.NextCreationIndex();
-        components.Add(c);
+        ComponentListFor().Add(c);
         c.OnAttached();
     }
 
-    public IReadOnlyList<Component> Components => components;
+    // A list of its own, so what the caller holds follows later changes.
+    public IReadOnlyList<Component> Components => ComponentListFor();
 
     public T? GetComponent<T>() where T : class
     {

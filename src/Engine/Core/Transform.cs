@@ -13,7 +13,15 @@ public class Transform : EngineObject
 {
     internal SceneObject owner = null!;
     internal Transform? parentTransform;
-    internal readonly List<Transform> children = new();
+    // Most transforms are leaves (a chicken has nine, six without children): a list is made for the first child.
+    List<Transform>? childList;
+    static readonly List<Transform> NoChildren = new(0);
+
+    /// <summary>The children in sibling order; read only (a leaf shares one empty list): adding goes through <see cref="ChildListFor"/>.</summary>
+    internal List<Transform> children => childList ?? NoChildren;
+
+    /// <summary>This transform's own list of children, made now if it has none, with room for <paramref name="capacity"/>.</summary>
+    internal List<Transform> ChildListFor(int capacity = 0) => childList ??= new List<Transform>(capacity);
 
     Vector3 localPos;
     Quaternion localRot = Quaternion.Identity;
@@ -35,7 +43,8 @@ public class Transform : EngineObject
 
     public int childCount => children.Count;
     public Transform GetChild(int index) => children[index];
-    public IReadOnlyList<Transform> Children => children;
+    // A list of its own, so what the caller holds follows later changes.
+    public IReadOnlyList<Transform> Children => ChildListFor();
 
     public Vector3 localPosition { get => localPos; set { localPos = value; Changed(); PlacementChanged(); } }
     public Quaternion localRotation { get => localRot; set { localRot = Quaternion.Normalize(value); Changed(); } }
@@ -219,7 +228,7 @@ public class Transform : EngineObject
         SceneObject.ActivityStamp++;
         if (newParent is not null)
         {
-            newParent.children.Add(this);
+            newParent.ChildListFor().Add(this);
             if (newParent.owner.scene != oldScene) owner.MoveToScene(newParent.owner.scene);
         }
         else

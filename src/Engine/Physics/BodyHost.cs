@@ -34,7 +34,6 @@ internal sealed class BodyHost
     public bool PlacePending;
     /// <summary>The physics' wake round in which code last placed the body (which restarts its rest count).</summary>
     public int WokenRound = -1;
-    public Action<Arbiter>? OnBegin, OnEnd;
 
     public BodyHost(RigidBody body, Rigidbody? component, Transform transform)
     {

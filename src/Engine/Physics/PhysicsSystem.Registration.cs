@@ -9,6 +9,8 @@ public sealed partial class PhysicsSystem
 {
     // ---------------- registration ----------------
 
+    Action<Arbiter>? onBegin, onEnd;
+
     internal void AddCollider(Collider c)
     {
         if (disposed || c.live) return;
@@ -48,10 +50,9 @@ public sealed partial class PhysicsSystem
             body.Velocity = rb.StoredVelocity.ToJ();
             body.AngularVelocity = rb.StoredAngularVelocity.ToJ();
         }
-        h.OnBegin = OnBeginCollide;
-        h.OnEnd = OnEndCollide;
-        body.BeginCollide += h.OnBegin;
-        body.EndCollide += h.OnEnd;
+        // One pair of handlers for every body, not a pair made for each.
+        body.BeginCollide += onBegin ??= OnBeginCollide;
+        body.EndCollide += onEnd ??= OnEndCollide;
         AddHost(h);
 
         // Colliders below this body that were static (or on an outer body) move onto it.
@@ -198,8 +199,12 @@ public sealed partial class PhysicsSystem
         last.Index = h.Index;
         hosts.RemoveAt(hosts.Count - 1);
         h.Index = -1;
-        if (h.OnBegin is not null) h.Body.BeginCollide -= h.OnBegin;
-        if (h.OnEnd is not null) h.Body.EndCollide -= h.OnEnd;
+        // Only a rigid body's host listens for contacts (static hosts never did).
+        if (h.Component is not null)
+        {
+            h.Body.BeginCollide -= onBegin;
+            h.Body.EndCollide -= onEnd;
+        }
         world.Remove(h.Body);
     }
 

@@ -253,6 +253,8 @@ public sealed class RenderSystem : EngineSystem
     internal void NotOutsideAsAWhole(ReadOnlySpan<Vector4> planes, List<Renderer> into)
     {
         into.Clear();
+        // Room for every renderer at once: a crowd's groups added one by one would grow it step by step.
+        into.EnsureCapacity(renderers.Count);
         CatchUpGroups();
         for (int i = 0; i < groups.Count; i++)
         {

@@ -184,7 +184,7 @@ public sealed class EventSystem : Component
     static void Send<T>(SceneObject target, PointerEventData d, Action<T, PointerEventData> call) where T : class
     {
         if (!target.IsAlive() || !target.activeInHierarchy) return;
-        var comps = target.Components;
+        var comps = target.components;
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is T h && comps[i].isActiveAndEnabled)

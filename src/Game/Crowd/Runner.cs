@@ -30,18 +30,36 @@ public class Runner : Component, IDamageableHandler
     public bool isMoving, isLeader, isDead;
 
     public StateMachine stateMachine = null!;
-    public RunnerIdleState idleState = null!;
-    public RunnerWaitingState waitingState = null!;
-    public RunnerJoinState joinState = null!;
-    public RunnerJumpIntoVoidState jumpIntoVoidState = null!;
-    public RunnerMovingState movingState = null!;
-    public RunnerBecomingLeaderState becomingLeaderState = null!;
-    public RunnerJumpingIntoLauncherState jumpingIntoLauncherState = null!;
-    public RunnerWaitingLaunchState waitingLaunchState = null!;
-    public RunnerBulletState bulletState = null!;
-    public RunnerLaunchImpactState launchImpactState = null!;
-    public RunnerImpactBounceState impactBounceState = null!;
-    public RunnerLevelCompleteState levelCompleteState = null!;
+
+    // A crowd of a thousand passes through only a few of these each: each is made the first time it is asked for.
+    RunnerIdleState? idle;
+    RunnerWaitingState? waiting;
+    RunnerJoinState? join;
+    RunnerJumpIntoVoidState? jumpIntoVoid;
+    RunnerMovingState? moving;
+    RunnerBecomingLeaderState? becomingLeader;
+    RunnerJumpingIntoLauncherState? jumpingIntoLauncher;
+    RunnerWaitingLaunchState? waitingLaunch;
+    RunnerBulletState? bullet;
+    RunnerLaunchImpactState? launchImpact;
+    RunnerImpactBounceState? impactBounce;
+    RunnerLevelCompleteState? levelComplete;
+
+    public RunnerIdleState idleState => idle ??= new RunnerIdleState(this, "Idle");
+    public RunnerWaitingState waitingState => waiting ??= new RunnerWaitingState(this, "Wait");
+    public RunnerJoinState joinState => join ??= new RunnerJoinState(this, "Join");
+    public RunnerJumpIntoVoidState jumpIntoVoidState => jumpIntoVoid ??= new RunnerJumpIntoVoidState(this, "JumpIntoVoid");
+    public RunnerMovingState movingState => moving ??= new RunnerMovingState(this, "Run");
+    public RunnerBecomingLeaderState becomingLeaderState => becomingLeader ??= new RunnerBecomingLeaderState(this, "BecomingLeader");
+    public RunnerJumpingIntoLauncherState jumpingIntoLauncherState => jumpingIntoLauncher ??= new RunnerJumpingIntoLauncherState(this, "Join");
+    public RunnerWaitingLaunchState waitingLaunchState => waitingLaunch ??= new RunnerWaitingLaunchState(this, "LauncherReady");
+    public RunnerBulletState bulletState => bullet ??= new RunnerBulletState(this, "Launch");
+    public RunnerLaunchImpactState launchImpactState => launchImpact ??= new RunnerLaunchImpactState(this, "LaunchImpact");
+    public RunnerImpactBounceState impactBounceState => impactBounce ??= new RunnerImpactBounceState(this, "RollBack");
+    public RunnerLevelCompleteState levelCompleteState => levelComplete ??= new RunnerLevelCompleteState(this, "LevelComplete");
+
+    /// <summary>True while <paramref name="state"/> (null: one never made) is the current state.</summary>
+    bool InState(State? state) => state is not null && stateMachine.CurrentState == state;
 
     public bool IsMoving => isMoving;
     public bool IsLeader => isLeader;
@@ -58,19 +76,10 @@ public class Runner : Component, IDamageableHandler
     {
         bodyCollider = GetComponent<Collider>();
         SetModelScale(followerModelSizeScale);
+        // A copy of a runner shares its original's states until it makes its own.
+        idle = null; waiting = null; join = null; jumpIntoVoid = null; moving = null; becomingLeader = null;
+        jumpingIntoLauncher = null; waitingLaunch = null; bullet = null; launchImpact = null; impactBounce = null; levelComplete = null;
         stateMachine = new StateMachine();
-        idleState = new RunnerIdleState(this, "Idle");
-        waitingState = new RunnerWaitingState(this, "Wait");
-        joinState = new RunnerJoinState(this, "Join");
-        jumpIntoVoidState = new RunnerJumpIntoVoidState(this, "JumpIntoVoid");
-        movingState = new RunnerMovingState(this, "Run");
-        becomingLeaderState = new RunnerBecomingLeaderState(this, "BecomingLeader");
-        jumpingIntoLauncherState = new RunnerJumpingIntoLauncherState(this, "Join");
-        waitingLaunchState = new RunnerWaitingLaunchState(this, "LauncherReady");
-        bulletState = new RunnerBulletState(this, "Launch");
-        launchImpactState = new RunnerLaunchImpactState(this, "LaunchImpact");
-        impactBounceState = new RunnerImpactBounceState(this, "RollBack");
-        levelCompleteState = new RunnerLevelCompleteState(this, "LevelComplete");
         stateMachine.Initialize(waitingState);
     }
 
@@ -100,7 +109,7 @@ public class Runner : Component, IDamageableHandler
     /// <summary>A pooled chicken that waits at an egg hops into <paramref name="otherRunner"/>'s crowd.</summary>
     public void Join(Runner otherRunner)
     {
-        if (stateMachine.CurrentState != waitingState) return;
+        if (!InState(waiting)) return;
         displacementController = otherRunner.displacementController;
         if (displacementController is null) return;
         displacementController.AddRunner(this);
@@ -109,7 +118,7 @@ public class Runner : Component, IDamageableHandler
 
     public void JumpIntoVoid(SceneObject other)
     {
-        if (stateMachine.CurrentState == jumpIntoVoidState) return;
+        if (InState(jumpIntoVoid)) return;
         jumpTarget = other.transform.position;
         displacementController?.RemoveRunner(this);
         stateMachine.ChangeState(jumpIntoVoidState);
@@ -117,7 +126,7 @@ public class Runner : Component, IDamageableHandler
 
     public void JumpIntoLauncher(Vector3 launcherPosition)
     {
-        if (stateMachine.CurrentState == jumpingIntoLauncherState) return;
+        if (InState(jumpingIntoLauncher)) return;
         targetPosition = launcherPosition;
         stateMachine.ChangeState(jumpingIntoLauncherState);
     }
@@ -199,7 +208,7 @@ public class Runner : Component, IDamageableHandler
 
     public void RigidbodyTranslate(Vector3 translation)
     {
-        if (stateMachine.CurrentState == joinState) return;
+        if (InState(join)) return;
         rb.position += translation;
     }
 
