@@ -105,8 +105,9 @@ internal sealed class FontAtlases : IDisposable
                 x += im.Width + pad;
                 rowH = Math.Max(rowH, im.Height);
             }
-            int height = 1;
-            while (height < y + rowH + pad) height *= 2;
+            // As tall as the rows need, in whole groups of four: a power of two would leave up to half of the
+            // atlas empty, here and in the driver's copy.
+            int height = (y + rowH + pad + 3) & ~3;
             var atlas = (byte*)Raylib.MemAlloc((uint)(width * height * 2));
             new Span<byte>(atlas, width * height * 2).Clear();
             for (int i = 0; i < cps.Length; i++)
@@ -122,6 +123,9 @@ internal sealed class FontAtlases : IDisposable
                         atlas[at] = 255;
                         atlas[at + 1] = src[py * im.Width + px];
                     }
+                // Drawing reads the atlas and the glyph's rectangle and metrics; its own image is not used again.
+                Raylib.UnloadImage(im);
+                glyphs[i].Image = default;
             }
             return new Raster { Codepoints = cps, Glyphs = glyphs, Recs = recs, Pixels = atlas, Width = width, Height = height };
         }
