@@ -8,6 +8,9 @@ namespace Engine;
 /// </summary>
 public sealed class SceneObject : EngineObject
 {
+    string ownName = "";
+    private protected override string NameSlot { get => ownName; set => ownName = value; }
+
     // Objects that only hold others (a model's pivots) have no components: a list is made for the first.
     List<Component>? componentList;
     static readonly List<Component> NoComponents = new(0);
