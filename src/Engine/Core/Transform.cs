@@ -81,7 +81,7 @@ public class Transform : EngineObject
             x = new(m.M11, m.M12, m.M13); y = new(m.M21, m.M22, m.M23); z = new(m.M31, m.M32, m.M33); t = new(m.M41, m.M42, m.M43);
         }
 
-        public readonly Matrix4x4 ToMatrix() => new(x.X, x.Y, x.Z, 0f, y.X, y.Y, y.Z, 0f, z.X, z.Y, z.Z, 0f, t.X, t.Y, t.Z, 1f);
+        public readonly Matrix4x4 ToMatrix() => Matrix4x4.Create(new Vector4(x, 0f), new Vector4(y, 0f), new Vector4(z, 0f), new Vector4(t, 1f));
     }
 
     /// <summary>Changes whenever the world pose may have changed (own pose, a parent's, or the parent itself).</summary>
