@@ -23,7 +23,8 @@ public sealed class SceneObject : EngineObject
     public Transform transform { get; private set; }
     public SceneObject gameObject => this;
     public int layer { get; set; }
-    public string tag { get; set; } = "Untagged";
+    int tagPlace = TagTable.Untagged;
+    public string tag { get => TagTable.Tag(tagPlace); set => tagPlace = TagTable.PlaceOf(value); }
 
     public SceneObject() : this("SceneObject") { }
 

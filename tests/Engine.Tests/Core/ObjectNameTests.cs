@@ -55,4 +55,24 @@ public class ObjectNameTests
         var copy = EngineObject.Instantiate(o);
         Assert.Equal("rooster(Clone)", copy.GetComponent<Probe>()!.name);
     }
+
+    [Theory]
+    [InlineData("Player")]
+    [InlineData("Untagged")]
+    [InlineData("")]
+    [InlineData(null)]
+    public void Tags_read_back_as_set_compare_by_text_and_go_with_copies(string? tag)
+    {
+        using var host = new TestHost();
+        var o = new SceneObject("o");
+        var other = new SceneObject("other");
+        Assert.Equal("Untagged", o.tag);
+        o.tag = tag!;
+        Assert.Equal(tag, o.tag);
+        Assert.True(o.CompareTag(tag is null ? null! : new string(tag.AsSpan())));
+        Assert.Equal("Untagged", other.tag);
+        Assert.Equal(tag, EngineObject.Instantiate(o).tag);
+        other.tag = "Other" + tag;
+        Assert.Equal(tag, o.tag);
+    }
 }
