@@ -23,8 +23,7 @@ public sealed class SceneObject : EngineObject
     public Transform transform { get; private set; }
     public SceneObject gameObject => this;
     public int layer { get; set; }
-    int tagPlace = TagTable.Untagged;
-    public string tag { get => TagTable.Tag(tagPlace); set => tagPlace = TagTable.PlaceOf(value); }
+    public string tag { get; set; } = "Untagged";
 
     public SceneObject() : this("SceneObject") { }
 
