@@ -86,7 +86,7 @@ public sealed partial class PhysicsSystem
         }
         var cols = h.Colliders;
         bool rebuilt = false;
-        for (int i = 0; i < cols.Count; i++)
+        for (int i = 0; i < cols.Length; i++)
         {
             var c = cols[i];
             var need = c.shapeDirty || c.transform.lossyScale != c.builtScale;
