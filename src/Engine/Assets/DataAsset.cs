@@ -6,6 +6,9 @@ namespace Engine;
 /// </summary>
 public abstract class DataAsset : EngineObject
 {
+    string ownName = "";
+    private protected override string NameSlot { get => ownName; set => ownName = value; }
+
     /// <summary>Called after the asset has been filled from its file (or made in code).</summary>
     protected internal virtual void OnLoaded() { }
 

@@ -5,6 +5,9 @@ namespace Engine;
 /// <summary>A text file among the resources (.txt, .csv, .json): its whole text and its raw bytes.</summary>
 public sealed class TextFile : EngineObject
 {
+    string ownName = "";
+    private protected override string NameSlot { get => ownName; set => ownName = value; }
+
     readonly byte[] data;
     string? decoded;
 

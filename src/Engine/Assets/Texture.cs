@@ -12,6 +12,9 @@ namespace Engine;
 /// </summary>
 public sealed class Texture : EngineObject
 {
+    string ownName = "";
+    private protected override string NameSlot { get => ownName; set => ownName = value; }
+
     public int width { get; private set; }
     public int height { get; private set; }
 

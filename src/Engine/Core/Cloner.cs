@@ -105,8 +105,7 @@ internal static class Cloner
         o.SetActiveSilently(src.activeSelf);
         map[src] = o;
         map[src.transform] = t;
-        // Sized as the original's, so a crowd of copies neither grows its lists step by step nor keeps the slack.
-        if (src.components.Count > 0) o.ComponentListFor(src.components.Count);
+        // Sized as the original's, so a crowd of copies neither grows its child lists step by step nor keeps the slack.
         if (src.transform.children.Count > 0) t.ChildListFor(src.transform.children.Count);
         foreach (var c in src.components)
         {

@@ -11,10 +11,19 @@ public abstract class EngineObject
     static int nextId;
     int instanceId = Interlocked.Increment(ref nextId);
 
-    string ownName = "";
-
     /// <summary>The object's name; a component's or transform's name is its scene object's.</summary>
-    public virtual string name { get => ownName; set => ownName = value ?? ""; }
+    public virtual string name { get => NameSlot; set => NameSlot = value ?? ""; }
+
+    // Where the name is kept. Components and transforms (most of the objects there are) answer with their scene
+    // object's name, so the kinds with a name of their own keep it in a field and the rest (a component not yet on
+    // an object) in a side table, rather than every object carrying a slot it never uses.
+    private protected virtual string NameSlot
+    {
+        get => sideNames.TryGetValue(this, out var n) ? n : "";
+        set => sideNames.AddOrUpdate(this, value);
+    }
+
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<EngineObject, string> sideNames = new();
 
     /// <summary>Unique for the object's life; copies get a new one.</summary>
     public int GetInstanceID() => instanceId;

@@ -113,7 +113,7 @@ internal sealed class Lifecycle
     static void CollectActive(SceneObject o, List<Component> list)
     {
         if (!o.activeSelf) return;
-        list.AddRange(o.components);
+        list.AddRange(o.components.AsSpan());
         foreach (var child in o.transform.children) CollectActive(child.owner, list);
     }
 
@@ -160,7 +160,7 @@ internal sealed class Lifecycle
 
     static void CollectAll(SceneObject o, List<Component> list)
     {
-        list.AddRange(o.components);
+        list.AddRange(o.components.AsSpan());
         foreach (var child in o.transform.children) CollectAll(child.owner, list);
     }
 

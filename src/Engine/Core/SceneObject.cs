@@ -8,15 +8,14 @@ namespace Engine;
 /// </summary>
 public sealed class SceneObject : EngineObject
 {
-    // Objects that only hold others (a model's pivots) have no components: a list is made for the first.
-    List<Component>? componentList;
-    static readonly List<Component> NoComponents = new(0);
+    string ownName = "";
+    private protected override string NameSlot { get => ownName; set => ownName = value; }
 
-    /// <summary>The components in the order added; read only (an object without any shares one empty list).</summary>
-    internal List<Component> components => componentList ?? NoComponents;
+    // Objects that only hold others (a model's pivots) have no components and share the empty array.
+    internal Component[] componentArray = [];
 
-    /// <summary>This object's own list of components, made now if it has none, with room for <paramref name="capacity"/>.</summary>
-    internal List<Component> ComponentListFor(int capacity = 0) => componentList ??= new List<Component>(capacity);
+    /// <summary>The components in the order added, as they are now (see <see cref="ComponentList"/>).</summary>
+    internal ComponentList components => new(this);
     internal Scene? ownerScene;
     bool activeSelfFlag = true;
     internal bool destroyRequested;
@@ -124,7 +123,7 @@ public sealed class SceneObject : EngineObject
     {
         c.owner = this;
         c.creationIndex = GameLoop.Current.Lifecycle.NextCreationIndex();
-        ComponentListFor().Add(c);
+        components.Add(c);
         c.OnAttached();
         if (ownerScene is not null && ownerScene.IsLive && activeInHierarchy && !destroyRequested)
             GameLoop.Current.Lifecycle.ActivateOne(c);
@@ -134,12 +133,12 @@ public sealed class SceneObject : EngineObject
     {
         c.owner = this;
         c.creationIndex = GameLoop.Current.Lifecycle.NextCreationIndex();
-        ComponentListFor().Add(c);
+        components.Add(c);
         c.OnAttached();
     }
 
     // A list of its own, so what the caller holds follows later changes.
-    public IReadOnlyList<Component> Components => ComponentListFor();
+    public IReadOnlyList<Component> Components => new LiveComponents(this);
 
     public T? GetComponent<T>() where T : class
     {

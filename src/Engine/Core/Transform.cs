@@ -68,8 +68,21 @@ public class Transform : EngineObject
 
     // The world matrix is kept until this transform or one above it changes. A transform whose matrix is stale
     // has stale descendants too (a matrix is only made after its parent's), so marking stops at stale ones.
-    Matrix4x4 worldMatrix;
+    // A pose matrix's last column is always (0, 0, 0, 1), so only its other twelve numbers are kept.
+    AffineRows worldMatrix;
     bool worldValid;
+
+    struct AffineRows
+    {
+        Vector3 x, y, z, t;
+
+        public AffineRows(in Matrix4x4 m)
+        {
+            x = new(m.M11, m.M12, m.M13); y = new(m.M21, m.M22, m.M23); z = new(m.M31, m.M32, m.M33); t = new(m.M41, m.M42, m.M43);
+        }
+
+        public readonly Matrix4x4 ToMatrix() => Matrix4x4.Create(new Vector4(x, 0f), new Vector4(y, 0f), new Vector4(z, 0f), new Vector4(t, 1f));
+    }
 
     /// <summary>Changes whenever the world pose may have changed (own pose, a parent's, or the parent itself).</summary>
     internal int WorldStamp { get; private set; }
@@ -126,11 +139,12 @@ public class Transform : EngineObject
         get
         {
             // A destroyed object's transform is cut off from its parent's notices: it always works its matrix out.
-            if (worldValid && !IsDestroyed) return worldMatrix;
+            if (worldValid && !IsDestroyed) return worldMatrix.ToMatrix();
             var m = Maths.TRS(localPos, localRot, localScl);
-            worldMatrix = parentTransform is null ? m : m * parentTransform.localToWorldMatrix;
+            if (parentTransform is not null) m *= parentTransform.localToWorldMatrix;
+            worldMatrix = new AffineRows(m);
             worldValid = true;
-            return worldMatrix;
+            return m;
         }
     }
 

@@ -24,7 +24,19 @@ internal sealed class BodyHost
     public readonly RigidBody Body;
     public readonly Rigidbody? Component;
     public readonly Transform Transform;
-    public readonly List<Collider> Colliders = new(2);
+    /// <summary>
+    /// The colliders shaping the body: nearly always one, and they change only as colliders come and go, so an array
+    /// of their exact number, replaced (never changed) on a change, which also leaves any held copy as it was.
+    /// </summary>
+    public Collider[] Colliders { get; private set; } = [];
+
+    public void AddCollider(Collider c) => Colliders = [.. Colliders, c];
+
+    public void RemoveCollider(Collider c)
+    {
+        int i = Array.IndexOf(Colliders, c);
+        if (i >= 0) Colliders = [.. Colliders.AsSpan(0, i), .. Colliders.AsSpan(i + 1)];
+    }
     public Vector3 Pos, Scale;
     public Quaternion Rot;
     public int Index = -1;

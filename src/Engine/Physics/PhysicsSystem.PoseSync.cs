@@ -86,7 +86,7 @@ public sealed partial class PhysicsSystem
         }
         var cols = h.Colliders;
         bool rebuilt = false;
-        for (int i = 0; i < cols.Count; i++)
+        for (int i = 0; i < cols.Length; i++)
         {
             var c = cols[i];
             var need = c.shapeDirty || c.transform.lossyScale != c.builtScale;
@@ -106,11 +106,12 @@ public sealed partial class PhysicsSystem
         var b = h.Body;
         if (rb.IsDynamic)
         {
-            var dv = (rb.pendingForce / rb.mass + rb.pendingAcceleration) * dt;
+            if (rb.pending is not { } p) return;
+            var dv = (p.Force / rb.mass + p.Acceleration) * dt;
             if (dv != Vector3.Zero) { b.Velocity = (b.Velocity.ToV() + dv).ToJ(); b.SetActivationState(true); }
-            if (rb.pendingTorque != Vector3.Zero || rb.pendingAngularAcceleration != Vector3.Zero)
+            if (p.Torque != Vector3.Zero || p.AngularAcceleration != Vector3.Zero)
             {
-                var dw = (JitterConvert.Mul(b.Data.InverseInertiaWorld, rb.pendingTorque) + rb.pendingAngularAcceleration) * dt;
+                var dw = (JitterConvert.Mul(b.Data.InverseInertiaWorld, p.Torque) + p.AngularAcceleration) * dt;
                 b.AngularVelocity = (b.AngularVelocity.ToV() + dw).ToJ();
                 b.SetActivationState(true);
             }

@@ -78,7 +78,7 @@ public sealed partial class PhysicsSystem
         rb.ClearPending();
         rb.hasMoveTarget = rb.hasRotateTarget = false;
         if (disposed) return;
-        var orphans = h.Colliders.ToArray();
+        var orphans = h.Colliders; // not changed in place: detaching below leaves this one as it is
         foreach (var c in orphans) Detach(c, destroyEmptyStatic: false);
         RemoveHost(h);
         // Colliders that stay active fall back to static bodies (or an outer rigid body).
@@ -115,7 +115,7 @@ public sealed partial class PhysicsSystem
     void Attach(Collider c, BodyHost h)
     {
         c.host = h;
-        h.Colliders.Add(c);
+        h.AddCollider(c);
         BuildShape(c);
         RefreshBody(h);
     }
@@ -125,7 +125,7 @@ public sealed partial class PhysicsSystem
         var h = c.host;
         if (h is null) return;
         DropShape(c);
-        h.Colliders.Remove(c);
+        h.RemoveCollider(c);
         c.host = null;
         if (h.IsStatic) { if (destroyEmptyStatic) RemoveHost(h); }
         else RefreshBody(h);

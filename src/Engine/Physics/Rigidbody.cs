@@ -19,8 +19,9 @@ public sealed class Rigidbody : Component
 
     internal PhysicsSystem? system;
     internal BodyHost? host;
-    // Continuous forces and torques (world space, already divided by nothing) for the next step.
-    internal Vector3 pendingForce, pendingTorque, pendingAcceleration, pendingAngularAcceleration;
+    // Continuous forces and torques (world space, already divided by nothing) for the next step, made on the first
+    // one: most bodies (every kinematic one) never get any.
+    internal PendingForces? pending;
     internal bool hasMoveTarget, hasRotateTarget;
     internal Vector3 moveTarget;
     internal Quaternion rotateTarget;
@@ -116,8 +117,8 @@ public sealed class Rigidbody : Component
         if (kinematicFlag || !IsFinite(force)) return;
         switch (mode)
         {
-            case ForceMode.Force: pendingForce += force; break;
-            case ForceMode.Acceleration: pendingAcceleration += force; break;
+            case ForceMode.Force: (pending ??= new()).Force += force; break;
+            case ForceMode.Acceleration: (pending ??= new()).Acceleration += force; break;
             case ForceMode.Impulse: velocity += force / massValue; break;
             case ForceMode.VelocityChange: velocity += force; break;
         }
@@ -132,8 +133,8 @@ public sealed class Rigidbody : Component
         if (kinematicFlag || !IsFinite(torque)) return;
         switch (mode)
         {
-            case ForceMode.Force: pendingTorque += torque; break;
-            case ForceMode.Acceleration: pendingAngularAcceleration += torque; break;
+            case ForceMode.Force: (pending ??= new()).Torque += torque; break;
+            case ForceMode.Acceleration: (pending ??= new()).AngularAcceleration += torque; break;
             case ForceMode.Impulse:
                 angularVelocity += Body is { } b ? JitterConvert.Mul(b.Data.InverseInertiaWorld, torque) : torque / (0.1f * massValue);
                 break;
@@ -159,9 +160,10 @@ public sealed class Rigidbody : Component
     internal Vector3 StoredVelocity { get => velocityValue; set => velocityValue = value; }
     internal Vector3 StoredAngularVelocity { get => angularVelocityValue; set => angularVelocityValue = value; }
 
+    // Kept once made: a body pushed in one step is likely pushed in the next.
     internal void ClearPending()
     {
-        pendingForce = pendingTorque = pendingAcceleration = pendingAngularAcceleration = Vector3.Zero;
+        if (pending is { } p) p.Force = p.Torque = p.Acceleration = p.AngularAcceleration = Vector3.Zero;
     }
 
     internal static MotionAxes ToAxes(RigidbodyConstraints c)
@@ -181,9 +183,15 @@ public sealed class Rigidbody : Component
     protected internal override void OnAttached()
     {
         system = null; host = null; hasMoveTarget = hasRotateTarget = false;
-        ClearPending();
+        // A copy must not share the original's pending forces.
+        pending = null;
     }
 
     protected internal override void OnEnabled() => PhysicsSystem.ForCurrentLoop().AddBody(this);
     protected internal override void OnDisabled() => system?.RemoveBody(this);
+}
+
+internal sealed class PendingForces
+{
+    public Vector3 Force, Torque, Acceleration, AngularAcceleration;
 }

@@ -53,6 +53,9 @@ public sealed class Shader
 /// </summary>
 public sealed class Material : EngineObject
 {
+    string ownName = "";
+    private protected override string NameSlot { get => ownName; set => ownName = value; }
+
     readonly Dictionary<string, float> floats = new();
     readonly Dictionary<string, int> ints = new();
     readonly Dictionary<string, Color> colors = new();

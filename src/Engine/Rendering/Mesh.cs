@@ -12,6 +12,9 @@ public enum PrimitiveType { Sphere, Capsule, Cylinder, Cube, Plane, Quad, Cone }
 /// </summary>
 public sealed class Mesh : EngineObject
 {
+    string ownName = "";
+    private protected override string NameSlot { get => ownName; set => ownName = value; }
+
     Vector3[] vertexArray = [];
     Vector3[] normalArray = [];
     Vector2[] uvArray = [];

@@ -7,6 +7,9 @@ namespace Engine;
 /// </summary>
 public sealed class RenderTexture : EngineObject
 {
+    string ownName = "";
+    private protected override string NameSlot { get => ownName; set => ownName = value; }
+
     public RenderTexture(int width, int height, int depth = 24)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A render texture needs a positive size.");

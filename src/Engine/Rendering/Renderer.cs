@@ -59,7 +59,7 @@ public abstract class Renderer : Component
 
     protected internal override void OnAttached()
     {
-        renderSystem = null; registered = false; isVisible = false; boundsOf = null; group = null; groupSlot = -1;
+        renderSystem = null; registered = false; isVisible = false; boundsKnown = false; group = null; groupSlot = -1;
         // A copy of a renderer that had its own material gets its own copy too.
         if (ownsMaterial && shared is not null) shared = new Material(shared) { name = shared.name };
     }
@@ -70,17 +70,18 @@ public abstract class Renderer : Component
     // The world box is kept while the transform's world pose and the local box stay as they were: most of what
     // is drawn does not move from frame to frame, and visibility asks every renderer every frame.
     Bounds boundsLocal, boundsWorld;
-    Transform? boundsOf;
+    // A component's transform is its object's for its whole life, so "worked out" is all there is to know.
+    bool boundsKnown;
     int boundsStamp;
 
     internal Bounds WorldBounds(Bounds local)
     {
         var t = transform;
-        if (ReferenceEquals(boundsOf, t) && boundsStamp == t.WorldStamp && local == boundsLocal && !t.IsDestroyed) return boundsWorld;
+        if (boundsKnown && boundsStamp == t.WorldStamp && local == boundsLocal && !t.IsDestroyed) return boundsWorld;
         boundsWorld = local.Transformed(t.localToWorldMatrix);
         boundsLocal = local;
         boundsStamp = t.WorldStamp;
-        boundsOf = t;
+        boundsKnown = true;
         return boundsWorld;
     }
 }

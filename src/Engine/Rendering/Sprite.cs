@@ -8,6 +8,9 @@ namespace Engine;
 /// </summary>
 public sealed class Sprite : EngineObject
 {
+    string ownName = "";
+    private protected override string NameSlot { get => ownName; set => ownName = value; }
+
     Vector2[] geometry;
     ushort[] tris;
 
