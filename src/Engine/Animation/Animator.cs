@@ -368,30 +368,24 @@ public sealed class Animator : Component
     void Invoke(AnimationEvent e)
     {
         bool found = false;
-        // A snapshot of the components, as an event's method may add or remove some.
-        var comps = gameObject.components;
-        int n = comps.Count;
-        var snapshot = System.Buffers.ArrayPool<Component>.Shared.Rent(n);
-        try
+        // The components as they are now: an event's method may add or remove some, which replaces the object's
+        // array and leaves this one as it was.
+        var snapshot = gameObject.components.AsSpan();
+        for (int i = 0; i < snapshot.Length; i++)
         {
-            comps.CopyTo(snapshot);
-            for (int i = 0; i < n; i++)
+            var c = snapshot[i];
+            if (c.IsDestroyed) continue;
+            var m = FindMethod(c.GetType(), e.functionName);
+            if (m is null) continue;
+            found = true;
+            try
             {
-                var c = snapshot[i];
-                if (c.IsDestroyed) continue;
-                var m = FindMethod(c.GetType(), e.functionName);
-                if (m is null) continue;
-                found = true;
-                try
-                {
-                    object?[]? args = m.Argument is null ? null : [Argument(m.Argument, e)];
-                    m.Method.Invoke(c, args);
-                }
-                catch (TargetInvocationException tie) { Log.Exception(tie.InnerException ?? tie, $"Animation event {e.functionName} on '{name}'"); }
-                catch (Exception ex) { Log.Exception(ex, $"Animation event {e.functionName} on '{name}'"); }
+                object?[]? args = m.Argument is null ? null : [Argument(m.Argument, e)];
+                m.Method.Invoke(c, args);
             }
+            catch (TargetInvocationException tie) { Log.Exception(tie.InnerException ?? tie, $"Animation event {e.functionName} on '{name}'"); }
+            catch (Exception ex) { Log.Exception(ex, $"Animation event {e.functionName} on '{name}'"); }
         }
-        finally { System.Buffers.ArrayPool<Component>.Shared.Return(snapshot, clearArray: true); }
         if (!found) Log.Warning($"Animation event '{e.functionName}' on '{name}' has no method of that name on the object's components.");
     }
 

@@ -13,9 +13,6 @@ internal readonly struct ComponentList(SceneObject owner)
     public int Count => Items.Length;
     public Component this[int index] => Items[index];
     public ReadOnlySpan<Component> AsSpan() => Items;
-    public int IndexOf(Component c) => Array.IndexOf(Items, c);
-    public bool Contains(Component c) => IndexOf(c) >= 0;
-    public void CopyTo(Component[] into) => Items.CopyTo(into, 0);
 
     public void Add(Component c)
     {
