@@ -21,10 +21,11 @@ namespace Engine;
 public abstract class Component : EngineObject
 {
     internal SceneObject owner = null!;
-    internal long creationIndex;
+    // Order among components of one execution order. It wraps after 2^31 creations; the call lists compare it by
+    // difference (see Lifecycle), which holds while no live component is that many creations older than another.
+    internal int creationIndex;
     internal bool created, enabledCalled, started, destroyCalled, inFrameLists;
     internal bool startQueued;
-    internal List<Routine>? routines;
     bool enabledFlag = true;
 
     public SceneObject gameObject => owner;
@@ -130,7 +131,6 @@ public abstract class Component : EngineObject
     {
         var c = (Component)MemberwiseClone();
         c.created = c.enabledCalled = c.started = c.destroyCalled = c.inFrameLists = c.startQueued = false;
-        c.routines = null;
         c.IsDestroyed = false;
         c.AssignNewId();
         return c;

@@ -10,7 +10,7 @@ namespace Engine;
 internal sealed class Lifecycle
 {
     readonly GameLoop loop;
-    long creationCounter;
+    int creationCounter;
 
     // Sorted by (execution order, creation index). Additions made during a pass wait in `incoming`.
     readonly CallList frameList = new(), lateList = new(), stepList = new();
@@ -24,7 +24,7 @@ internal sealed class Lifecycle
 
     public Lifecycle(GameLoop loop) { this.loop = loop; }
 
-    public long NextCreationIndex() => ++creationCounter;
+    public int NextCreationIndex() => unchecked(++creationCounter);
 
     // ---------------- type facts ----------------
 
@@ -70,7 +70,7 @@ internal sealed class Lifecycle
     {
         var oa = FactsOf(a.GetType()).Order; var ob = FactsOf(b.GetType()).Order;
         if (oa != ob) return oa.CompareTo(ob);
-        return a.creationIndex.CompareTo(b.creationIndex);
+        return unchecked(a.creationIndex - b.creationIndex).CompareTo(0);
     }
 
     internal static readonly Comparison<Component> Order = Compare;

@@ -31,6 +31,9 @@ internal sealed class Routines
     readonly GameLoop loop;
     readonly List<Routine> running = new();
     readonly List<Routine> scratch = new();
+    // The running routines of each component that has any. Few components ever start one, so they are kept here
+    // rather than in a slot every component carries; a component leaves the table when its last routine ends.
+    readonly Dictionary<Component, List<Routine>> byOwner = new();
     int physicsSteps;
 
     public Routines(GameLoop loop) { this.loop = loop; }
@@ -48,7 +51,8 @@ internal sealed class Routines
         }
         r.IsRunning = true;
         r.stack.Push(body);
-        (owner.routines ??= new()).Add(r);
+        if (!byOwner.TryGetValue(owner, out var list)) byOwner.Add(owner, list = new List<Routine>(1));
+        list.Add(r);
         running.Add(r);
         Advance(r);
         return r;
@@ -59,15 +63,14 @@ internal sealed class Routines
         if (!r.IsRunning) return;
         r.IsRunning = false;
         r.stack.Clear();
-        r.owner?.routines?.Remove(r);
+        if (r.owner is { } owner && byOwner.TryGetValue(owner, out var list) && list.Remove(r) && list.Count == 0)
+            byOwner.Remove(owner);
     }
 
     public void StopAll(Component owner)
     {
-        var list = owner.routines;
-        if (list is null || list.Count == 0) return;
-        foreach (var r in list.ToArray()) Stop(r);
-        list.Clear();
+        if (byOwner.Count == 0 || !byOwner.Remove(owner, out var list)) return;
+        foreach (var r in list) { r.IsRunning = false; r.stack.Clear(); }
     }
 
     /// <summary>Runs the routine until it yields something to wait for, or ends.</summary>

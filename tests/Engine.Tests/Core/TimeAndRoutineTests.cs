@@ -162,6 +162,37 @@ public class TimeAndRoutineTests : IDisposable
     }
 
     [Fact]
+    public void Stopping_one_components_routines_leaves_the_others_and_a_component_can_start_again_after_its_last_ended()
+    {
+        var a = new SceneObject("a").AddComponent<Waiter>();
+        var b = a.gameObject.AddComponent<Counter>();
+        host.Step();
+        int na = 0, nb = 0;
+        IEnumerator Count(Action tick) { while (true) { tick(); yield return null; } }
+        IEnumerator Once() { yield return null; }
+        a.StartRoutine(Count(() => na++));
+        a.StartRoutine(Count(() => na++));
+        var rb = b.StartRoutine(Count(() => nb++));
+        a.StopAllRoutines();
+        host.Step(2);
+        Assert.Equal(2, na);
+        Assert.Equal(3, nb);
+        Assert.True(rb.IsRunning);
+
+        // a component whose routines have all ended is tracked again by its next one
+        var once = a.StartRoutine(Once());
+        host.Step(2);
+        Assert.False(once.IsRunning);
+        var again = a.StartRoutine(Count(() => na++));
+        a.StopAllRoutines();
+        host.Step();
+        Assert.False(again.IsRunning);
+        Assert.Equal(3, na);
+        b.StopRoutine(rb);
+        Assert.False(rb.IsRunning);
+    }
+
+    [Fact]
     public void Delayed_destroy_and_main_thread_queue()
     {
         var o = new SceneObject("o");
