@@ -13,15 +13,30 @@ public class Transform : EngineObject
 {
     internal SceneObject owner = null!;
     internal Transform? parentTransform;
-    // Most transforms are leaves (a chicken has nine, six without children): a list is made for the first child.
-    List<Transform>? childList;
+    // Most transforms are leaves (a chicken has nine, six without children): a list is made for the first child,
+    // and the kept world matrix lives in it (see localToWorldMatrix).
+    Branch? childList;
     static readonly List<Transform> NoChildren = new(0);
+
+    /// <summary>The children of a transform that has had any, and its kept world matrix.</summary>
+    sealed class Branch(int capacity) : List<Transform>(capacity)
+    {
+        public AffineRows World;
+    }
 
     /// <summary>The children in sibling order; read only (a leaf shares one empty list): adding goes through <see cref="ChildListFor"/>.</summary>
     internal List<Transform> children => childList ?? NoChildren;
 
     /// <summary>This transform's own list of children, made now if it has none, with room for <paramref name="capacity"/>.</summary>
-    internal List<Transform> ChildListFor(int capacity = 0) => childList ??= new List<Transform>(capacity);
+    internal List<Transform> ChildListFor(int capacity = 0)
+    {
+        if (childList is { } list) return list;
+        list = new Branch(capacity);
+        // A world pose already handed out and unchanged since is kept from now on: no change notice will come
+        // for it, so the new list must hold it at once.
+        if (worldValid) list.World = new AffineRows(WorldFromParts());
+        return childList = list;
+    }
 
     Vector3 localPos;
     Quaternion localRot = Quaternion.Identity;
@@ -69,7 +84,9 @@ public class Transform : EngineObject
     // The world matrix is kept until this transform or one above it changes. A transform whose matrix is stale
     // has stale descendants too (a matrix is only made after its parent's), so marking stops at stale ones.
     // A pose matrix's last column is always (0, 0, 0, 1), so only its other twelve numbers are kept.
-    AffineRows worldMatrix;
+    // Only transforms with children keep it (in their child list): their children each read it, while a leaf's
+    // is read about once for each change (drawing, its renderer's box), and most transforms are leaves. A leaf's
+    // flag still says its world pose was handed out since the last change, so changes are counted as before.
     bool worldValid;
 
     struct AffineRows
@@ -139,13 +156,20 @@ public class Transform : EngineObject
         get
         {
             // A destroyed object's transform is cut off from its parent's notices: it always works its matrix out.
-            if (worldValid && !IsDestroyed) return worldMatrix.ToMatrix();
-            var m = Maths.TRS(localPos, localRot, localScl);
-            if (parentTransform is not null) m *= parentTransform.localToWorldMatrix;
-            worldMatrix = new AffineRows(m);
+            var kept = childList;
+            if (worldValid && kept is not null && !IsDestroyed) return kept.World.ToMatrix();
+            var m = WorldFromParts();
+            if (kept is not null) kept.World = new AffineRows(m);
             worldValid = true;
             return m;
         }
+    }
+
+    Matrix4x4 WorldFromParts()
+    {
+        var m = Maths.TRS(localPos, localRot, localScl);
+        if (parentTransform is not null) m *= parentTransform.localToWorldMatrix;
+        return m;
     }
 
     public Matrix4x4 worldToLocalMatrix => Matrix4x4.Invert(localToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;

@@ -68,6 +68,32 @@ public class TransformCacheTests
     }
 
     [Fact]
+    public void A_leaf_read_before_it_gets_its_first_child_keeps_answering_its_own_pose_and_its_changes()
+    {
+        using var host = new TestHost();
+        var top = new SceneObject("Top").transform;
+        var box = Primitives.Create(PrimitiveType.Cube, "Leaf", collider: false).GetComponent<MeshRenderer>()!;
+        var leaf = box.transform;
+        leaf.SetParent(top, false);
+        top.position = new Vector3(0, 3, 0);
+        leaf.localPosition = new Vector3(1, 0, 0);
+        leaf.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+        AssertFollows(leaf);                                     // read while a leaf, nothing changed since
+        Assert.Equal(3f, box.bounds.center.Y, 4);
+
+        var child = new SceneObject("Child").transform;
+        child.SetParent(leaf, false);
+        child.localPosition = new Vector3(0, 0, 2);
+        AssertFollows(leaf);
+        AssertFollows(child);
+
+        top.position = new Vector3(0, -3, 0);                    // a change above still reaches both
+        AssertFollows(leaf);
+        AssertFollows(child);
+        Assert.Equal(-3f, box.bounds.center.Y, 4);              // the leaf's box was kept for the old pose
+    }
+
+    [Fact]
     public void A_renderer_whose_parent_moves_out_of_view_becomes_invisible()
     {
         using var host = new TestHost(new[] { new SceneDefinition("View", scene =>
