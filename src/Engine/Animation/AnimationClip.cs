@@ -38,6 +38,10 @@ public sealed class ClipTrack(ClipProperty property, string path, AnimationCurve
     public string Path { get; } = path;
     public AnimationCurve?[] Curves { get; } = curves;
 
+    /// <summary>For a turn that leaves some axes as they are, its number among its clip's such turns (animators keep
+    /// the angles last read for each); -1 otherwise.</summary>
+    internal int KeptSlot { get; init; } = -1;
+
     // A crowd playing the clip in step turns each of its members by the same angles, and reads back the same
     // rotations: the last of each is kept on the track.
     LastAnswer<Vector3, Quaternion> lastTurn;
@@ -165,6 +169,8 @@ public sealed class AnimationClip
     public IReadOnlyList<ClipTrack> Tracks => trackList;
     /// <summary>The tracks as their list: playing walks them for every animator every advance, without interface calls.</summary>
     internal List<ClipTrack> TrackList => trackList;
+    /// <summary>How many of the tracks are turns that leave some axes as they are.</summary>
+    internal int KeptTurnCount { get; private set; }
     public IReadOnlyList<AnimationEvent> Events => eventList;
 
     /// <summary>The events as an array, remade when one is added, so playing walks them without copying.</summary>
@@ -175,7 +181,8 @@ public sealed class AnimationClip
     {
         int need = property switch { ClipProperty.Color => 4, ClipProperty.Alpha => 1, _ => 3 };
         if (curves.Length != need) throw new ArgumentException($"{property} takes {need} curves, got {curves.Length}.", nameof(curves));
-        trackList.Add(new ClipTrack(property, path, curves));
+        bool keepsAxes = property == ClipProperty.LocalEulerAngles && Array.IndexOf(curves, null) >= 0;
+        trackList.Add(new ClipTrack(property, path, curves) { KeptSlot = keepsAxes ? KeptTurnCount++ : -1 });
         return this;
     }
 

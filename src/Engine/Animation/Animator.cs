@@ -35,7 +35,6 @@ public sealed class Animator : Component
     bool initialized;
     // Made only for a controller whose states have behaviours (a chicken's have none).
     Dictionary<AnimatorState, List<StateBehaviour>>? behaviours;
-    SmallMap<string, Transform?> pathCache;
 
     // Parameter values change rarely next to how often transitions are tried: once no transition of the state
     // can fire for the values as they are (and none waits on an exit time), trying again waits for a change.
@@ -45,17 +44,18 @@ public sealed class Animator : Component
     int quietValues, quietEdits, quietAny, quietOwn;
     bool conditionsPassed;
 
-    // The targets of the clip applied last, by track; and for turns that keep some axes, the rotation last read
-    // and its Euler angles (a pure function of it, so a rotation left as this animator set it is not read again).
+    // The targets of the clip applied last, by track (looked up again on a change of clip: a walk down a few
+    // children, no dearer than a table of paths); and for the turns that keep some axes (the clip numbers them),
+    // the rotation last read and its Euler angles (a pure function of it, so a rotation left as this animator set
+    // it is not read again).
     AnimationClip? resolvedClip;
-    TrackTarget[] resolved = [];
+    Transform?[] resolved = [];
+    KeptAngles[] keptAngles = [];
 
-    // Side by side in one array: the pose pass reads all three for each track of every animator every advance.
-    struct TrackTarget
+    struct KeptAngles
     {
-        public Transform? Target;
-        public Quaternion EulerFrom;
-        public Vector3 EulerOf;
+        public Quaternion From;
+        public Vector3 Of;
     }
 
     /// <summary>The controller played; setting it starts over in its default state.</summary>
@@ -81,9 +81,9 @@ public sealed class Animator : Component
     protected internal override void OnAttached()
     {
         // A copy starts from the definition, not from the original's run-time state.
-        values = default; behaviours = null; pathCache = default;
+        values = default; behaviours = null;
         current = null; initialized = false;
-        quietState = null; resolvedClip = null; resolved = [];
+        quietState = null; resolvedClip = null; resolved = []; keptAngles = [];
     }
 
     protected internal override void OnCreated() => EnsureInitialized();
@@ -195,7 +195,6 @@ public sealed class Animator : Component
     {
         values.Clear();
         valuesVersion++;
-        pathCache.Clear();
         resolvedClip = null;
         current = null;
         initialized = false;
@@ -434,16 +433,19 @@ public sealed class Animator : Component
         if (!ReferenceEquals(resolvedClip, clip) || resolved.Length != tracks.Count)
         {
             resolvedClip = clip;
-            // An all-zero quaternion is no rotation a transform holds, so it marks "not read yet".
-            if (resolved.Length != tracks.Count) resolved = new TrackTarget[tracks.Count];
+            if (resolved.Length != tracks.Count) resolved = new Transform?[tracks.Count];
             else Array.Clear(resolved);
+            // An all-zero quaternion is no rotation a transform holds, so it marks "not read yet".
+            int kept = clip.KeptTurnCount;
+            if (keptAngles.Length != kept) keptAngles = kept == 0 ? [] : new KeptAngles[kept];
+            else Array.Clear(keptAngles);
         }
+        var targets = resolved;
         for (int i = 0; i < tracks.Count; i++)
         {
             var track = tracks[i];
-            ref var slot = ref resolved[i];
-            var target = slot.Target;
-            if (target is null || !target.IsAlive()) target = slot.Target = Resolve(track.Path);
+            var target = targets[i];
+            if (target is null || !target.IsAlive()) target = targets[i] = Resolve(track.Path);
             if (target is null) continue;
             var cs = track.Curves;
             switch (track.Property)
@@ -460,8 +462,15 @@ public sealed class Animator : Component
                         if (cx is null || cy is null || cz is null)
                         {
                             var q = target.localRotation;
-                            if (!SameBits(q, slot.EulerFrom)) { slot.EulerFrom = q; slot.EulerOf = track.AnglesOf(q); }
-                            var cur = slot.EulerOf;
+                            Vector3 cur;
+                            int k = track.KeptSlot;
+                            if ((uint)k < (uint)keptAngles.Length)
+                            {
+                                ref var keep = ref keptAngles[k];
+                                if (!SameBits(q, keep.From)) { keep.From = q; keep.Of = track.AnglesOf(q); }
+                                cur = keep.Of;
+                            }
+                            else cur = track.AnglesOf(q);   // a channel emptied after the clip was built
                             if (cx is null) x = cur.X;
                             if (cy is null) y = cur.Y;
                             if (cz is null) z = cur.Z;
@@ -495,10 +504,6 @@ public sealed class Animator : Component
 
     Transform? Resolve(string path)
     {
-        if (path.Length == 0) return transform;
-        if (pathCache.TryGetValue(path, out var t) && t.IsAlive()) return t;
-        t = transform.Find(path);
-        pathCache.Set(path, t);
-        return t;
+        return path.Length == 0 ? transform : transform.Find(path);
     }
 }

@@ -76,6 +76,49 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void Turns_that_drive_one_axis_keep_each_parts_other_axes_across_a_change_of_clip()
+    {
+        static AnimationCurve Flat(float v) => AnimationCurve.Linear(0f, v, 1f, v);
+        var c = new AnimatorController("Flap");
+        c.AddParameter("Swap", AnimatorParameterType.Trigger);
+        // two turns that leave X and Y be, on parts tilted differently, then a clip that drives them the other way round
+        var flap = c.AddState("Flap", new AnimationClip("Flap", 1f, loop: true)
+            .Curve(ClipProperty.LocalEulerAngles, "L", null, null, Flat(30f))
+            .Curve(ClipProperty.LocalScale, "L", Flat(1f), Flat(1f), Flat(1f))
+            .Curve(ClipProperty.LocalEulerAngles, "R", null, null, Flat(-30f)));
+        flap.AddTransition("Back").When("Swap");
+        c.AddState("Back", new AnimationClip("Back", 1f, loop: true)
+            .Curve(ClipProperty.LocalEulerAngles, "R", null, null, Flat(45f))
+            .Curve(ClipProperty.LocalEulerAngles, "L", null, null, Flat(-45f)));
+        using var host = new TestHost(new[] { new SceneDefinition("Anim", scene =>
+        {
+            var o = new SceneObject("Bird");
+            foreach (var (part, tilt) in new[] { ("L", 10f), ("R", -20f) })
+            {
+                var p = new SceneObject(part).transform;
+                p.SetParent(o.transform, false);
+                p.localEulerAngles = new Vector3(tilt, 0f, 0f);
+            }
+            o.AddComponent<Animator>().runtimeAnimatorController = c;
+        }) });
+        host.LoadScene("Anim");
+        host.Step(3);
+        var bird = SceneObject.Find("Bird")!.transform;
+        void Expect(string part, float x, float z)
+        {
+            var e = bird.Find(part)!.localEulerAngles;
+            Assert.Equal(x, e.X > 180f ? e.X - 360f : e.X, 2);
+            Assert.Equal(z, e.Z > 180f ? e.Z - 360f : e.Z, 2);
+        }
+        Expect("L", 10f, 30f);
+        Expect("R", -20f, -30f);
+        bird.GetComponent<Animator>()!.SetTrigger("Swap");
+        host.Step(3);
+        Expect("L", 10f, -45f);
+        Expect("R", -20f, 45f);
+    }
+
+    [Fact]
     public void A_trigger_moves_to_the_next_state_and_is_used_up()
     {
         var (host, a) = Play(HopController());
