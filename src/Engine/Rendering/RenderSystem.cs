@@ -36,7 +36,7 @@ public sealed class RenderSystem : EngineSystem
     {
         if (r.registered) return;
         r.renderSystem = this; r.registered = true; r.isVisible = false;
-        r.order = ++addCount;
+        r.order = unchecked(++addCount);
         renderers.Add(r);
         r.transform.OwnReachChanged();
         Join(r, r.transform.root);
@@ -101,7 +101,7 @@ public sealed class RenderSystem : EngineSystem
     // renderers one by one, exactly as ever.
     readonly Dictionary<Transform, RenderGroup> groupsByRoot = new();
     readonly List<RenderGroup> groups = new();
-    long addCount;
+    int addCount;
     int hierarchySeen = -1, meshBoundsSeen = -1;
     // The enabled cameras of the pass in progress.
     readonly List<Camera> seeing = new();
@@ -115,8 +115,8 @@ public sealed class RenderSystem : EngineSystem
             groups.Add(g);
         }
         r.group = g;
-        r.groupSlot = g.Members.Count;
-        g.Members.Add(r);
+        r.groupSlot = g.Count;
+        g.Add(r);
         if (r.isVisible) g.MayHaveVisible = true;
     }
 
@@ -124,13 +124,12 @@ public sealed class RenderSystem : EngineSystem
     {
         var g = r.group;
         if (g is null) return;
-        var m = g.Members;
-        var last = m[^1];
-        m[r.groupSlot] = last;
+        var last = g.Members[g.Count - 1];
+        g.Members[r.groupSlot] = last;
         last.groupSlot = r.groupSlot;
-        m.RemoveAt(m.Count - 1);
+        g.RemoveLast();
         r.group = null; r.groupSlot = -1;
-        if (m.Count > 0) return;
+        if (g.Count > 0) return;
         groupsByRoot.Remove(g.Root);
         var lastGroup = groups[^1];
         groups[g.Slot] = lastGroup;
@@ -259,13 +258,13 @@ public sealed class RenderSystem : EngineSystem
         for (int i = 0; i < groups.Count; i++)
         {
             var g = groups[i];
-            if (!RootBox(g, out var box) || Camera.BoxInPlanes(planes, box.center, box.extents)) into.AddRange(g.Members);
+            if (!RootBox(g, out var box) || Camera.BoxInPlanes(planes, box.center, box.extents)) into.AddRange(g.Members.AsSpan(0, g.Count));
         }
         if (into.Count < renderers.Count) into.Sort(ByRegistration);
         else { into.Clear(); into.AddRange(renderers); }
     }
 
-    static readonly Comparison<Renderer> ByRegistration = static (a, b) => a.order.CompareTo(b.order);
+    static readonly Comparison<Renderer> ByRegistration = static (a, b) => unchecked(a.order - b.order).CompareTo(0);
 
     bool SeenByACamera(Renderer r)
     {
@@ -279,7 +278,7 @@ public sealed class RenderSystem : EngineSystem
         return false;
     }
 
-    static readonly Comparison<(Renderer renderer, bool visible)> ByOrder = static (a, b) => a.renderer.order.CompareTo(b.renderer.order);
+    static readonly Comparison<(Renderer renderer, bool visible)> ByOrder = static (a, b) => unchecked(a.renderer.order - b.renderer.order).CompareTo(0);
 
     /// <summary>Which renderers are seen, and the notices for those that changed (in the order renderers were listed).</summary>
     internal void UpdateVisibility()
@@ -298,15 +297,16 @@ public sealed class RenderSystem : EngineSystem
         {
             var g = groups[gi];
             var members = g.Members;
+            int count = g.Count;
             if (UnseenAsAWhole(g) || UnseenOnceTightened(g))
             {
                 if (!g.MayHaveVisible) continue;
-                for (int i = 0; i < members.Count; i++) if (members[i].isVisible) transitions.Add((members[i], false));
+                for (int i = 0; i < count; i++) if (members[i].isVisible) transitions.Add((members[i], false));
                 g.MayHaveVisible = false;
                 continue;
             }
             bool any = false;
-            for (int i = 0; i < members.Count; i++)
+            for (int i = 0; i < count; i++)
             {
                 var r = members[i];
                 bool seen = SeenByACamera(r);
@@ -428,7 +428,18 @@ public sealed class FrameReadback
 internal sealed class RenderGroup(Transform root)
 {
     public readonly Transform Root = root;
-    public readonly List<Renderer> Members = new();
+    /// <summary>The members in their first <see cref="Count"/> places. Most groups are one small hierarchy (a
+    /// chicken has five renderers), so the array grows one place at a time while small and doubles after.</summary>
+    public Renderer[] Members = [];
+    public int Count;
+
+    public void Add(Renderer r)
+    {
+        if (Count == Members.Length) Array.Resize(ref Members, Count < 8 ? Count + 1 : Count * 2);
+        Members[Count++] = r;
+    }
+
+    public void RemoveLast() => Members[--Count] = null!;
     public int Slot;
     /// <summary>False once every member is known unseen; a member seen (or joining seen) sets it.</summary>
     public bool MayHaveVisible;

@@ -20,7 +20,9 @@ public abstract class Renderer : Component
     // Visibility's bookkeeping: the group of the renderer's root, its place there, and its place in the list.
     internal RenderGroup? group;
     internal int groupSlot = -1;
-    internal long order;
+    // When it was listed. It wraps after 2^31 listings and is compared by difference, which holds while no listed
+    // renderer is that many listings older than another.
+    internal int order;
 
     /// <summary>Seen by some enabled camera in the last render phase.</summary>
     public bool isVisible { get; internal set; }
