@@ -20,7 +20,6 @@ internal sealed class Lifecycle
 
     /// <summary>Counts switches that can let a waiting component run: enablings, and components switched on.</summary>
     internal static int EnableStamp;
-    readonly List<Component> batch = new();
 
     public Lifecycle(GameLoop loop) { this.loop = loop; }
 
@@ -198,7 +197,14 @@ internal sealed class Lifecycle
             }
             startScratch.Clear();
         }
+        // A crowd made in one frame leaves these lists with room for all of it, for the rest of the scene's life:
+        // once its first frames have run, that room goes.
+        if (startScratch.Capacity > KeptStartRoom) startScratch = new List<Component>();
+        if (pendingStart.Capacity > KeptStartRoom && pendingStart.Count <= KeptStartRoom / 2)
+            pendingStart = new List<Component>(pendingStart);
     }
+
+    const int KeptStartRoom = 256;
 
     bool StartsMayHaveChanged()
     {

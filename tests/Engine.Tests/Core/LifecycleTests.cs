@@ -45,6 +45,30 @@ public class LifecycleTests : IDisposable
         Assert.Equal(new[] { "a.first", "b.first", "c.first" }, J.Where(s => s.EndsWith(".first")));
     }
 
+    sealed class FirstFrameCount : Component
+    {
+        public static int Calls;
+        protected override void OnFirstFrame() => Calls++;
+    }
+
+    [Fact]
+    public void A_crowd_made_in_one_frame_all_gets_its_first_frame_and_the_part_switched_off_gets_it_when_back()
+    {
+        FirstFrameCount.Calls = 0;
+        host.Step();
+        var made = new List<SceneObject>();
+        for (int i = 0; i < 700; i++) made.Add(new SceneObject("n" + i, typeof(FirstFrameCount)));
+        for (int i = 0; i < 100; i++) made[i * 7].SetActive(false);   // before their first frame
+        host.Step();
+        Assert.Equal(600, FirstFrameCount.Calls);
+        foreach (var o in made) o.SetActive(true);
+        host.Step();
+        Assert.Equal(700, FirstFrameCount.Calls);
+        for (int i = 0; i < 300; i++) new SceneObject("m" + i, typeof(FirstFrameCount));
+        host.Step();
+        Assert.Equal(1000, FirstFrameCount.Calls);
+    }
+
     [Fact]
     public void Execution_order_holds_in_every_call_list()
     {
