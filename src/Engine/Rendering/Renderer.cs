@@ -70,22 +70,28 @@ public abstract class Renderer : Component
     protected internal override void OnDisabled() => renderSystem?.Remove(this);
 
     // The world box is kept while the transform's world pose and the local box stay as they were: most of what
-    // is drawn does not move from frame to frame, and visibility asks every renderer every frame.
-    Bounds boundsLocal, boundsWorld;
+    // is drawn does not move from frame to frame, and visibility asks every renderer every frame. Whether the
+    // local box stayed is told by a count its kind of renderer keeps (see WorldBounds), not by a copy of the box.
+    Bounds boundsWorld;
     // A component's transform is its object's for its whole life, so "worked out" is all there is to know.
     bool boundsKnown;
-    int boundsStamp;
+    int boundsStamp, boundsLocalStamp;
 
-    internal Bounds WorldBounds(Bounds local)
+    /// <summary>The world box of <paramref name="local"/>; <paramref name="localStamp"/> changes whenever the local
+    /// box may have (a change it does not count is told through <see cref="LocalBoxChanged"/>).</summary>
+    internal Bounds WorldBounds(Bounds local, int localStamp)
     {
         var t = transform;
-        if (boundsKnown && boundsStamp == t.WorldStamp && local == boundsLocal && !t.IsDestroyed) return boundsWorld;
+        if (boundsKnown && boundsStamp == t.WorldStamp && localStamp == boundsLocalStamp && !t.IsDestroyed) return boundsWorld;
         boundsWorld = local.Transformed(t.localToWorldMatrix);
-        boundsLocal = local;
+        boundsLocalStamp = localStamp;
         boundsStamp = t.WorldStamp;
         boundsKnown = true;
         return boundsWorld;
     }
+
+    /// <summary>What the local box is taken from was replaced: the kept world box goes.</summary>
+    internal void LocalBoxChanged() => boundsKnown = false;
 }
 
 /// <summary>Holds the mesh a <see cref="MeshRenderer"/> on the same object draws.</summary>
@@ -96,7 +102,13 @@ public sealed class MeshFilter : Component
     public Mesh? sharedMesh
     {
         get => meshValue;
-        set { meshValue = value; owner?.transform.OwnReachChanged(); }
+        set
+        {
+            meshValue = value;
+            if (owner is null) return;
+            owner.transform.OwnReachChanged();
+            foreach (var c in owner.componentArray) if (c is MeshRenderer r) r.LocalBoxChanged();
+        }
     }
 
     /// <summary>The mesh; reading it gives this filter its own copy of a shared generated primitive first.</summary>
@@ -129,15 +141,27 @@ public sealed class MeshRenderer : Renderer
 {
     MeshFilter? filter;
 
-    public MeshFilter? Filter => filter is not null && !filter.IsDestroyed ? filter : filter = GetComponent<MeshFilter>();
+    public MeshFilter? Filter
+    {
+        get
+        {
+            if (filter is not null && !filter.IsDestroyed) return filter;
+            var f = GetComponent<MeshFilter>();
+            if (!ReferenceEquals(f, filter)) { filter = f; LocalBoxChanged(); }
+            return f;
+        }
+    }
+
     public Mesh? Mesh => Filter?.sharedMesh;
 
+    // The mesh's box changes only with a box change of some mesh, which every mesh counts together, or with a
+    // change of mesh, which the filter tells.
     public override Bounds bounds
     {
         get
         {
             var m = Mesh;
-            return m is null ? new Bounds(transform.position, Vector3.Zero) : WorldBounds(m.bounds);
+            return m is null ? new Bounds(transform.position, Vector3.Zero) : WorldBounds(m.bounds, Mesh.BoundsVersion);
         }
     }
 }

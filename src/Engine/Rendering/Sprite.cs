@@ -94,5 +94,18 @@ public sealed class SpriteRenderer : Renderer, IColorTarget
     public bool flipY { get; set; }
     public SpriteMaskInteraction maskInteraction { get; set; }
 
-    public override Bounds bounds => sprite is null ? new Bounds(transform.position, Vector3.Zero) : WorldBounds(sprite.bounds);
+    // A sprite works its box out when asked, so the box itself is kept to tell whether it changed.
+    Bounds spriteBox;
+    int spriteBoxChanges;
+
+    public override Bounds bounds
+    {
+        get
+        {
+            if (sprite is null) return new Bounds(transform.position, Vector3.Zero);
+            var local = sprite.bounds;
+            if (local != spriteBox) { spriteBox = local; spriteBoxChanges++; }
+            return WorldBounds(local, spriteBoxChanges);
+        }
+    }
 }

@@ -119,4 +119,32 @@ public class MaterialMeshTests
         CameraTests.AssertNear(new Vector3(1, 2, 3), b.center);
         CameraTests.AssertNear(new Vector3(1, 1, 2), b.size);
     }
+    [Fact]
+    public void A_renderers_box_follows_a_new_mesh_a_changed_mesh_and_a_replaced_filter_while_it_stands_still()
+    {
+        using var host = new TestHost();
+        var o = Primitives.Create(PrimitiveType.Cube, collider: false);
+        o.transform.position = new Vector3(0, 5, 0);
+        var r = o.GetComponent<MeshRenderer>()!;
+        CameraTests.AssertNear(Vector3.One, r.bounds.size);
+
+        var wide = new Mesh("Wide") { vertices = new[] { new Vector3(-2, 0, 0), new Vector3(2, 1, 0), new Vector3(0, 0, 3) } };
+        o.GetComponent<MeshFilter>()!.sharedMesh = wide;
+        CameraTests.AssertNear(new Vector3(4, 1, 3), r.bounds.size);
+        CameraTests.AssertNear(new Vector3(0, 5.5f, 1.5f), r.bounds.center);
+
+        wide.vertices = new[] { Vector3.Zero, new Vector3(1, 2, 1) };   // the same mesh, edited
+        CameraTests.AssertNear(new Vector3(1, 2, 1), r.bounds.size);
+        wide.bounds = new Bounds(Vector3.Zero, new Vector3(6, 6, 6));      // its box set by hand
+        CameraTests.AssertNear(new Vector3(6, 6, 6), r.bounds.size);
+
+        // a second filter, its mesh set while the first still counts, takes over when the first goes
+        o.GetComponent<MeshFilter>()!.sharedMesh = Mesh.Primitive(PrimitiveType.Cube);
+        var second = o.AddComponent<MeshFilter>();
+        second.sharedMesh = wide;
+        CameraTests.AssertNear(Vector3.One, r.bounds.size);
+        EngineObject.DestroyImmediate(o.GetComponent<MeshFilter>());
+        Assert.Same(second, r.Filter);
+        CameraTests.AssertNear(new Vector3(6, 6, 6), r.bounds.size);
+    }
 }
