@@ -35,7 +35,7 @@ public sealed class RenderSystem : EngineSystem
     internal void Add(Renderer r)
     {
         if (r.registered) return;
-        r.renderSystem = this; r.registered = true; r.isVisible = false;
+        r.renderSystem = this; r.isVisible = false;
         r.order = unchecked(++addCount);
         renderers.Add(r);
         r.transform.OwnReachChanged();
@@ -45,7 +45,7 @@ public sealed class RenderSystem : EngineSystem
     internal void Remove(Renderer r)
     {
         if (!r.registered) return;
-        r.registered = false; r.isVisible = false;
+        r.renderSystem = null; r.isVisible = false;
         renderers.Remove(r);
         Leave(r);
     }

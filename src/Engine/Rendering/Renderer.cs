@@ -15,8 +15,9 @@ public abstract class Renderer : Component
 {
     Material? shared;
     bool ownsMaterial;
+    // The render system this renderer is listed with, while it is.
     internal RenderSystem? renderSystem;
-    internal bool registered;
+    internal bool registered => renderSystem is not null;
     // Visibility's bookkeeping: the group of the renderer's root, its place there, and its place in the list.
     internal RenderGroup? group;
     internal int groupSlot = -1;
@@ -61,7 +62,7 @@ public abstract class Renderer : Component
 
     protected internal override void OnAttached()
     {
-        renderSystem = null; registered = false; isVisible = false; boundsKnown = false; group = null; groupSlot = -1;
+        renderSystem = null; isVisible = false; boundsKnown = false; group = null; groupSlot = -1;
         // A copy of a renderer that had its own material gets its own copy too.
         if (ownsMaterial && shared is not null) shared = new Material(shared) { name = shared.name };
     }
