@@ -107,12 +107,21 @@ internal static class Cloner
         map[src.transform] = t;
         // Sized as the original's, so a crowd of copies neither grows its child lists step by step nor keeps the slack.
         if (src.transform.children.Count > 0) t.ChildListFor(src.transform.children.Count);
-        foreach (var c in src.components)
+        var originals = src.componentArray;
+        int alive = 0;
+        foreach (var c in originals) if (!c.IsDestroyed) alive++;
+        if (alive > 0)
         {
-            if (c.IsDestroyed) continue;
-            var cc = c.CloneRaw();
-            map[c] = cc;
-            o.AttachCloned(cc);
+            var copies = new Component[alive];
+            int k = 0;
+            foreach (var c in originals)
+            {
+                if (c.IsDestroyed) continue;
+                var cc = c.CloneRaw();
+                map[c] = cc;
+                copies[k++] = cc;
+            }
+            o.AttachCloned(copies);
         }
         foreach (var child in src.transform.children)
         {

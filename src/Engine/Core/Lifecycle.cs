@@ -93,11 +93,18 @@ internal sealed class Lifecycle
     /// <summary>The object became active in its hierarchy: created + enabled for every component that changes state, in order.</summary>
     public void Activate(SceneObject root)
     {
-        var list = new List<Component>();
+        // One list kept for the next activation: a crowd is hundreds of them in a row. A created or enabled call
+        // that activates something itself takes a list of its own.
+        var list = spareActivation ?? new List<Component>();
+        spareActivation = null;
         CollectActive(root, list);
         list.Sort(Order);
         foreach (var c in list) ActivateOne(c);
+        list.Clear();
+        if (list.Capacity <= KeptStartRoom) spareActivation = list;
     }
+
+    List<Component>? spareActivation;
 
     /// <summary>Activates every object of a scene that has just been built, as one batch.</summary>
     public void ActivateScene(Scene scene)

@@ -110,7 +110,8 @@ public sealed class RenderSystem : EngineSystem
     {
         if (!groupsByRoot.TryGetValue(root, out var g))
         {
-            g = new RenderGroup(root) { Slot = groups.Count };
+            // Room for every renderer below the root: they join one by one as the hierarchy is switched on.
+            g = new RenderGroup(root) { Slot = groups.Count, Members = new Renderer[RenderersUnder(root)] };
             groupsByRoot[root] = g;
             groups.Add(g);
         }
@@ -146,6 +147,14 @@ public sealed class RenderSystem : EngineSystem
             meshBoundsSeen = Mesh.BoundsVersion;
             for (int i = 0; i < renderers.Count; i++) renderers[i].transform.OwnReachChanged();
         }
+    }
+
+    static int RenderersUnder(Transform t)
+    {
+        int n = 0;
+        foreach (var c in t.owner.componentArray) if (c is Renderer) n++;
+        foreach (var child in t.children) n += RenderersUnder(child);
+        return n;
     }
 
     /// <summary>After parent changes: renderers whose root changed move to their new root's group.</summary>
@@ -428,8 +437,8 @@ public sealed class FrameReadback
 internal sealed class RenderGroup(Transform root)
 {
     public readonly Transform Root = root;
-    /// <summary>The members in their first <see cref="Count"/> places. Most groups are one small hierarchy (a
-    /// chicken has five renderers), so the array grows one place at a time while small and doubles after.</summary>
+    /// <summary>The members in their first <see cref="Count"/> places. Made with room for the renderers below the root;
+    /// past that it grows one place at a time while small and doubles after.</summary>
     public Renderer[] Members = [];
     public int Count;
 

@@ -92,6 +92,41 @@ public class LifecycleTests : IDisposable
         Assert.Contains("t(Clone).first", J);
     }
 
+    sealed class SpawnsOnCreated : Component
+    {
+        public static SceneObject? Template;
+        protected override void OnCreated() { Recorder.Journal.Add("spawner.created"); EngineObject.Instantiate(Template!); }
+    }
+
+    [Fact]
+    public void A_copy_made_from_a_created_call_is_activated_whole_and_the_outer_copy_carries_on_after_it()
+    {
+        SpawnsOnCreated.Template = Templates.Create("inner", root =>
+        {
+            root.AddComponent<Recorder>().Tag = "inner.a";
+            root.AddComponent<Recorder>().Tag = "inner.b";
+        });
+        var outer = Templates.Create("outer", root =>
+        {
+            root.AddComponent<Recorder>().Tag = "outer.a";
+            root.AddComponent<SpawnsOnCreated>();
+            var child = new SceneObject("child");
+            child.transform.SetParent(root.transform, false);
+            child.AddComponent<Recorder>().Tag = "outer.child";
+        });
+        host.Step();
+        EngineObject.Instantiate(outer);
+        Assert.Equal(new[]
+        {
+            "outer.a.created", "outer.a.enabled", "spawner.created",
+            "inner.a.created", "inner.a.enabled", "inner.b.created", "inner.b.enabled",
+            "outer.child.created", "outer.child.enabled",
+        }, J);
+        EngineObject.Instantiate(outer);   // and again, with whatever lists the first pair left behind
+        Assert.Equal(18, J.Count);
+        Assert.Equal("outer.child.enabled", J[^1]);
+    }
+
     [Fact]
     public void Inactive_object_waits_for_its_first_activation_to_be_created()
     {
