@@ -49,8 +49,8 @@ public sealed class Animator : Component
     // the rotation last read and its Euler angles (a pure function of it, so a rotation left as this animator set
     // it is not read again).
     AnimationClip? resolvedClip;
-    Transform?[] resolved = [];
-    KeptAngles[] keptAngles = [];
+    Transform?[] resolved = Array.Empty<Transform?>();
+    KeptAngles[] keptAngles = Array.Empty<KeptAngles>();
 
     struct KeptAngles
     {
@@ -83,7 +83,7 @@ public sealed class Animator : Component
         // A copy starts from the definition, not from the original's run-time state.
         values = default; behaviours = null;
         current = null; initialized = false;
-        quietState = null; resolvedClip = null; resolved = []; keptAngles = [];
+        quietState = null; resolvedClip = null; resolved = Array.Empty<Transform?>(); keptAngles = Array.Empty<KeptAngles>();
     }
 
     protected internal override void OnCreated() => EnsureInitialized();
@@ -207,7 +207,7 @@ public sealed class Animator : Component
         if (initialized || controllerValue is null) return;
         initialized = true;
         if (behaviours is null || behaviours.Count == 0)
-            foreach (var s in controllerValue.states)
+            foreach (var s in controllerValue.StateList)
             {
                 if (s.behaviourFactories.Count == 0) continue;
                 var list = new List<StateBehaviour>();
@@ -437,7 +437,7 @@ public sealed class Animator : Component
             else Array.Clear(resolved);
             // An all-zero quaternion is no rotation a transform holds, so it marks "not read yet".
             int kept = clip.KeptTurnCount;
-            if (keptAngles.Length != kept) keptAngles = kept == 0 ? [] : new KeptAngles[kept];
+            if (keptAngles.Length != kept) keptAngles = kept == 0 ? Array.Empty<KeptAngles>() : new KeptAngles[kept];
             else Array.Clear(keptAngles);
         }
         var targets = resolved;

@@ -120,6 +120,8 @@ public sealed class AnimatorController
     internal static void Edited() => EditCount++;
 
     public IReadOnlyList<AnimatorState> states => stateList;
+    /// <summary>The states as their list: every animator walks them once as it starts, without an enumerator boxed.</summary>
+    internal List<AnimatorState> StateList => stateList;
     public IReadOnlyList<AnimatorParameter> parameters => parameterList;
     public List<AnimatorTransition> anyStateTransitions { get; } = new();
     public string? defaultState { get; set; }

@@ -187,7 +187,8 @@ internal static class Cloner
         if (v is Delegate d) return RemapDelegate(d, map);
         if (v is Array arr)
         {
-            if (arr.Rank != 1) return v;
+            // An empty array holds nothing to share by accident, so copies keep the original's.
+            if (arr.Rank != 1 || arr.Length == 0) return v;
             var na = Array.CreateInstance(type.GetElementType()!, arr.Length);
             map[v] = na;
             for (int i = 0; i < arr.Length; i++) na.SetValue(Remap(arr.GetValue(i), map, depth + 1), i);

@@ -56,14 +56,22 @@ public sealed partial class PhysicsSystem
         AddHost(h);
 
         // Colliders below this body that were static (or on an outer body) move onto it.
-        foreach (var c in rb.gameObject.GetComponentsInChildren<Collider>(true))
+        // Gathered into a kept list: a crowd adds hundreds of bodies in a row.
+        var below = spareBelow ?? new List<Collider>();
+        spareBelow = null;
+        SceneObject.CollectInChildren(rb.gameObject, true, below);
+        foreach (var c in below)
         {
             if (!c.live || c.host == h || NearestBody(c.transform) != rb) continue;
             Detach(c, destroyEmptyStatic: true);
             Attach(c, h);
         }
+        below.Clear();
+        if (below.Capacity <= 64) spareBelow = below;
         RefreshBody(h);
     }
+
+    List<Collider>? spareBelow;
 
     internal void RemoveBody(Rigidbody rb)
     {
