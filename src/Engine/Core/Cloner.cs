@@ -107,21 +107,14 @@ internal static class Cloner
         map[src.transform] = t;
         // Sized as the original's, so a crowd of copies neither grows its child lists step by step nor keeps the slack.
         if (src.transform.children.Count > 0) t.ChildListFor(src.transform.children.Count);
-        var originals = src.componentArray;
-        int alive = 0;
-        foreach (var c in originals) if (!c.IsDestroyed) alive++;
-        if (alive > 0)
+        // One by one, each copy followed by its object's array as it grows: made as one array at once they left
+        // less behind, but the crowd's components then lay in memory so that stepping it was measurably slower.
+        foreach (var c in src.components)
         {
-            var copies = new Component[alive];
-            int k = 0;
-            foreach (var c in originals)
-            {
-                if (c.IsDestroyed) continue;
-                var cc = c.CloneRaw();
-                map[c] = cc;
-                copies[k++] = cc;
-            }
-            o.AttachCloned(copies);
+            if (c.IsDestroyed) continue;
+            var cc = c.CloneRaw();
+            map[c] = cc;
+            o.AttachCloned(cc);
         }
         foreach (var child in src.transform.children)
         {

@@ -129,18 +129,12 @@ public sealed class SceneObject : EngineObject
             GameLoop.Current.Lifecycle.ActivateOne(c);
     }
 
-    /// <summary>The cloner's copies of an original's components, in its order, as this object's whole array at once
-    /// (one array instead of one per component added).</summary>
-    internal void AttachCloned(Component[] copies)
+    internal void AttachCloned(Component c)
     {
-        componentArray = copies;
-        var lifecycle = GameLoop.Current.Lifecycle;
-        foreach (var c in copies)
-        {
-            c.owner = this;
-            c.creationIndex = lifecycle.NextCreationIndex();
-            c.OnAttached();
-        }
+        c.owner = this;
+        c.creationIndex = GameLoop.Current.Lifecycle.NextCreationIndex();
+        components.Add(c);
+        c.OnAttached();
     }
 
     // A list of its own, so what the caller holds follows later changes.
