@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Engine;
@@ -10,7 +9,7 @@ namespace Engine;
 /// </summary>
 internal sealed class OverrideMask(params string[] names)
 {
-    readonly ConcurrentDictionary<Type, int> known = new();
+    readonly ReadMostlyMap<Type, int> known = new();
 
     public int Of(Type t)
     {

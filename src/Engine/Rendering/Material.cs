@@ -10,7 +10,7 @@ namespace Engine;
 public sealed class Shader
 {
     // Read for every material property a frame asks of; written rarely. Built-ins come in on the first look-up.
-    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Shader> registry = new();
+    static readonly ReadMostlyMap<string, Shader> registry = new();
     static readonly object builtInGate = new();
 
     public string name { get; }
@@ -26,7 +26,7 @@ public sealed class Shader
     public bool Declares(string property) => defaults.ContainsKey(property);
     public IReadOnlyDictionary<string, object> Defaults => defaults;
 
-    public static void Register(Shader shader) { lock (builtInGate) registry[shader.name] = shader; }
+    public static void Register(Shader shader) { lock (builtInGate) registry.Set(shader.name, shader); }
 
     /// <summary>The registered shader of that name, or null.</summary>
     public static Shader? Find(string name)
@@ -40,9 +40,9 @@ public sealed class Shader
     static void RegisterBuiltIns()
     {
         foreach (var n in new[] { "Lit", "Unlit", "Particles", "Sprite" })
-            registry[n] = new Shader(n, ("_Color", Color.white), ("_MainTex", null!));
-        registry[TextStyle.ShaderName] = new Shader(TextStyle.ShaderName, ("_Color", Color.white), ("_OutlineWidth", 0f),
-            ("_OutlineColor", Color.black), ("_ShadowOffset", System.Numerics.Vector4.Zero), ("_ShadowColor", new Color(0f, 0f, 0f, 0f)));
+            registry.Set(n, new Shader(n, ("_Color", Color.white), ("_MainTex", null!)));
+        registry.Set(TextStyle.ShaderName, new Shader(TextStyle.ShaderName, ("_Color", Color.white), ("_OutlineWidth", 0f),
+            ("_OutlineColor", Color.black), ("_ShadowOffset", System.Numerics.Vector4.Zero), ("_ShadowColor", new Color(0f, 0f, 0f, 0f))));
     }
 }
 
