@@ -196,8 +196,8 @@ public static class MeshFactory
     /// </summary>
     public static Mesh Combine(string name, IEnumerable<(Mesh mesh, Matrix4x4 transform)> parts)
     {
-        var list = new List<(Mesh mesh, Matrix4x4 transform, Color? tint)>();
-        foreach (var (mesh, transform) in parts) list.Add((mesh, transform, null));
+        var list = new List<MeshPart>();
+        foreach (var (mesh, transform) in parts) list.Add(new MeshPart(mesh, transform));
         return Combine(name, list);
     }
 
@@ -207,22 +207,24 @@ public static class MeshFactory
     /// </summary>
     public static Mesh Combine(string name, IEnumerable<(Mesh mesh, Matrix4x4 transform, Color color)> parts)
     {
-        var list = new List<(Mesh mesh, Matrix4x4 transform, Color? tint)>();
-        foreach (var (mesh, transform, color) in parts) list.Add((mesh, transform, color));
+        var list = new List<MeshPart>();
+        foreach (var (mesh, transform, color) in parts) list.Add(new MeshPart(mesh, transform, color));
         return Combine(name, list);
     }
 
-    // Plain loops over the parts: the query operators' code is compiled anew for each struct they run over, and
-    // every chicken cut and level piece is combined as its scene is first built.
-    static Mesh Combine(string name, List<(Mesh mesh, Matrix4x4 transform, Color? tint)> list)
+    // Plain loops over parts that are objects: the query operators' code, and a list's, is compiled anew for
+    // each struct it runs over, and every chicken cut and level piece is combined as its scene is first built.
+    /// <summary>As the overloads above, from parts each with or without a tint.</summary>
+    public static Mesh Combine(string name, IReadOnlyList<MeshPart> list)
     {
         int vertexCount = 0, indexCount = 0;
         bool anyColors = false;
-        foreach (var (mesh, _, tint) in list)
+        for (int k = 0; k < list.Count; k++)
         {
-            vertexCount += mesh.vertexCount;
-            indexCount += mesh.triangles.Length;
-            anyColors |= mesh.colors.Length > 0 || tint is not null;
+            var part = list[k];
+            vertexCount += part.Mesh.vertexCount;
+            indexCount += part.Mesh.triangles.Length;
+            anyColors |= part.Mesh.colors.Length > 0 || part.Tint is not null;
         }
         if (vertexCount > 65535) throw new ArgumentException($"The parts hold {vertexCount} vertices; a mesh holds at most 65535.", "parts");
         var v = new Vector3[vertexCount];
@@ -231,8 +233,10 @@ public static class MeshFactory
         var colors = anyColors ? new Color[vertexCount] : [];
         var t = new int[indexCount];
         int at = 0, ti = 0;
-        foreach (var (mesh, m, tint) in list)
+        for (int k = 0; k < list.Count; k++)
         {
+            var part = list[k];
+            var mesh = part.Mesh; var m = part.Transform; var tint = part.Tint;
             var normalMatrix = Matrix4x4.Invert(m, out var inverse) ? Matrix4x4.Transpose(inverse) : m;
             var src = mesh.vertices; var sn = mesh.normals; var suv = mesh.uv; var sc = mesh.colors;
             for (int i = 0; i < src.Length; i++)
@@ -260,4 +264,12 @@ public static class MeshFactory
         combined.triangles = t;
         return combined;
     }
+}
+
+/// <summary>One part of a combined mesh (<see cref="MeshFactory.Combine(string, IReadOnlyList{MeshPart})"/>): its mesh, where its matrix places it and the colour its vertex colours are tinted by, if any.</summary>
+public sealed class MeshPart(Mesh mesh, Matrix4x4 transform, Color? tint = null)
+{
+    public Mesh Mesh { get; } = mesh;
+    public Matrix4x4 Transform { get; } = transform;
+    public Color? Tint { get; } = tint;
 }

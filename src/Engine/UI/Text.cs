@@ -34,15 +34,29 @@ public class Text : Graphic
     public Text() { raycastTarget = false; }
 
     TextLayout? cached;
-    (string, Font?, float, FontStyle, TextAnchor, bool, HorizontalWrapMode, float, Color, float, float, (bool, float, float)) cacheKey;
+    // What the cached layout was made from, field by field: a tuple of these would be a large generic struct of
+    // its own, with its own code and comparers, for the one question this asks every frame.
+    string keyText = "";
+    Font? keyFont;
+    float keySize, keySpacing, keyWidth, keyHeight, keyMin, keyMax;
+    FontStyle keyStyle;
+    TextAnchor keyAlignment;
+    bool keyRich, keyAuto;
+    HorizontalWrapMode keyOverflow;
+    Color keyColor;
 
     /// <summary>The current layout in this element's rectangle.</summary>
     public TextLayout GetLayout()
     {
         var r = transform is RectTransform rt ? rt.rect : new Rect(0, 0, 0, 0);
-        var key = (textV, font, fontSize, fontStyle, alignment, richText, horizontalOverflow, lineSpacing, color, r.width, r.height, (enableAutoSizing, fontSizeMin, fontSizeMax));
-        if (cached is not null && key.Equals(cacheKey)) return cached;
-        cacheKey = key;
+        if (cached is not null && string.Equals(textV, keyText) && Equals(font, keyFont) && fontSize.Equals(keySize)
+            && fontStyle == keyStyle && alignment == keyAlignment && richText == keyRich && horizontalOverflow == keyOverflow
+            && lineSpacing.Equals(keySpacing) && color.Equals(keyColor) && r.width.Equals(keyWidth) && r.height.Equals(keyHeight)
+            && enableAutoSizing == keyAuto && fontSizeMin.Equals(keyMin) && fontSizeMax.Equals(keyMax))
+            return cached;
+        keyText = textV; keyFont = font; keySize = fontSize; keyStyle = fontStyle; keyAlignment = alignment; keyRich = richText;
+        keyOverflow = horizontalOverflow; keySpacing = lineSpacing; keyColor = color; keyWidth = r.width; keyHeight = r.height;
+        keyAuto = enableAutoSizing; keyMin = fontSizeMin; keyMax = fontSizeMax;
         return cached = Fitted(r);
     }
 
