@@ -46,11 +46,41 @@ public static class Log
             if (entries.Count >= MaxEntries) entries.RemoveRange(0, MaxEntries / 4);
             entries.Add(entry);
         }
-        if (Echo)
-        {
-            try { Console.Error.WriteLine(entry.ToString()); } catch (IOException) { }
-        }
+        if (Echo) Echoed(entry.ToString());
         try { Written?.Invoke(entry); } catch (Exception) { /* a faulty log listener must not break logging */ }
+    }
+
+    static readonly object EchoGate = new();
+    static TextWriter? echo;
+
+    // Straight to the standard error descriptor where there is one: the console's own writer first sets up the
+    // terminal (its signal handling thread, its terminal database, its encodings) for a program that never reads
+    // a key, all for a line of log. Each line is flushed at once, so it still lands in order with what others write.
+    static void Echoed(string line)
+    {
+        try
+        {
+            lock (EchoGate)
+            {
+                echo ??= OpenStandardError();
+                echo.WriteLine(line);
+            }
+        }
+        catch (IOException) { }
+    }
+
+    static TextWriter OpenStandardError()
+    {
+        if (!OperatingSystem.IsWindows())
+        {
+            try
+            {
+                var stream = new FileStream(new Microsoft.Win32.SafeHandles.SafeFileHandle(2, ownsHandle: false), FileAccess.Write, bufferSize: 0);
+                return new StreamWriter(stream, new System.Text.UTF8Encoding(false)) { AutoFlush = true };
+            }
+            catch (Exception e) when (e is IOException or ArgumentException or UnauthorizedAccessException) { }
+        }
+        return Console.Error;
     }
 
     /// <summary>A copy of what has been logged since the last <see cref="Clear"/>.</summary>
