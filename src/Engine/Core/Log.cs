@@ -19,7 +19,9 @@ public static class Log
 {
     const int MaxEntries = 20000;
     static readonly object Gate = new();
-    static readonly List<LogEntry> entries = new();
+    // A plain array rather than a list of the entry struct, whose list code would be compiled for it alone.
+    static LogEntry[] entries = new LogEntry[16];
+    static int count;
 
     /// <summary>Write entries to standard error as well as keeping them.</summary>
     public static bool Echo { get; set; } = true;
@@ -43,8 +45,20 @@ public static class Log
         var entry = new LogEntry(level, message ?? "", stack, Time.FrameCount);
         lock (Gate)
         {
-            if (entries.Count >= MaxEntries) entries.RemoveRange(0, MaxEntries / 4);
-            entries.Add(entry);
+            if (count >= MaxEntries)
+            {
+                const int dropped = MaxEntries / 4;
+                Array.Copy(entries, dropped, entries, 0, count - dropped);
+                count -= dropped;
+                Array.Clear(entries, count, dropped);
+            }
+            if (count == entries.Length)
+            {
+                var grown = new LogEntry[Math.Min(entries.Length * 2, MaxEntries)];
+                Array.Copy(entries, grown, count);
+                entries = grown;
+            }
+            entries[count++] = entry;
         }
         if (Echo) Echoed(entry.ToString());
         try { Written?.Invoke(entry); } catch (Exception) { /* a faulty log listener must not break logging */ }
@@ -86,11 +100,23 @@ public static class Log
     /// <summary>A copy of what has been logged since the last <see cref="Clear"/>.</summary>
     public static IReadOnlyList<LogEntry> Entries
     {
-        get { lock (Gate) return entries.ToArray(); }
+        get
+        {
+            lock (Gate)
+            {
+                var copy = new LogEntry[count];
+                Array.Copy(entries, copy, count);
+                return copy;
+            }
+        }
     }
 
     public static void Clear()
     {
-        lock (Gate) entries.Clear();
+        lock (Gate)
+        {
+            Array.Clear(entries, 0, count);
+            count = 0;
+        }
     }
 }
