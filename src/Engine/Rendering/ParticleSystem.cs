@@ -23,7 +23,8 @@ public sealed class ParticleSystem : Renderer
         public readonly float Life01 => lifetime > 0f ? age / lifetime : 1f;
     }
 
-    Particle[] particles = new Particle[64];
+    // Made on the first particle: most systems are pooled effects that wait, a good many never play.
+    Particle[] particles = [];
     int alive;
     float cycleTime, emitCarry;
     int nextBurst;
@@ -60,7 +61,7 @@ public sealed class ParticleSystem : Renderer
     protected internal override void OnAttached()
     {
         base.OnAttached();
-        particles = new Particle[Math.Max(16, particles.Length)];
+        particles = [];
         alive = 0; isPlaying = isEmitting = false;
         bursts = new List<ParticleBurst>(bursts);
     }
@@ -133,7 +134,7 @@ public sealed class ParticleSystem : Renderer
 
     void Spawn()
     {
-        if (alive == particles.Length) Array.Resize(ref particles, Math.Min(maxParticles, particles.Length * 2));
+        if (alive == particles.Length) Array.Resize(ref particles, particles.Length == 0 ? 64 : Math.Min(maxParticles, particles.Length * 2));
         Vector3 dir;
         if (sphereShape) dir = RandomUnit();
         else
