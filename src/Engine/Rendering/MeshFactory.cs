@@ -20,28 +20,44 @@ public static class MeshFactory
         _ => Quad(1f, 1f),
     };
 
+    // Plain growing arrays rather than lists of vectors, whose list code would be compiled for them alone:
+    // every built-in mesh is made once, when the first scene is built.
     sealed class Builder
     {
-        public readonly List<Vector3> V = new(), N = new();
-        public readonly List<Vector2> UV = new();
+        Vector3[] v = new Vector3[64], n = new Vector3[64];
+        Vector2[] uv = new Vector2[64];
+        public int Count { get; private set; }
         public readonly List<int> T = new();
 
-        public int Add(Vector3 v, Vector3 n, Vector2 uv) { V.Add(v); N.Add(n); UV.Add(uv); return V.Count - 1; }
+        public int Add(Vector3 vertex, Vector3 normal, Vector2 texture)
+        {
+            if (Count == v.Length)
+            {
+                int size = Count * 2;
+                var nv = new Vector3[size]; var nn = new Vector3[size]; var nuv = new Vector2[size];
+                Array.Copy(v, nv, Count); Array.Copy(n, nn, Count); Array.Copy(uv, nuv, Count);
+                v = nv; n = nn; uv = nuv;
+            }
+            v[Count] = vertex; n[Count] = normal; uv[Count] = texture;
+            return Count++;
+        }
 
         // Adds the triangle wound so that its face normal agrees with the vertices' normals; drops slivers.
         public void Tri(int a, int b, int c)
         {
-            var f = Vector3.Cross(V[b] - V[a], V[c] - V[a]);
+            var f = Vector3.Cross(v[b] - v[a], v[c] - v[a]);
             if (f.LengthSquared() < 1e-14f) return;
-            if (Vector3.Dot(f, N[a] + N[b] + N[c]) < 0f) (b, c) = (c, b);
+            if (Vector3.Dot(f, n[a] + n[b] + n[c]) < 0f) (b, c) = (c, b);
             T.Add(a); T.Add(b); T.Add(c);
         }
 
         public Mesh Build(string name)
         {
-            var m = new Mesh(name) { vertices = V.ToArray() };
-            m.normals = N.ToArray();
-            m.uv = UV.ToArray();
+            var vertices = new Vector3[Count]; var normals = new Vector3[Count]; var uvs = new Vector2[Count];
+            Array.Copy(v, vertices, Count); Array.Copy(n, normals, Count); Array.Copy(uv, uvs, Count);
+            var m = new Mesh(name) { vertices = vertices };
+            m.normals = normals;
+            m.uv = uvs;
             m.triangles = T.ToArray();
             return m;
         }
@@ -140,7 +156,7 @@ public static class MeshFactory
     static void Disc(Builder b, float radius, float y, Vector3 n, int segments)
     {
         int centre = b.Add(new Vector3(0, y, 0), n, new(0.5f, 0.5f));
-        int first = b.V.Count;
+        int first = b.Count;
         for (int s = 0; s <= segments; s++)
         {
             float phi = 2f * MathF.PI * s / segments;
