@@ -6,7 +6,8 @@ public enum ParticleSystemStopBehavior { StopEmittingAndClear, StopEmitting }
 public enum ParticleSystemSimulationSpace { Local, World }
 
 /// <summary>A burst of <see cref="count"/> particles <see cref="time"/> seconds into each cycle.</summary>
-public readonly record struct ParticleBurst(float time, int count);
+/// <remarks>A class, immutable: the systems' lists of bursts then run on the code every list of objects shares.</remarks>
+public sealed record ParticleBurst(float time, int count);
 
 /// <summary>
 /// CPU particles the host draws as camera-facing billboards: emitted over time and in bursts from a cone
