@@ -7,7 +7,11 @@ public enum LogLevel { Info, Warning, Error }
 /// <summary>One line written to the log: its level, text and (for errors from exceptions) the stack.</summary>
 public readonly record struct LogEntry(LogLevel Level, string Message, string? StackTrace, int Frame)
 {
-    public override string ToString() => StackTrace is null ? $"[{Level}] {Message}" : $"[{Level}] {Message}\n{StackTrace}";
+    public override string ToString() => StackTrace is null ? $"[{LevelName}] {Message}" : $"[{LevelName}] {Message}\n{StackTrace}";
+
+    // The level's name spelled out: formatting the enum itself builds the runtime's reflected table of its names
+    // for the first line a run logs.
+    string LevelName => Level switch { LogLevel.Info => "Info", LogLevel.Warning => "Warning", LogLevel.Error => "Error", _ => Level.ToString() };
 }
 
 /// <summary>

@@ -63,7 +63,7 @@ public class Text : Graphic
     TextLayout Fitted(Rect r)
     {
         bool wrap = horizontalOverflow == HorizontalWrapMode.Wrap;
-        if (!enableAutoSizing || r.width <= 0) return TextLayoutEngine.Layout(textV, Settings(r.width, r.height, wrap));
+        if (!enableAutoSizing || r.width <= 0) return TextLayoutEngine.Layout(textV, Settings(r.width, r.height, wrap, fontSize));
         float max = fontSizeMax > 0 ? fontSizeMax : fontSize, min = MathF.Min(max, fontSizeMin > 0 ? fontSizeMin : max * 0.5f);
         bool Fits(TextLayout l) => !l.WordCut && l.Width <= r.width + 0.5f && (r.height <= 0 || l.Height <= r.height + 0.5f);
         var best = TextLayoutEngine.Layout(textV, Settings(r.width, r.height, wrap, max));
@@ -82,10 +82,10 @@ public class Text : Graphic
         return best;
     }
 
-    TextSettings Settings(float width, float height, bool wrap, float? size = null) => new()
+    TextSettings Settings(float width, float height, bool wrap, float size) => new()
     {
         font = font ?? Font.Default,
-        size = size ?? fontSize,
+        size = size,
         color = color,
         bold = fontStyle is FontStyle.Bold or FontStyle.BoldAndItalic,
         richText = richText,
@@ -105,7 +105,7 @@ public class Text : Graphic
     }
 
     /// <summary>Width the text needs on one line.</summary>
-    public float preferredWidth => TextLayoutEngine.Layout(textV, Settings(0, 0, false)).Width;
+    public float preferredWidth => TextLayoutEngine.Layout(textV, Settings(0, 0, false, fontSize)).Width;
     /// <summary>Height the text needs at the current width.</summary>
     public float preferredHeight => GetLayout().Height;
 
