@@ -94,7 +94,7 @@ public static class Log
             try
             {
                 var stream = new FileStream(new Microsoft.Win32.SafeHandles.SafeFileHandle(2, ownsHandle: false), FileAccess.Write, bufferSize: 0);
-                return new StreamWriter(stream, new System.Text.UTF8Encoding(false)) { AutoFlush = true };
+                return new StreamWriter(stream, System.Text.Encoding.Default) { AutoFlush = true };   // UTF-8 without a byte order mark
             }
             catch (Exception e) when (e is IOException or ArgumentException or UnauthorizedAccessException) { }
         }
