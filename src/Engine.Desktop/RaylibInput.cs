@@ -9,36 +9,40 @@ namespace Engine.Desktop;
 /// </summary>
 internal sealed class RaylibInput
 {
-    static readonly (KeyCode code, KeyboardKey key)[] Keys = BuildKeys();
+    // The engine's key and the window's, side by side: two plain arrays rather than a list of pairs, whose list
+    // code would be compiled for that one tuple.
+    static readonly KeyCode[] Codes = new KeyCode[KeyCount];
+    static readonly KeyboardKey[] WindowKeys = BuildKeys();
+    const int KeyCount = 39 + 20 + 26 + 12;
     Vector2 lastMouse = new(float.NaN, float.NaN);
     readonly TouchTracker touches = new();
     readonly (int id, Vector2 position)[] points = new (int, Vector2)[10];
 
-    static (KeyCode, KeyboardKey)[] BuildKeys()
+    static KeyboardKey[] BuildKeys()
     {
-        var list = new List<(KeyCode, KeyboardKey)>
-        {
-            (KeyCode.Backspace, KeyboardKey.Backspace), (KeyCode.Tab, KeyboardKey.Tab), (KeyCode.Return, KeyboardKey.Enter),
-            (KeyCode.Escape, KeyboardKey.Escape), (KeyCode.Space, KeyboardKey.Space), (KeyCode.Delete, KeyboardKey.Delete),
-            (KeyCode.Insert, KeyboardKey.Insert), (KeyCode.Home, KeyboardKey.Home), (KeyCode.End, KeyboardKey.End),
-            (KeyCode.PageUp, KeyboardKey.PageUp), (KeyCode.PageDown, KeyboardKey.PageDown),
-            (KeyCode.UpArrow, KeyboardKey.Up), (KeyCode.DownArrow, KeyboardKey.Down), (KeyCode.LeftArrow, KeyboardKey.Left), (KeyCode.RightArrow, KeyboardKey.Right),
-            (KeyCode.KeypadPeriod, KeyboardKey.KpDecimal), (KeyCode.KeypadDivide, KeyboardKey.KpDivide), (KeyCode.KeypadMultiply, KeyboardKey.KpMultiply),
-            (KeyCode.KeypadMinus, KeyboardKey.KpSubtract), (KeyCode.KeypadPlus, KeyboardKey.KpAdd), (KeyCode.KeypadEnter, KeyboardKey.KpEnter), (KeyCode.KeypadEquals, KeyboardKey.KpEqual),
-            (KeyCode.Minus, KeyboardKey.Minus), (KeyCode.Equals, KeyboardKey.Equal), (KeyCode.Comma, KeyboardKey.Comma), (KeyCode.Period, KeyboardKey.Period),
-            (KeyCode.Slash, KeyboardKey.Slash), (KeyCode.Backslash, KeyboardKey.Backslash), (KeyCode.Semicolon, KeyboardKey.Semicolon), (KeyCode.Quote, KeyboardKey.Apostrophe),
-            (KeyCode.BackQuote, KeyboardKey.Grave), (KeyCode.LeftBracket, KeyboardKey.LeftBracket), (KeyCode.RightBracket, KeyboardKey.RightBracket),
-            (KeyCode.LeftShift, KeyboardKey.LeftShift), (KeyCode.RightShift, KeyboardKey.RightShift), (KeyCode.LeftControl, KeyboardKey.LeftControl),
-            (KeyCode.RightControl, KeyboardKey.RightControl), (KeyCode.LeftAlt, KeyboardKey.LeftAlt), (KeyCode.RightAlt, KeyboardKey.RightAlt),
-        };
+        var keys = new KeyboardKey[KeyCount];
+        int n = 0;
+        void Add(KeyCode code, KeyboardKey key) { Codes[n] = code; keys[n] = key; n++; }
+        Add(KeyCode.Backspace, KeyboardKey.Backspace); Add(KeyCode.Tab, KeyboardKey.Tab); Add(KeyCode.Return, KeyboardKey.Enter);
+        Add(KeyCode.Escape, KeyboardKey.Escape); Add(KeyCode.Space, KeyboardKey.Space); Add(KeyCode.Delete, KeyboardKey.Delete);
+        Add(KeyCode.Insert, KeyboardKey.Insert); Add(KeyCode.Home, KeyboardKey.Home); Add(KeyCode.End, KeyboardKey.End);
+        Add(KeyCode.PageUp, KeyboardKey.PageUp); Add(KeyCode.PageDown, KeyboardKey.PageDown);
+        Add(KeyCode.UpArrow, KeyboardKey.Up); Add(KeyCode.DownArrow, KeyboardKey.Down); Add(KeyCode.LeftArrow, KeyboardKey.Left); Add(KeyCode.RightArrow, KeyboardKey.Right);
+        Add(KeyCode.KeypadPeriod, KeyboardKey.KpDecimal); Add(KeyCode.KeypadDivide, KeyboardKey.KpDivide); Add(KeyCode.KeypadMultiply, KeyboardKey.KpMultiply);
+        Add(KeyCode.KeypadMinus, KeyboardKey.KpSubtract); Add(KeyCode.KeypadPlus, KeyboardKey.KpAdd); Add(KeyCode.KeypadEnter, KeyboardKey.KpEnter); Add(KeyCode.KeypadEquals, KeyboardKey.KpEqual);
+        Add(KeyCode.Minus, KeyboardKey.Minus); Add(KeyCode.Equals, KeyboardKey.Equal); Add(KeyCode.Comma, KeyboardKey.Comma); Add(KeyCode.Period, KeyboardKey.Period);
+        Add(KeyCode.Slash, KeyboardKey.Slash); Add(KeyCode.Backslash, KeyboardKey.Backslash); Add(KeyCode.Semicolon, KeyboardKey.Semicolon); Add(KeyCode.Quote, KeyboardKey.Apostrophe);
+        Add(KeyCode.BackQuote, KeyboardKey.Grave); Add(KeyCode.LeftBracket, KeyboardKey.LeftBracket); Add(KeyCode.RightBracket, KeyboardKey.RightBracket);
+        Add(KeyCode.LeftShift, KeyboardKey.LeftShift); Add(KeyCode.RightShift, KeyboardKey.RightShift); Add(KeyCode.LeftControl, KeyboardKey.LeftControl);
+        Add(KeyCode.RightControl, KeyboardKey.RightControl); Add(KeyCode.LeftAlt, KeyboardKey.LeftAlt); Add(KeyCode.RightAlt, KeyboardKey.RightAlt);
         for (int i = 0; i < 10; i++)
         {
-            list.Add((KeyCode.Alpha0 + i, KeyboardKey.Zero + i));
-            list.Add((KeyCode.Keypad0 + i, KeyboardKey.Kp0 + i));
+            Add(KeyCode.Alpha0 + i, KeyboardKey.Zero + i);
+            Add(KeyCode.Keypad0 + i, KeyboardKey.Kp0 + i);
         }
-        for (int i = 0; i < 26; i++) list.Add((KeyCode.A + i, KeyboardKey.A + i));
-        for (int i = 0; i < 12; i++) list.Add((KeyCode.F1 + i, KeyboardKey.F1 + i));
-        return list.ToArray();
+        for (int i = 0; i < 26; i++) Add(KeyCode.A + i, KeyboardKey.A + i);
+        for (int i = 0; i < 12; i++) Add(KeyCode.F1 + i, KeyboardKey.F1 + i);
+        return keys;
     }
 
     public void Poll(InputSource source, int screenHeight)
@@ -59,8 +63,9 @@ internal sealed class RaylibInput
             points[i] = (Raylib.GetTouchPointId(i), new Vector2(t.X, screenHeight - t.Y));
         }
         touches.Update(points.AsSpan(0, count), source);
-        foreach (var (code, key) in Keys)
+        for (int i = 0; i < WindowKeys.Length; i++)
         {
+            var code = Codes[i]; var key = WindowKeys[i];
             if (Raylib.IsKeyPressed(key)) source.Enqueue(InputEvent.KeyDown(code));
             else if (code == KeyCode.Backspace && Raylib.IsKeyPressedRepeat(key)) source.Enqueue(InputEvent.KeyDown(code));
             if (Raylib.IsKeyReleased(key)) source.Enqueue(InputEvent.KeyUp(code));

@@ -14,7 +14,8 @@ public sealed class AnimatorParameter(string name, AnimatorParameterType type, f
     public float defaultValue { get; } = defaultValue;
 }
 
-public readonly record struct AnimatorCondition(string parameter, AnimatorConditionMode mode, float threshold = 0f);
+/// <remarks>A class, immutable: a transition's list of conditions then runs on the code every list of objects shares.</remarks>
+public sealed record AnimatorCondition(string parameter, AnimatorConditionMode mode, float threshold = 0f);
 
 /// <summary>
 /// A way out of a state (or out of any state) to <see cref="destination"/>: taken when every condition holds and,

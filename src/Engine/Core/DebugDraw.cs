@@ -11,7 +11,9 @@ public readonly record struct DebugLine(Vector3 Start, Vector3 End, Color Color,
 /// </summary>
 public static class DebugDraw
 {
-    static readonly List<DebugLine> lines = new();
+    // A plain array rather than a list of the line struct, whose list code would be compiled for it alone.
+    static DebugLine[] lines = [];
+    static int count;
     static readonly object Gate = new();
 
     /// <summary>Receives every line as it is drawn (tests, recorders).</summary>
@@ -24,7 +26,16 @@ public static class DebugDraw
     public static void DrawLine(Vector3 start, Vector3 end, Color color, float duration = 0f, bool depthTest = true)
     {
         var line = new DebugLine(start, end, color, duration, depthTest, Time.FrameCount, Time.ScaledTimeD + duration);
-        lock (Gate) lines.Add(line);
+        lock (Gate)
+        {
+            if (count == lines.Length)
+            {
+                var grown = new DebugLine[Math.Max(16, count * 2)];
+                Array.Copy(lines, grown, count);
+                lines = grown;
+            }
+            lines[count++] = line;
+        }
         Sink?.Invoke(line);
     }
 
@@ -37,7 +48,13 @@ public static class DebugDraw
     /// <summary>Lines still alive this frame.</summary>
     public static DebugLine[] Current()
     {
-        lock (Gate) return lines.ToArray();
+        lock (Gate)
+        {
+            if (count == 0) return [];
+            var copy = new DebugLine[count];
+            Array.Copy(lines, copy, count);
+            return copy;
+        }
     }
 
     /// <summary>Drops lines whose time is over (called by the loop each frame after rendering).</summary>
@@ -49,15 +66,23 @@ public static class DebugDraw
         {
             // Hand-rolled compaction: this runs every frame and must not allocate.
             int w = 0;
-            for (int i = 0; i < lines.Count; i++)
+            for (int i = 0; i < count; i++)
             {
                 var l = lines[i];
                 bool expired = l.Duration <= 0f ? l.Frame < frame : l.ExpiresAt < now;
                 if (!expired) lines[w++] = l;
             }
-            if (w < lines.Count) lines.RemoveRange(w, lines.Count - w);
+            if (w < count) Array.Clear(lines, w, count - w);
+            count = w;
         }
     }
 
-    public static void Clear() { lock (Gate) lines.Clear(); }
+    public static void Clear()
+    {
+        lock (Gate)
+        {
+            Array.Clear(lines, 0, count);
+            count = 0;
+        }
+    }
 }

@@ -33,7 +33,7 @@ internal sealed class Lifecycle
         public bool HasFrame, HasLate, HasStep;
     }
 
-    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, TypeFacts> facts = new();
+    static readonly ReadMostlyMap<Type, TypeFacts> facts = new();
     static readonly Dictionary<Type, int> orderOverrides = new();
 
     public static void SetExecutionOrder(Type t, int order)
@@ -54,7 +54,7 @@ internal sealed class Lifecycle
                 HasLate = Overrides(t, nameof(Component.OnLateFrame)),
                 HasStep = Overrides(t, nameof(Component.OnPhysicsStep)),
             };
-            facts[t] = f;
+            facts.Set(t, f);
             return f;
         }
     }

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Engine;
@@ -10,15 +9,16 @@ namespace Engine;
 /// </summary>
 internal sealed class OverrideMask(params string[] names)
 {
-    readonly ConcurrentDictionary<Type, int> known = new();
+    // Masks boxed once per type, so this shares the map's code with the other object-valued maps.
+    readonly ReadMostlyMap<Type, object> known = new();
 
     public int Of(Type t)
     {
-        if (known.TryGetValue(t, out var mask)) return mask;
+        if (known.TryGetValue(t, out var boxed)) return (int)boxed;
         const BindingFlags all = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-        mask = 0;
+        int mask = 0;
         for (int i = 0; i < names.Length; i++)
             if (t.GetMethod(names[i], all) is { } m && m.DeclaringType != typeof(Component)) mask |= 1 << i;
-        return known.GetOrAdd(t, mask);
+        return (int)known.GetOrAdd(t, mask);
     }
 }

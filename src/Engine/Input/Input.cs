@@ -60,5 +60,5 @@ public static class Input
     }
 
     /// <summary>Every raw event applied this frame, in order (the UI event system reads these).</summary>
-    internal static IReadOnlyList<InputEvent> FrameEvents => State.FrameEvents;
+    internal static InputState FrameEvents => State;
 }

@@ -43,7 +43,10 @@ internal sealed class InputState
     readonly bool[] released = new bool[256];
     readonly bool[] buttonHeld = new bool[3], buttonDown = new bool[3], buttonUp = new bool[3];
     public readonly List<Pointer> Pointers = new();
-    public readonly List<InputEvent> FrameEvents = new();
+    // The frame's raw events in a plain array: a list of the event struct would be list code compiled for it alone.
+    InputEvent[] frameEvents = new InputEvent[16];
+    public int FrameEventCount { get; private set; }
+    public InputEvent FrameEvent(int i) => frameEvents[i];
     public readonly System.Text.StringBuilder Chars = new();
     public Vector2 MousePosition;
     public bool AnyKeyDown;
@@ -55,7 +58,7 @@ internal sealed class InputState
         Array.Clear(buttonDown);
         Array.Clear(buttonUp);
         AnyKeyDown = false;
-        FrameEvents.Clear();
+        FrameEventCount = 0;
         Chars.Clear();
         for (int i = Pointers.Count - 1; i >= 0; i--)
         {
@@ -77,7 +80,13 @@ internal sealed class InputState
 
     public void Apply(InputEvent e)
     {
-        FrameEvents.Add(e);
+        if (FrameEventCount == frameEvents.Length)
+        {
+            var grown = new InputEvent[frameEvents.Length * 2];
+            Array.Copy(frameEvents, grown, FrameEventCount);
+            frameEvents = grown;
+        }
+        frameEvents[FrameEventCount++] = e;
         switch (e.Kind)
         {
             case InputEventKind.PointerDown:

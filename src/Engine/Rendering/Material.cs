@@ -10,7 +10,7 @@ namespace Engine;
 public sealed class Shader
 {
     // Read for every material property a frame asks of; written rarely. Built-ins come in on the first look-up.
-    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Shader> registry = new();
+    static readonly ReadMostlyMap<string, Shader> registry = new();
     static readonly object builtInGate = new();
 
     public string name { get; }
@@ -26,7 +26,7 @@ public sealed class Shader
     public bool Declares(string property) => defaults.ContainsKey(property);
     public IReadOnlyDictionary<string, object> Defaults => defaults;
 
-    public static void Register(Shader shader) { lock (builtInGate) registry[shader.name] = shader; }
+    public static void Register(Shader shader) { lock (builtInGate) registry.Set(shader.name, shader); }
 
     /// <summary>The registered shader of that name, or null.</summary>
     public static Shader? Find(string name)
@@ -40,9 +40,9 @@ public sealed class Shader
     static void RegisterBuiltIns()
     {
         foreach (var n in new[] { "Lit", "Unlit", "Particles", "Sprite" })
-            registry[n] = new Shader(n, ("_Color", Color.white), ("_MainTex", null!));
-        registry[TextStyle.ShaderName] = new Shader(TextStyle.ShaderName, ("_Color", Color.white), ("_OutlineWidth", 0f),
-            ("_OutlineColor", Color.black), ("_ShadowOffset", System.Numerics.Vector4.Zero), ("_ShadowColor", new Color(0f, 0f, 0f, 0f)));
+            registry.Set(n, new Shader(n, ("_Color", Color.white), ("_MainTex", null!)));
+        registry.Set(TextStyle.ShaderName, new Shader(TextStyle.ShaderName, ("_Color", Color.white), ("_OutlineWidth", 0f),
+            ("_OutlineColor", Color.black), ("_ShadowOffset", System.Numerics.Vector4.Zero), ("_ShadowColor", new Color(0f, 0f, 0f, 0f))));
     }
 }
 
@@ -61,7 +61,8 @@ public sealed class Material : EngineObject
     readonly Dictionary<string, Color> colors = new();
     readonly Dictionary<string, Vector4> vectors = new();
     readonly Dictionary<string, Texture?> textures = new();
-    readonly Dictionary<string, (Vector2 scale, Vector2 offset)> textureTransforms = new();
+    // Scale in x, y and offset in z, w: a table of the same kind as the vectors', not one of its own for a pair.
+    readonly Dictionary<string, Vector4> textureTransforms = new();
 
     public Material(string shaderName = "Lit")
     {
@@ -125,10 +126,10 @@ public sealed class Material : EngineObject
     public void SetTexture(string name, Texture? value) { textures[name] = value; Version++; }
     public Texture? GetTexture(string name) => textures.TryGetValue(name, out var v) ? v : null;
 
-    public void SetTextureScale(string name, Vector2 scale) { textureTransforms[name] = (scale, GetTextureOffset(name)); Version++; }
-    public Vector2 GetTextureScale(string name) => textureTransforms.TryGetValue(name, out var v) ? v.scale : Vector2.One;
-    public void SetTextureOffset(string name, Vector2 offset) { textureTransforms[name] = (GetTextureScale(name), offset); Version++; }
-    public Vector2 GetTextureOffset(string name) => textureTransforms.TryGetValue(name, out var v) ? v.offset : Vector2.Zero;
+    public void SetTextureScale(string name, Vector2 scale) { var o = GetTextureOffset(name); textureTransforms[name] = new Vector4(scale.X, scale.Y, o.X, o.Y); Version++; }
+    public Vector2 GetTextureScale(string name) => textureTransforms.TryGetValue(name, out var v) ? new Vector2(v.X, v.Y) : Vector2.One;
+    public void SetTextureOffset(string name, Vector2 offset) { var sc = GetTextureScale(name); textureTransforms[name] = new Vector4(sc.X, sc.Y, offset.X, offset.Y); Version++; }
+    public Vector2 GetTextureOffset(string name) => textureTransforms.TryGetValue(name, out var v) ? new Vector2(v.Z, v.W) : Vector2.Zero;
 
     public IReadOnlyDictionary<string, float> Floats => floats;
     public IReadOnlyDictionary<string, int> Ints => ints;

@@ -20,28 +20,44 @@ public static class MeshFactory
         _ => Quad(1f, 1f),
     };
 
+    // Plain growing arrays rather than lists of vectors, whose list code would be compiled for them alone:
+    // every built-in mesh is made once, when the first scene is built.
     sealed class Builder
     {
-        public readonly List<Vector3> V = new(), N = new();
-        public readonly List<Vector2> UV = new();
+        Vector3[] v = new Vector3[64], n = new Vector3[64];
+        Vector2[] uv = new Vector2[64];
+        public int Count { get; private set; }
         public readonly List<int> T = new();
 
-        public int Add(Vector3 v, Vector3 n, Vector2 uv) { V.Add(v); N.Add(n); UV.Add(uv); return V.Count - 1; }
+        public int Add(Vector3 vertex, Vector3 normal, Vector2 texture)
+        {
+            if (Count == v.Length)
+            {
+                int size = Count * 2;
+                var nv = new Vector3[size]; var nn = new Vector3[size]; var nuv = new Vector2[size];
+                Array.Copy(v, nv, Count); Array.Copy(n, nn, Count); Array.Copy(uv, nuv, Count);
+                v = nv; n = nn; uv = nuv;
+            }
+            v[Count] = vertex; n[Count] = normal; uv[Count] = texture;
+            return Count++;
+        }
 
         // Adds the triangle wound so that its face normal agrees with the vertices' normals; drops slivers.
         public void Tri(int a, int b, int c)
         {
-            var f = Vector3.Cross(V[b] - V[a], V[c] - V[a]);
+            var f = Vector3.Cross(v[b] - v[a], v[c] - v[a]);
             if (f.LengthSquared() < 1e-14f) return;
-            if (Vector3.Dot(f, N[a] + N[b] + N[c]) < 0f) (b, c) = (c, b);
+            if (Vector3.Dot(f, n[a] + n[b] + n[c]) < 0f) (b, c) = (c, b);
             T.Add(a); T.Add(b); T.Add(c);
         }
 
         public Mesh Build(string name)
         {
-            var m = new Mesh(name) { vertices = V.ToArray() };
-            m.normals = N.ToArray();
-            m.uv = UV.ToArray();
+            var vertices = new Vector3[Count]; var normals = new Vector3[Count]; var uvs = new Vector2[Count];
+            Array.Copy(v, vertices, Count); Array.Copy(n, normals, Count); Array.Copy(uv, uvs, Count);
+            var m = new Mesh(name) { vertices = vertices };
+            m.normals = normals;
+            m.uv = uvs;
             m.triangles = T.ToArray();
             return m;
         }
@@ -140,7 +156,7 @@ public static class MeshFactory
     static void Disc(Builder b, float radius, float y, Vector3 n, int segments)
     {
         int centre = b.Add(new Vector3(0, y, 0), n, new(0.5f, 0.5f));
-        int first = b.V.Count;
+        int first = b.Count;
         for (int s = 0; s <= segments; s++)
         {
             float phi = 2f * MathF.PI * s / segments;
@@ -196,8 +212,8 @@ public static class MeshFactory
     /// </summary>
     public static Mesh Combine(string name, IEnumerable<(Mesh mesh, Matrix4x4 transform)> parts)
     {
-        var list = new List<(Mesh mesh, Matrix4x4 transform, Color? tint)>();
-        foreach (var (mesh, transform) in parts) list.Add((mesh, transform, null));
+        var list = new List<MeshPart>();
+        foreach (var (mesh, transform) in parts) list.Add(new MeshPart(mesh, transform));
         return Combine(name, list);
     }
 
@@ -207,22 +223,24 @@ public static class MeshFactory
     /// </summary>
     public static Mesh Combine(string name, IEnumerable<(Mesh mesh, Matrix4x4 transform, Color color)> parts)
     {
-        var list = new List<(Mesh mesh, Matrix4x4 transform, Color? tint)>();
-        foreach (var (mesh, transform, color) in parts) list.Add((mesh, transform, color));
+        var list = new List<MeshPart>();
+        foreach (var (mesh, transform, color) in parts) list.Add(new MeshPart(mesh, transform, color));
         return Combine(name, list);
     }
 
-    // Plain loops over the parts: the query operators' code is compiled anew for each struct they run over, and
-    // every chicken cut and level piece is combined as its scene is first built.
-    static Mesh Combine(string name, List<(Mesh mesh, Matrix4x4 transform, Color? tint)> list)
+    // Plain loops over parts that are objects: the query operators' code, and a list's, is compiled anew for
+    // each struct it runs over, and every chicken cut and level piece is combined as its scene is first built.
+    /// <summary>As the overloads above, from parts each with or without a tint.</summary>
+    public static Mesh Combine(string name, IReadOnlyList<MeshPart> list)
     {
         int vertexCount = 0, indexCount = 0;
         bool anyColors = false;
-        foreach (var (mesh, _, tint) in list)
+        for (int k = 0; k < list.Count; k++)
         {
-            vertexCount += mesh.vertexCount;
-            indexCount += mesh.triangles.Length;
-            anyColors |= mesh.colors.Length > 0 || tint is not null;
+            var part = list[k];
+            vertexCount += part.Mesh.vertexCount;
+            indexCount += part.Mesh.triangles.Length;
+            anyColors |= part.Mesh.colors.Length > 0 || part.Tint is not null;
         }
         if (vertexCount > 65535) throw new ArgumentException($"The parts hold {vertexCount} vertices; a mesh holds at most 65535.", "parts");
         var v = new Vector3[vertexCount];
@@ -231,8 +249,10 @@ public static class MeshFactory
         var colors = anyColors ? new Color[vertexCount] : [];
         var t = new int[indexCount];
         int at = 0, ti = 0;
-        foreach (var (mesh, m, tint) in list)
+        for (int k = 0; k < list.Count; k++)
         {
+            var part = list[k];
+            var mesh = part.Mesh; var m = part.Transform; var tint = part.Tint;
             var normalMatrix = Matrix4x4.Invert(m, out var inverse) ? Matrix4x4.Transpose(inverse) : m;
             var src = mesh.vertices; var sn = mesh.normals; var suv = mesh.uv; var sc = mesh.colors;
             for (int i = 0; i < src.Length; i++)
@@ -260,4 +280,12 @@ public static class MeshFactory
         combined.triangles = t;
         return combined;
     }
+}
+
+/// <summary>One part of a combined mesh (<see cref="MeshFactory.Combine(string, IReadOnlyList{MeshPart})"/>): its mesh, where its matrix places it and the colour its vertex colours are tinted by, if any.</summary>
+public sealed class MeshPart(Mesh mesh, Matrix4x4 transform, Color? tint = null)
+{
+    public Mesh Mesh { get; } = mesh;
+    public Matrix4x4 Transform { get; } = transform;
+    public Color? Tint { get; } = tint;
 }

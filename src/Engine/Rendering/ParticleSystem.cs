@@ -6,7 +6,8 @@ public enum ParticleSystemStopBehavior { StopEmittingAndClear, StopEmitting }
 public enum ParticleSystemSimulationSpace { Local, World }
 
 /// <summary>A burst of <see cref="count"/> particles <see cref="time"/> seconds into each cycle.</summary>
-public readonly record struct ParticleBurst(float time, int count);
+/// <remarks>A class, immutable: the systems' lists of bursts then run on the code every list of objects shares.</remarks>
+public sealed record ParticleBurst(float time, int count);
 
 /// <summary>
 /// CPU particles the host draws as camera-facing billboards: emitted over time and in bursts from a cone
@@ -23,7 +24,8 @@ public sealed class ParticleSystem : Renderer
         public readonly float Life01 => lifetime > 0f ? age / lifetime : 1f;
     }
 
-    Particle[] particles = new Particle[64];
+    // Made on the first particle: most systems are pooled effects that wait, a good many never play.
+    Particle[] particles = [];
     int alive;
     float cycleTime, emitCarry;
     int nextBurst;
@@ -60,7 +62,7 @@ public sealed class ParticleSystem : Renderer
     protected internal override void OnAttached()
     {
         base.OnAttached();
-        particles = new Particle[Math.Max(16, particles.Length)];
+        particles = [];
         alive = 0; isPlaying = isEmitting = false;
         bursts = new List<ParticleBurst>(bursts);
     }
@@ -133,7 +135,7 @@ public sealed class ParticleSystem : Renderer
 
     void Spawn()
     {
-        if (alive == particles.Length) Array.Resize(ref particles, Math.Min(maxParticles, particles.Length * 2));
+        if (alive == particles.Length) Array.Resize(ref particles, particles.Length == 0 ? 64 : Math.Min(maxParticles, particles.Length * 2));
         Vector3 dir;
         if (sphereShape) dir = RandomUnit();
         else

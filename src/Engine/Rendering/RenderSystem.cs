@@ -16,7 +16,9 @@ public sealed class RenderSystem : EngineSystem
     readonly List<Light> lights = new();
     readonly List<WorldText> texts = new();
     readonly List<Camera> sortedScratch = new();
-    readonly List<(Renderer renderer, bool visible)> transitions = new();
+    // Renderers about to be seen and about to be unseen, apart: a list of (renderer, seen) pairs would be code of
+    // its own, sort included, compiled for that one struct.
+    readonly List<Renderer> appearing = new(), vanishing = new();
     internal readonly List<FrameReadback> readbacks = new();
 
     public static RenderSystem ForCurrentLoop() => GameLoop.Current.GetOrAddSystem<RenderSystem>();
@@ -287,8 +289,6 @@ public sealed class RenderSystem : EngineSystem
         return false;
     }
 
-    static readonly Comparison<(Renderer renderer, bool visible)> ByOrder = static (a, b) => unchecked(a.renderer.order - b.renderer.order).CompareTo(0);
-
     /// <summary>Which renderers are seen, and the notices for those that changed (in the order renderers were listed).</summary>
     internal void UpdateVisibility()
     {
@@ -301,7 +301,7 @@ public sealed class RenderSystem : EngineSystem
             if (cameras[i].isActiveAndEnabled) seeing.Add(cameras[i]);
         }
         CatchUpGroups();
-        transitions.Clear();
+        appearing.Clear(); vanishing.Clear();
         for (int gi = 0; gi < groups.Count; gi++)
         {
             var g = groups[gi];
@@ -310,7 +310,7 @@ public sealed class RenderSystem : EngineSystem
             if (UnseenAsAWhole(g) || UnseenOnceTightened(g))
             {
                 if (!g.MayHaveVisible) continue;
-                for (int i = 0; i < count; i++) if (members[i].isVisible) transitions.Add((members[i], false));
+                for (int i = 0; i < count; i++) if (members[i].isVisible) vanishing.Add(members[i]);
                 g.MayHaveVisible = false;
                 continue;
             }
@@ -320,20 +320,23 @@ public sealed class RenderSystem : EngineSystem
                 var r = members[i];
                 bool seen = SeenByACamera(r);
                 any |= seen;
-                if (seen != r.isVisible) transitions.Add((r, seen));
+                if (seen != r.isVisible) (seen ? appearing : vanishing).Add(r);
             }
             g.MayHaveVisible = any;
         }
-        if (transitions.Count > 1) transitions.Sort(ByOrder);
-        // Calls come after the pass: they may switch objects off (pooled obstacles recycle themselves here).
-        for (int i = 0; i < transitions.Count; i++)
+        if (appearing.Count > 1) appearing.Sort(ByRegistration);
+        if (vanishing.Count > 1) vanishing.Sort(ByRegistration);
+        // Calls come after the pass, the two kinds merged in the order renderers were listed: they may switch
+        // objects off (pooled obstacles recycle themselves here).
+        for (int a = 0, v = 0; a < appearing.Count || v < vanishing.Count;)
         {
-            var (r, seen) = transitions[i];
+            bool seen = v >= vanishing.Count || (a < appearing.Count && unchecked(appearing[a].order - vanishing[v].order) < 0);
+            var r = seen ? appearing[a++] : vanishing[v++];
             if (!r.registered || r.isVisible == seen) continue;
             r.isVisible = seen;
             Notify(r.gameObject, seen);
         }
-        transitions.Clear();
+        appearing.Clear(); vanishing.Clear();
     }
 
     static readonly OverrideMask visibilityCalls = new(nameof(Component.OnBecameVisible), nameof(Component.OnBecameInvisible));

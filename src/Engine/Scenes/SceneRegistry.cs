@@ -6,7 +6,15 @@ public sealed class SceneRegistry
     readonly GameLoop loop;
     internal readonly List<SceneDefinition> Build = new();
     internal readonly List<Scene> Loaded = new();
-    readonly List<(SceneDefinition def, int index, LoadSceneMode mode, SceneLoadOperation? op)> requests = new();
+    // A small class rather than a tuple: a list of objects runs on code shared with every other such list.
+    sealed class LoadRequest(SceneDefinition def, int index, LoadSceneMode mode)
+    {
+        public readonly SceneDefinition Def = def;
+        public readonly int Index = index;
+        public readonly LoadSceneMode Mode = mode;
+    }
+
+    readonly List<LoadRequest> requests = new();
     readonly List<SceneLoadOperation> asyncOps = new();
     readonly List<(Scene scene, AsyncOperation op)> unloads = new();
     Scene? active;
@@ -78,7 +86,7 @@ public sealed class SceneRegistry
 
     internal void RequestLoad((SceneDefinition def, int index) s, LoadSceneMode mode, SceneLoadOperation? op)
     {
-        requests.Add((s.def, s.index, mode, op));
+        requests.Add(new LoadRequest(s.def, s.index, mode));
         if (!loop.InFrame) loop.ApplySceneRequests();
     }
 
@@ -127,9 +135,9 @@ public sealed class SceneRegistry
         }
         while (requests.Count > 0)
         {
-            var (def, index, mode, _) = requests[0];
+            var request = requests[0];
             requests.RemoveAt(0);
-            LoadNow(def, index, mode);
+            LoadNow(request.Def, request.Index, request.Mode);
         }
     }
 

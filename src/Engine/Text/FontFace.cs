@@ -16,9 +16,9 @@ public sealed class FontFace
     public int LineGap => Tables.gap;
     public int GlyphCount => Tables.glyphs;
     ushort[] advances => Tables.adv;
-    Dictionary<int, ushort> cmap => Tables.map;
+    CodepointMap cmap => Tables.map;
 
-    sealed record Parsed(int upm, int asc, int desc, int gap, int glyphs, ushort[] adv, Dictionary<int, ushort> map);
+    sealed record Parsed(int upm, int asc, int desc, int gap, int glyphs, ushort[] adv, CodepointMap map);
 
     // A fallback face (a large CJK one, say) is read the first time a text asks it for a glyph, not at start.
     Parsed? parsed;
@@ -35,7 +35,7 @@ public sealed class FontFace
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentOutOfRangeException)
                 {
                     Log.Warning($"Font file {Path} could not be read ({e.Message}); its script will not draw.");
-                    parsed = new Parsed(1000, 800, -200, 0, 1, [500], new Dictionary<int, ushort>());
+                    parsed = new Parsed(1000, 800, -200, 0, 1, [500], new CodepointMap());
                 }
                 return parsed;
             }
@@ -46,9 +46,9 @@ public sealed class FontFace
     public float AscentEm => Ascender / (float)UnitsPerEm;
     /// <summary>Ascender to descender, in ems: the host's rasteriser sizes glyphs by this height.</summary>
     public float HeightEm => (Ascender - Descender) / (float)UnitsPerEm;
-    public IEnumerable<int> Codepoints => cmap.Keys;
+    public IEnumerable<int> Codepoints => cmap.Keys();
 
-    FontFace(string name, string? path, int upm, int asc, int desc, int gap, int glyphs, ushort[] adv, Dictionary<int, ushort> map)
+    FontFace(string name, string? path, int upm, int asc, int desc, int gap, int glyphs, ushort[] adv, CodepointMap map)
     {
         Name = name; Path = path; parsed = new Parsed(upm, asc, desc, gap, glyphs, adv, map);
     }
@@ -66,6 +66,79 @@ public sealed class FontFace
     public bool HasGlyph(int codepoint) => cmap.ContainsKey(codepoint);
 
     public int GlyphIndex(int codepoint) => cmap.TryGetValue(codepoint, out var g) ? g : 0;
+
+    /// <summary>
+    /// Codepoint to glyph, as two sorted arrays searched by halving: a font maps thousands of codepoints, which a
+    /// hash table holds in about three times the memory, for look-ups made only while text is laid out.
+    /// </summary>
+    sealed class CodepointMap
+    {
+        int[] keys = [];
+        ushort[] glyphs = [];
+        int count;
+        bool ordered = true;
+
+        /// <summary>Maps <paramref name="codepoint"/>; a later mapping of the same codepoint wins.</summary>
+        public void Set(int codepoint, ushort glyph)
+        {
+            if (count > 0 && codepoint <= keys[count - 1])
+            {
+                if (codepoint == keys[count - 1]) { glyphs[count - 1] = glyph; return; }
+                ordered = false;
+            }
+            if (count == keys.Length)
+            {
+                int size = Math.Max(256, count * 2);
+                var k = new int[size]; var g = new ushort[size];
+                Array.Copy(keys, k, count); Array.Copy(glyphs, g, count);
+                keys = k; glyphs = g;
+            }
+            keys[count] = codepoint; glyphs[count] = glyph; count++;
+        }
+
+        /// <summary>Once every mapping is in: sorted, duplicates resolved, the spare room given back.</summary>
+        public CodepointMap Seal()
+        {
+            if (!ordered) Reorder();
+            if (keys.Length != count)
+            {
+                var k = new int[count]; var g = new ushort[count];
+                Array.Copy(keys, k, count); Array.Copy(glyphs, g, count);
+                keys = k; glyphs = g;
+            }
+            return this;
+        }
+
+        // Out of order only in an unusual font (segments that overlap or are not in order); kept apart so that the
+        // table this needs is compiled only for one.
+        void Reorder()
+        {
+            var last = new Dictionary<int, ushort>(count);
+            for (int i = 0; i < count; i++) last[keys[i]] = glyphs[i];
+            var k = new int[last.Count];
+            last.Keys.CopyTo(k, 0);
+            Array.Sort(k);
+            var g = new ushort[k.Length];
+            for (int i = 0; i < k.Length; i++) g[i] = last[k[i]];
+            keys = k; glyphs = g; count = k.Length; ordered = true;
+        }
+
+        public bool ContainsKey(int codepoint) => Array.BinarySearch(keys, 0, count, codepoint) >= 0;
+
+        public bool TryGetValue(int codepoint, out ushort glyph)
+        {
+            int i = Array.BinarySearch(keys, 0, count, codepoint);
+            glyph = i >= 0 ? glyphs[i] : (ushort)0;
+            return i >= 0;
+        }
+
+        public int[] Keys()
+        {
+            var k = new int[count];
+            Array.Copy(keys, k, count);
+            return k;
+        }
+    }
 
     /// <summary>Advance width of a codepoint in ems (the missing-glyph box's for codepoints the face lacks).</summary>
     public float AdvanceEm(int codepoint)
@@ -106,7 +179,7 @@ public sealed class FontFace
         return new FontFace(name, path, upm, asc, desc, gap, numGlyphs, adv, map);
     }
 
-    static Dictionary<int, ushort> ReadCmap(ReadOnlySpan<byte> s, int cmap, string name)
+    static CodepointMap ReadCmap(ReadOnlySpan<byte> s, int cmap, string name)
     {
         int n = U16(s, cmap + 2);
         int best = -1, bestScore = -1;
@@ -127,7 +200,7 @@ public sealed class FontFace
             if (score > bestScore) { bestScore = score; best = off; }
         }
         if (best < 0) throw new InvalidDataException($"Font '{name}' has no Unicode character map.");
-        var map = new Dictionary<int, ushort>();
+        var map = new CodepointMap();
         if (U16(s, best) == 12)
         {
             var groups = (int)U32(s, best + 12);
@@ -135,7 +208,7 @@ public sealed class FontFace
             {
                 var p = best + 16 + 12 * g;
                 var start = (int)U32(s, p); var end = (int)U32(s, p + 4); var glyph = (int)U32(s, p + 8);
-                for (int c = start; c <= end && c <= 0x10FFFF; c++) map[c] = (ushort)(glyph + c - start);
+                for (int c = start; c <= end && c <= 0x10FFFF; c++) map.Set(c, (ushort)(glyph + c - start));
             }
         }
         else
@@ -157,11 +230,11 @@ public sealed class FontFace
                         glyph = U16(s, addr);
                         if (glyph != 0) glyph = (glyph + delta) & 0xFFFF;
                     }
-                    if (glyph != 0) map[c] = (ushort)glyph;
+                    if (glyph != 0) map.Set(c, (ushort)glyph);
                 }
             }
         }
-        return map;
+        return map.Seal();
     }
 
     static ushort U16(ReadOnlySpan<byte> s, int at) => BinaryPrimitives.ReadUInt16BigEndian(s[at..]);

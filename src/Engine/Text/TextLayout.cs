@@ -47,12 +47,37 @@ public sealed class TextLayout
 /// </summary>
 public static class TextLayoutEngine
 {
-    struct Styled
+    // Classes, not structs or tuples: the lists and queries over them then run on code shared with every other
+    // list of objects rather than compiled for each of these alone.
+    sealed class Styled
     {
         public int cp;
         public Color color;
         public float size;
         public bool bold;
+
+        public Styled With(int codePoint) => new() { cp = codePoint, color = color, size = size, bold = bold };
+    }
+
+    sealed class Line(List<Styled> chars, float width, float size, bool rtl)
+    {
+        public readonly List<Styled> Chars = chars;
+        public readonly float Width = width, Size = size;
+        public readonly bool Rtl = rtl;
+    }
+
+    sealed class PlacedLine(float lead, List<PlacedGlyph> glyphs, float width, bool rtl)
+    {
+        public readonly float Lead = lead, Width = width;
+        public readonly List<PlacedGlyph> Glyphs = glyphs;
+        public readonly bool Rtl = rtl;
+    }
+
+    static List<int> CodePoints(List<Styled> chars)
+    {
+        var cps = new List<int>(chars.Count);
+        foreach (var c in chars) cps.Add(c.cp);
+        return cps;
     }
 
     public static TextLayout Layout(string? text, in TextSettings s)
@@ -60,10 +85,12 @@ public static class TextLayoutEngine
         var result = new TextLayout { FontSize = s.size };
         var font = s.font ?? Font.Default;
         var chars = Parse(text ?? "", s);
-        result.PlainText = string.Concat(chars.Select(c => char.ConvertFromUtf32(c.cp)));
+        var plain = new System.Text.StringBuilder(chars.Count);
+        foreach (var c in chars) plain.Append(char.ConvertFromUtf32(c.cp));
+        result.PlainText = plain.ToString();
         float lineFactor = font.LineHeightEm * (s.lineSpacing <= 0 ? 1f : s.lineSpacing);
 
-        var lines = new List<(List<Styled> chars, float width, float size, bool rtl)>();
+        var lines = new List<Line>();
         bool cut = false;
         int start = 0;
         for (int i = 0; i <= chars.Count; i++)
@@ -75,12 +102,13 @@ public static class TextLayoutEngine
         }
 
         float y = 0;
-        var placedLines = new List<(float lead, List<PlacedGlyph> glyphs, float width, bool rtl)>();
-        foreach (var (line, width, size, rtl) in lines)
+        var placedLines = new List<PlacedLine>();
+        foreach (var each in lines)
         {
+            var line = each.Chars; var width = each.Width; var size = each.Size; var rtl = each.Rtl;
             var lineHeight = size * lineFactor;
             var baseline = y + size * font.Faces[0].AscentEm;
-            var cps = line.Select(c => c.cp).ToList();
+            var cps = CodePoints(line);
             var order = Bidi.VisualOrder(cps, rtl, out var mirrored);
             var glyphs = new List<PlacedGlyph>(line.Count);
             float x = 0;
@@ -101,19 +129,23 @@ public static class TextLayoutEngine
             float lead = 0;
             if (rtl)
                 for (int k = line.Count - 1; k >= 0 && line[k].cp is ' ' or '\t' or 0x200B; k--) lead += Advance(font, line[k].cp, line[k]);
-            placedLines.Add((lead, glyphs, width, rtl));
+            placedLines.Add(new PlacedLine(lead, glyphs, width, rtl));
             y += lineHeight;
         }
         result.LineCount = lines.Count;
         result.WordCut = cut;
         result.Height = y;
-        result.Width = lines.Count == 0 ? 0 : lines.Max(l => l.width);
+        float widest = 0;
+        for (int i = 0; i < lines.Count; i++)
+            if (i == 0 || lines[i].Width > widest || float.IsNaN(widest)) widest = lines[i].Width;
+        result.Width = widest;
 
         // Alignment: each line in the box horizontally (a visual line starts with its trailing spaces when right to left), the block vertically.
         int h = (int)s.alignment % 3, v = (int)s.alignment / 3;
         float dy = v switch { 0 => 0, 1 => (s.height - y) / 2f, _ => s.height - y };
-        foreach (var (lead, glyphs, width, rtl) in placedLines)
+        foreach (var placed in placedLines)
         {
+            var lead = placed.Lead; var glyphs = placed.Glyphs; var width = placed.Width; var rtl = placed.Rtl;
             var hh = s.mirrorForRtl && rtl && h != 1 ? 2 - h : h;
             float dx = hh switch { 0 => -lead, 1 => (s.width - width) / 2f - lead, _ => s.width - width - lead };
             foreach (var g in glyphs) result.Glyphs.Add(g with { X = g.X + dx, Baseline = g.Baseline + dy });
@@ -121,7 +153,7 @@ public static class TextLayoutEngine
         return result;
     }
 
-    static float Advance(Font font, int cp, in Styled c)
+    static float Advance(Font font, int cp, Styled c)
     {
         if (cp == 0x200B || cp == '\n') return 0;
         return font.FaceFor(cp, c.bold).AdvanceEm(cp) * c.size;
@@ -133,9 +165,9 @@ public static class TextLayoutEngine
         foreach (var c in para) if (ArabicShaper.IsArabic(c.cp)) { any = true; break; }
         if (!any) return para;
         var src = new List<int>();
-        var shaped = ArabicShaper.Shape(para.Select(c => c.cp).ToList(), src);
+        var shaped = ArabicShaper.Shape(CodePoints(para), src);
         var outList = new List<Styled>(shaped.Count);
-        for (int i = 0; i < shaped.Count; i++) { var st = para[src[i]]; st.cp = shaped[i]; outList.Add(st); }
+        for (int i = 0; i < shaped.Count; i++) outList.Add(para[src[i]].With(shaped[i]));
         return outList;
     }
 
@@ -165,9 +197,9 @@ public static class TextLayoutEngine
 
     const int Ellipsis = 0x2026;
 
-    static void BreakParagraph(List<Styled> para, Font font, in TextSettings s, List<(List<Styled>, float, float, bool)> lines, ref bool cut)
+    static void BreakParagraph(List<Styled> para, Font font, in TextSettings s, List<Line> lines, ref bool cut)
     {
-        var cps = para.Select(c => c.cp).ToList();
+        var cps = CodePoints(para);
         bool rtl = Bidi.ParagraphIsRtl(cps);
         var adv = new float[para.Count];
         for (int i = 0; i < para.Count; i++) adv[i] = Advance(font, para[i].cp, para[i]);
@@ -191,13 +223,13 @@ public static class TextLayoutEngine
                         if (lastCjk > lineStart) { end = lastCjk; break; }
                         // One word is wider than the box: it is cut with an ellipsis where it still fits, and the
                         // rest of the word is left out rather than broken onto a line of its own.
-                        var e = para[i - 1]; e.cp = Ellipsis;
+                        var e = para[i - 1].With(Ellipsis);
                         float ew = Advance(font, Ellipsis, e);
                         int k = i;
                         while (k > lineStart + 1 && w + ew > s.width + 0.01f) { k--; w -= adv[k]; }
                         var shortened = para.GetRange(lineStart, k - lineStart);
                         shortened.Add(e);
-                        lines.Add((shortened, w + ew, LineSize(shortened, s.size), rtl));
+                        lines.Add(new Line(shortened, w + ew, LineSize(shortened, s.size), rtl));
                         cut = true;
                         int next = i + 1;
                         while (next < para.Count && !BreakBefore(para, next)) next++;
@@ -214,7 +246,7 @@ public static class TextLayoutEngine
                 continue;
             }
             var line = para.GetRange(lineStart, end - lineStart);
-            lines.Add((line, VisibleWidth(line, adv, lineStart), LineSize(line, s.size), rtl));
+            lines.Add(new Line(line, VisibleWidth(line, adv, lineStart), LineSize(line, s.size), rtl));
             if (end >= para.Count) break;
             lineStart = end;
         }

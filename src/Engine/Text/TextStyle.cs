@@ -46,7 +46,9 @@ public readonly record struct TextStyle(float OutlineWidth, Color OutlineColor, 
 /// <summary>The style variants by name, as <see cref="RichTextLabel.fontMaterial"/> names them.</summary>
 public static class TextStyles
 {
-    static readonly Dictionary<string, TextStyle> styles = new(StringComparer.Ordinal);
+    // Boxed once when registered: a table of the style struct itself would be hash-table code compiled for it
+    // alone, for a handful of names looked up without allocating either way.
+    static readonly Dictionary<string, object> styles = new(StringComparer.Ordinal);
 
     public static void Register(string name, TextStyle style) { lock (styles) styles[name] = style; }
 
@@ -54,6 +56,11 @@ public static class TextStyles
     {
         style = default;
         if (name is null) return false;
-        lock (styles) return styles.TryGetValue(name, out style);
+        lock (styles)
+        {
+            if (!styles.TryGetValue(name, out var boxed)) return false;
+            style = (TextStyle)boxed;
+            return true;
+        }
     }
 }

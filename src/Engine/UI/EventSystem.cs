@@ -49,9 +49,9 @@ public sealed class EventSystem : Component
     internal void Process(UiSystem ui)
     {
         var events = Input.FrameEvents;
-        for (int i = 0; i < events.Count; i++)
+        for (int i = 0; i < events.FrameEventCount; i++)
         {
-            var e = events[i];
+            var e = events.FrameEvent(i);
             switch (e.Kind)
             {
                 case InputEventKind.PointerDown: Press(ui, e); break;

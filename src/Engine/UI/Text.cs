@@ -34,22 +34,36 @@ public class Text : Graphic
     public Text() { raycastTarget = false; }
 
     TextLayout? cached;
-    (string, Font?, float, FontStyle, TextAnchor, bool, HorizontalWrapMode, float, Color, float, float, (bool, float, float)) cacheKey;
+    // What the cached layout was made from, field by field: a tuple of these would be a large generic struct of
+    // its own, with its own code and comparers, for the one question this asks every frame.
+    string keyText = "";
+    Font? keyFont;
+    float keySize, keySpacing, keyWidth, keyHeight, keyMin, keyMax;
+    FontStyle keyStyle;
+    TextAnchor keyAlignment;
+    bool keyRich, keyAuto;
+    HorizontalWrapMode keyOverflow;
+    Color keyColor;
 
     /// <summary>The current layout in this element's rectangle.</summary>
     public TextLayout GetLayout()
     {
         var r = transform is RectTransform rt ? rt.rect : new Rect(0, 0, 0, 0);
-        var key = (textV, font, fontSize, fontStyle, alignment, richText, horizontalOverflow, lineSpacing, color, r.width, r.height, (enableAutoSizing, fontSizeMin, fontSizeMax));
-        if (cached is not null && key.Equals(cacheKey)) return cached;
-        cacheKey = key;
+        if (cached is not null && string.Equals(textV, keyText) && Equals(font, keyFont) && fontSize.Equals(keySize)
+            && fontStyle == keyStyle && alignment == keyAlignment && richText == keyRich && horizontalOverflow == keyOverflow
+            && lineSpacing.Equals(keySpacing) && color.Equals(keyColor) && r.width.Equals(keyWidth) && r.height.Equals(keyHeight)
+            && enableAutoSizing == keyAuto && fontSizeMin.Equals(keyMin) && fontSizeMax.Equals(keyMax))
+            return cached;
+        keyText = textV; keyFont = font; keySize = fontSize; keyStyle = fontStyle; keyAlignment = alignment; keyRich = richText;
+        keyOverflow = horizontalOverflow; keySpacing = lineSpacing; keyColor = color; keyWidth = r.width; keyHeight = r.height;
+        keyAuto = enableAutoSizing; keyMin = fontSizeMin; keyMax = fontSizeMax;
         return cached = Fitted(r);
     }
 
     TextLayout Fitted(Rect r)
     {
         bool wrap = horizontalOverflow == HorizontalWrapMode.Wrap;
-        if (!enableAutoSizing || r.width <= 0) return TextLayoutEngine.Layout(textV, Settings(r.width, r.height, wrap));
+        if (!enableAutoSizing || r.width <= 0) return TextLayoutEngine.Layout(textV, Settings(r.width, r.height, wrap, fontSize));
         float max = fontSizeMax > 0 ? fontSizeMax : fontSize, min = MathF.Min(max, fontSizeMin > 0 ? fontSizeMin : max * 0.5f);
         bool Fits(TextLayout l) => !l.WordCut && l.Width <= r.width + 0.5f && (r.height <= 0 || l.Height <= r.height + 0.5f);
         var best = TextLayoutEngine.Layout(textV, Settings(r.width, r.height, wrap, max));
@@ -68,10 +82,10 @@ public class Text : Graphic
         return best;
     }
 
-    TextSettings Settings(float width, float height, bool wrap, float? size = null) => new()
+    TextSettings Settings(float width, float height, bool wrap, float size) => new()
     {
         font = font ?? Font.Default,
-        size = size ?? fontSize,
+        size = size,
         color = color,
         bold = fontStyle is FontStyle.Bold or FontStyle.BoldAndItalic,
         richText = richText,
@@ -91,7 +105,7 @@ public class Text : Graphic
     }
 
     /// <summary>Width the text needs on one line.</summary>
-    public float preferredWidth => TextLayoutEngine.Layout(textV, Settings(0, 0, false)).Width;
+    public float preferredWidth => TextLayoutEngine.Layout(textV, Settings(0, 0, false, fontSize)).Width;
     /// <summary>Height the text needs at the current width.</summary>
     public float preferredHeight => GetLayout().Height;
 

@@ -15,7 +15,8 @@ public static class ChickenLooks
     static readonly Quaternion PointForward = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
 
     /// <summary>One shape of the chicken; a named one stays a part of its own (the animations move it by its name).</summary>
-    readonly record struct Shape(Mesh Mesh, Material Material, Vector3 Position, Vector3 Scale, Quaternion Rotation, string? Name = null);
+    /// <remarks>A class: the lists and spreads over it then run on code shared with every other object list.</remarks>
+    sealed record Shape(Mesh Mesh, Material Material, Vector3 Position, Vector3 Scale, Quaternion Rotation, string? Name = null);
 
     public static void Build(Transform model) => Dress(model, "whole", [.. Upper(0f), .. Lower()]);
 
@@ -69,14 +70,15 @@ public static class ChickenLooks
     /// </summary>
     static void Dress(Transform parent, string cut, Shape[] shapes)
     {
-        // Loops rather than query operators over the shapes (a struct), whose code would be compiled for it alone.
-        var feathers = new List<(Mesh, Matrix4x4)>();
-        var trim = new List<(Mesh, Matrix4x4, Color)>();
+        // Loops rather than query operators over the shapes (a struct), and parts that are objects rather than
+        // tuples: code over a struct is compiled for it alone.
+        var feathers = new List<MeshPart>();
+        var trim = new List<MeshPart>();
         foreach (var s in shapes)
         {
             if (s.Name is { } name) Part(parent, name, s.Mesh, s.Material, s.Position, s.Scale, s.Rotation);
-            else if (s.Material == White) feathers.Add((s.Mesh, Place(s)));
-            else trim.Add((s.Mesh, Place(s), s.Material.color));
+            else if (s.Material == White) feathers.Add(new MeshPart(s.Mesh, Place(s)));
+            else trim.Add(new MeshPart(s.Mesh, Place(s), s.Material.color));
         }
         if (feathers.Count > 0)
             Part(parent, "Feathers", Cached($"chicken-{cut}-feathers", () => MeshFactory.Combine($"Chicken {cut} feathers", feathers)), White, Vector3.Zero);

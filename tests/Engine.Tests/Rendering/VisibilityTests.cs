@@ -12,6 +12,13 @@ public sealed class VisibilityLog : Component
     protected override void OnBecameInvisible() => Calls.Add("invisible");
 }
 
+public sealed class SharedVisibilityLog : Component
+{
+    public static readonly List<string> Calls = new();
+    protected override void OnBecameVisible() => Calls.Add(gameObject.name + " visible");
+    protected override void OnBecameInvisible() => Calls.Add(gameObject.name + " invisible");
+}
+
 public class VisibilityTests
 {
     static TestHost Play(out SceneObject box)
@@ -73,5 +80,34 @@ public class VisibilityTests
         back.GetComponent<Camera>()!.enabled = false;
         host.Step();
         Assert.Equal(new[] { "visible", "visible", "invisible" }, log.Calls);
+    }
+
+    [Fact]
+    public void Notices_of_one_pass_come_in_the_order_the_renderers_were_made_whichever_way_they_change()
+    {
+        SharedVisibilityLog.Calls.Clear();
+        using var host = new TestHost(new[] { new SceneDefinition("Row", scene =>
+        {
+            var cam = new SceneObject("Cam") { tag = Camera.MainCameraTag };
+            cam.AddComponent<Camera>().farClipPlane = 50f;
+            foreach (var (name, z) in new[] { ("A", 10f), ("B", -10f), ("C", 10f), ("D", -10f) })
+            {
+                var b = Primitives.Create(PrimitiveType.Cube, name, collider: false);
+                b.transform.position = new Vector3(0, 0, z);
+                b.AddComponent<SharedVisibilityLog>();
+            }
+        }) });
+        host.LoadScene("Row");
+        host.Step(2);
+        Assert.Equal(new[] { "A visible", "C visible" }, SharedVisibilityLog.Calls);
+
+        SharedVisibilityLog.Calls.Clear();
+        foreach (var name in new[] { "D", "C", "B", "A" })
+        {
+            var box = SceneObject.Find(name)!;
+            box.transform.position = new Vector3(0, 0, -box.transform.position.Z);
+        }
+        host.Step();
+        Assert.Equal(new[] { "A invisible", "B visible", "C invisible", "D visible" }, SharedVisibilityLog.Calls);
     }
 }
