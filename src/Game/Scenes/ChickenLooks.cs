@@ -70,8 +70,8 @@ public static class ChickenLooks
     /// </summary>
     static void Dress(Transform parent, string cut, Shape[] shapes)
     {
-        // Loops rather than query operators over the shapes (a struct), and parts that are objects rather than
-        // tuples: code over a struct is compiled for it alone.
+        // Loops rather than query operators, and parts that are objects rather than tuples: code over a struct is
+        // compiled for it alone.
         var feathers = new List<MeshPart>();
         var trim = new List<MeshPart>();
         foreach (var s in shapes)
