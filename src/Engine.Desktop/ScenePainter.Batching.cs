@@ -121,7 +121,7 @@ internal sealed partial class ScenePainter
     }
 
     // Small on purpose: a crowd puts thousands in the list every frame, and the sort moves them. A mesh's world
-    // matrix is read again from its transform, which keeps it.
+    // matrix is read from its transform once, as its batch is written into the plan.
     struct DrawEntry
     {
         public Renderer Renderer;
@@ -154,18 +154,6 @@ internal sealed partial class ScenePainter
     /// <summary>The view's planes (normals inwards) as drawn: the camera's own, with the aspect of what is drawn into.</summary>
     void SetCullPlanes(Camera cam, int width, int height)
         => Camera.ExtractPlanes(cam.worldToCameraMatrix * cam.ProjectionFor(height > 0 ? width / (float)height : 1f), cullPlanes);
-
-    /// <summary>False only when the mesh's box, placed in the world, lies wholly outside one of the view's planes.</summary>
-    bool InView(in Bounds local, in Matrix4x4 w)
-    {
-        var c = Vector3.Transform(local.center, w);
-        var e = local.extents;
-        var ext = new Vector3(
-            MathF.Abs(w.M11) * e.X + MathF.Abs(w.M21) * e.Y + MathF.Abs(w.M31) * e.Z,
-            MathF.Abs(w.M12) * e.X + MathF.Abs(w.M22) * e.Y + MathF.Abs(w.M32) * e.Z,
-            MathF.Abs(w.M13) * e.X + MathF.Abs(w.M23) * e.Y + MathF.Abs(w.M33) * e.Z);
-        return Camera.BoxInPlanes(cullPlanes, c, ext);
-    }
 
     // The batches gathered so far (of one queue) become steps, in the order they were begun, each with what its
     // material draws it with as it is now.

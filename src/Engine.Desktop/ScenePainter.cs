@@ -228,10 +228,14 @@ internal sealed partial class ScenePainter : IDisposable
             var entry = new DrawEntry { Renderer = r, Queue = r.sharedMaterial?.renderQueue ?? 2000, Order = r.sortingOrder };
             if (r is MeshRenderer mr)
             {
-                // Meshes out of the view are skipped here: software GL pays for every vertex it is given.
+                // Meshes out of the view are skipped here: software GL pays for every vertex it is given. The
+                // renderer's world box is the mesh's box placed by its transform, kept while neither changes (the
+                // visibility pass has mostly worked it out this frame already), so the world matrix is worked out
+                // once, for the plan.
                 var mesh = mr.Mesh;
                 if (mesh is null || mesh.vertexCount == 0) continue;
-                if (!InView(mesh.bounds, mr.transform.localToWorldMatrix)) continue;
+                var box = mr.bounds;
+                if (!Camera.BoxInPlanes(cullPlanes, box.center, box.extents)) continue;
                 entry.IsMesh = true;
                 meshEntries++;
             }

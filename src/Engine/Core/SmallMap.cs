@@ -2,7 +2,7 @@ namespace Engine;
 
 /// <summary>
 /// A map of a few keys kept in one array, searched in order, held inline in its owner: for per-object tables of
-/// a handful of entries (an animator's parameter values, its looked-up paths), which a dictionary would make three
+/// a handful of entries (an animator's parameter values), which a dictionary would make three
 /// objects of, once for each of a thousand chickens. The default value is an empty map. Copying one copies a view
 /// of the same array: an owner that is copied gives the copy a map of its own.
 /// </summary>
