@@ -57,8 +57,8 @@ public static class SceneManager
     public static Scene? GetSceneByBuildIndex(int index) => R.Loaded.FirstOrDefault(s => s.buildIndex == index);
     public static string? GetSceneNameByBuildIndex(int index) => index >= 0 && index < R.Build.Count ? R.Build[index].Name : null;
 
-    public static void LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single) => R.RequestLoad(R.Resolve(name), mode, null);
-    public static void LoadScene(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single) => R.RequestLoad(R.Resolve(buildIndex), mode, null);
+    public static void LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single) => R.RequestLoad(R.Resolve(name), mode);
+    public static void LoadScene(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single) => R.RequestLoad(R.Resolve(buildIndex), mode);
 
     public static SceneLoadOperation LoadSceneAsync(string name, LoadSceneMode mode = LoadSceneMode.Single) => R.RequestAsync(R.Resolve(name), mode);
     public static SceneLoadOperation LoadSceneAsync(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single) => R.RequestAsync(R.Resolve(buildIndex), mode);

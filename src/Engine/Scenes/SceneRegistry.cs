@@ -84,7 +84,7 @@ public sealed class SceneRegistry
         return (Build[index], index);
     }
 
-    internal void RequestLoad((SceneDefinition def, int index) s, LoadSceneMode mode, SceneLoadOperation? op)
+    internal void RequestLoad((SceneDefinition def, int index) s, LoadSceneMode mode)
     {
         requests.Add(new LoadRequest(s.def, s.index, mode));
         if (!loop.InFrame) loop.ApplySceneRequests();
